@@ -1,0 +1,53 @@
+namespace HaloSentry.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Message);
+
+/// <summary>
+/// The one log of the process. Hosts decide where lines go (the console for the desktop);
+/// every line is also kept so tests can read what the game said.
+/// </summary>
+public static class Log
+{
+    static readonly List<LogEntry> entries = new();
+    static readonly object gate = new();
+
+    /// <summary>Where lines are echoed; null keeps them in memory only.</summary>
+    public static Action<LogEntry>? Sink { get; set; }
+
+    /// <summary>How many lines are kept; older ones are dropped so a long session does not grow without bound.</summary>
+    public static int Capacity { get; set; } = 10000;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        var e = new LogEntry(level, message);
+        lock (gate)
+        {
+            if (entries.Count >= Capacity) entries.RemoveRange(0, entries.Count / 2);
+            entries.Add(e);
+        }
+        Sink?.Invoke(e);
+    }
+
+    public static IReadOnlyList<LogEntry> Entries
+    {
+        get { lock (gate) return entries.ToArray(); }
+    }
+
+    public static int Count(LogLevel level, string message)
+    {
+        lock (gate) return entries.Count(e => e.Level == level && e.Message == message);
+    }
+
+    public static bool Contains(LogLevel level, string message) => Count(level, message) > 0;
+
+    public static void Clear()
+    {
+        lock (gate) entries.Clear();
+    }
+}

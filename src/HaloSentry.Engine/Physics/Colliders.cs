@@ -1,0 +1,243 @@
+using System.Numerics;
+
+namespace HaloSentry.Engine;
+
+/// <summary>Marks an object as taking part in contacts. No gravity: it moves only with its transform.</summary>
+public sealed class Rigidbody2D : Component
+{
+    public bool IsKinematic { get; set; } = true;
+}
+
+/// <summary>A 2D collider in world space; contacts are reported as trigger enters.</summary>
+public abstract class Collider2D : Component
+{
+    public bool IsTrigger { get; set; }
+
+    internal override void Attach(GameRuntime rt) => rt.Physics.Add(this);
+    internal override void Detach(GameRuntime rt) => rt.Physics.Remove(this);
+
+    internal int id;
+
+    /// <summary>World-space bounding box, refreshed by <see cref="Refresh"/>.</summary>
+    internal Rect bounds;
+    internal abstract void Refresh();
+}
+
+/// <summary>An open polyline (no thickness, not closed).</summary>
+public sealed class EdgeCollider2D : Collider2D
+{
+    Vector2[] points = { new(-0.5f, 0), new(0.5f, 0) };
+    internal Vector2[] world = new Vector2[2];
+
+    /// <summary>The polyline in local coordinates; setting it copies the points.</summary>
+    public Vector2[] Points
+    {
+        get => (Vector2[])points.Clone();
+        set
+        {
+            points = value is { Length: >= 2 } ? (Vector2[])value.Clone() : new[] { Vector2.Zero, Vector2.Zero };
+            if (world.Length != points.Length) world = new Vector2[points.Length];
+        }
+    }
+
+    public int PointCount => points.Length;
+
+    internal override void Refresh()
+    {
+        var m = Transform.WorldMatrix;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = Vector2.Transform(points[i], m);
+            world[i] = p;
+            if (p.X < x0) x0 = p.X;
+            if (p.Y < y0) y0 = p.Y;
+            if (p.X > x1) x1 = p.X;
+            if (p.Y > y1) y1 = p.Y;
+        }
+        bounds = new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+}
+
+/// <summary>An oriented rectangle that turns and scales with its object.</summary>
+public sealed class BoxCollider2D : Collider2D
+{
+    public Vector2 Size { get; set; } = Vector2.One;
+    public Vector2 Offset { get; set; }
+
+    internal Matrix3x2 toLocal;
+    internal readonly Vector2[] corners = new Vector2[4];
+
+    internal override void Refresh()
+    {
+        var m = Transform.WorldMatrix;
+        Matrix3x2.Invert(m, out toLocal);
+        var h = Size / 2;
+        corners[0] = Vector2.Transform(Offset + new Vector2(-h.X, -h.Y), m);
+        corners[1] = Vector2.Transform(Offset + new Vector2(h.X, -h.Y), m);
+        corners[2] = Vector2.Transform(Offset + new Vector2(h.X, h.Y), m);
+        corners[3] = Vector2.Transform(Offset + new Vector2(-h.X, h.Y), m);
+        float x0 = MathF.Min(MathF.Min(corners[0].X, corners[1].X), MathF.Min(corners[2].X, corners[3].X));
+        float x1 = MathF.Max(MathF.Max(corners[0].X, corners[1].X), MathF.Max(corners[2].X, corners[3].X));
+        float y0 = MathF.Min(MathF.Min(corners[0].Y, corners[1].Y), MathF.Min(corners[2].Y, corners[3].Y));
+        float y1 = MathF.Max(MathF.Max(corners[0].Y, corners[1].Y), MathF.Max(corners[2].Y, corners[3].Y));
+        bounds = new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>Does the world segment a-b touch this box?</summary>
+    internal bool Intersects(Vector2 a, Vector2 b)
+    {
+        var la = Vector2.Transform(a, toLocal) - Offset;
+        var lb = Vector2.Transform(b, toLocal) - Offset;
+        return Geometry2D.SegmentTouchesBox(la, lb, Size / 2);
+    }
+}
+
+public static class Geometry2D
+{
+    /// <summary>Segment a-b against the axis-aligned box [-half, half] (Liang–Barsky clipping).</summary>
+    public static bool SegmentTouchesBox(Vector2 a, Vector2 b, Vector2 half)
+    {
+        float t0 = 0, t1 = 1;
+        var d = b - a;
+        return Clip(-d.X, a.X + half.X, ref t0, ref t1) && Clip(d.X, half.X - a.X, ref t0, ref t1)
+            && Clip(-d.Y, a.Y + half.Y, ref t0, ref t1) && Clip(d.Y, half.Y - a.Y, ref t0, ref t1);
+    }
+
+    static bool Clip(float p, float q, ref float t0, ref float t1)
+    {
+        if (p == 0) return q >= 0;
+        float r = q / p;
+        if (p < 0)
+        {
+            if (r > t1) return false;
+            if (r > t0) t0 = r;
+        }
+        else
+        {
+            if (r < t0) return false;
+            if (r < t1) t1 = r;
+        }
+        return true;
+    }
+
+    /// <summary>Separating-axis test of two convex quads given by their corners in order.</summary>
+    public static bool QuadsOverlap(ReadOnlySpan<Vector2> a, ReadOnlySpan<Vector2> b) =>
+        !HasSeparatingAxis(a, b) && !HasSeparatingAxis(b, a);
+
+    static bool HasSeparatingAxis(ReadOnlySpan<Vector2> a, ReadOnlySpan<Vector2> b)
+    {
+        for (int i = 0; i < a.Length; i++)
+        {
+            var e = a[(i + 1) % a.Length] - a[i];
+            var n = new Vector2(-e.Y, e.X);
+            float amin = float.MaxValue, amax = float.MinValue, bmin = float.MaxValue, bmax = float.MinValue;
+            foreach (var p in a) { float v = Vector2.Dot(p, n); amin = MathF.Min(amin, v); amax = MathF.Max(amax, v); }
+            foreach (var p in b) { float v = Vector2.Dot(p, n); bmin = MathF.Min(bmin, v); bmax = MathF.Max(bmax, v); }
+            if (amax < bmin || bmax < amin) return true;
+        }
+        return false;
+    }
+}
+
+/// <summary>
+/// Trigger contacts. Every frame each pair that can touch (at least one side has a rigid body) is
+/// tested, and a pair that starts to overlap is reported once to the components of both objects.
+/// </summary>
+public sealed class Physics2D
+{
+    readonly List<Collider2D> colliders = new();
+    HashSet<long> touching = new(), next = new();
+    int nextId;
+    bool dirty;
+
+    public int ColliderCount => colliders.Count;
+
+    internal void Add(Collider2D c) { c.id = ++nextId; colliders.Add(c); }
+    internal void Remove(Collider2D c) { int i = colliders.IndexOf(c); if (i >= 0) { colliders[i] = null!; dirty = true; } }
+
+    readonly List<Collider2D> live = new();
+    readonly List<(Collider2D, Collider2D)> enters = new();
+
+    internal void Step(GameRuntime rt)
+    {
+        if (dirty) { colliders.RemoveAll(static c => c == null); dirty = false; }
+        live.Clear();
+        foreach (var c in colliders)
+        {
+            if (c.IsDestroyed || !c.Enabled || !c.SceneObject.ActiveInHierarchy || !c.Started && !c.SceneObject.ActiveInHierarchy) continue;
+            c.Refresh();
+            live.Add(c);
+        }
+        next.Clear();
+        enters.Clear();
+        for (int i = 0; i < live.Count; i++)
+        {
+            var a = live[i];
+            bool aBody = HasBody(a);
+            for (int j = i + 1; j < live.Count; j++)
+            {
+                var b = live[j];
+                if (a.SceneObject == b.SceneObject) continue;
+                if (!aBody && !HasBody(b)) continue;
+                if (!(a.IsTrigger || b.IsTrigger)) continue;
+                if (!BoundsOverlap(a.bounds, b.bounds)) continue;
+                if (!Overlap(a, b)) continue;
+                long key = Key(a.id, b.id);
+                next.Add(key);
+                if (!touching.Contains(key)) enters.Add((a, b));
+            }
+        }
+        (touching, next) = (next, touching);
+        foreach (var (a, b) in enters)
+        {
+            Notify(a.SceneObject, b);
+            Notify(b.SceneObject, a);
+        }
+    }
+
+    static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    static bool HasBody(Collider2D c) => c.SceneObject.GetComponentInParent<Rigidbody2D>() != null;
+
+    static bool BoundsOverlap(Rect a, Rect b) =>
+        a.XMin <= b.XMax && b.XMin <= a.XMax && a.YMin <= b.YMax && b.YMin <= a.YMax;
+
+    static bool Overlap(Collider2D a, Collider2D b)
+    {
+        switch (a, b)
+        {
+            case (EdgeCollider2D e, BoxCollider2D x): return EdgeBox(e, x);
+            case (BoxCollider2D x, EdgeCollider2D e): return EdgeBox(e, x);
+            case (BoxCollider2D x, BoxCollider2D y): return Geometry2D.QuadsOverlap(x.corners, y.corners);
+            default: return false;
+        }
+    }
+
+    static bool EdgeBox(EdgeCollider2D e, BoxCollider2D box)
+    {
+        var w = e.world;
+        var bb = box.bounds;
+        for (int i = 0; i + 1 < w.Length; i++)
+        {
+            var p = w[i]; var q = w[i + 1];
+            if (MathF.Max(p.X, q.X) < bb.XMin || MathF.Min(p.X, q.X) > bb.XMax ||
+                MathF.Max(p.Y, q.Y) < bb.YMin || MathF.Min(p.Y, q.Y) > bb.YMax) continue;
+            if (box.Intersects(p, q)) return true;
+        }
+        return false;
+    }
+
+    static void Notify(SceneObject o, Collider2D other)
+    {
+        if (o.IsDestroyed) return;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.destroyed || !c.Enabled) continue;
+            try { c.OnTriggerEnter2D(other); }
+            catch (Exception ex) { GameRuntime.ReportException(c, "OnTriggerEnter2D", ex); }
+        }
+    }
+}

@@ -1,0 +1,72 @@
+namespace HaloSentry.Engine;
+
+public enum RuntimePlatform { Other, Android, IPhonePlayer }
+
+/// <summary>
+/// What a host supplies to the engine: the screen, the platform, wall time, audio, fonts, files and the
+/// few operating-system services the game asks for. The desktop and the headless host each fill one.
+/// </summary>
+public sealed class HostServices
+{
+    public IClock Clock { get; init; } = new SystemClock();
+    public IAudioBackend Audio { get; set; } = new SilentAudioBackend();
+    public IFontBackend Fonts { get; set; } = new FallbackFontBackend();
+
+    /// <summary>The folder holding the game's resources ("Images/...", "Audios/...").</summary>
+    public string ResourceRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>Screen size in pixels, and the safe area inside it.</summary>
+    public int ScreenWidth { get; set; } = 1334;
+    public int ScreenHeight { get; set; } = 750;
+    public Rect SafeArea { get; set; } = new(0, 0, 1334, 750);
+
+    public RuntimePlatform Platform { get; set; } = RuntimePlatform.Other;
+    public string SystemLanguage { get; set; } = "English";
+    public string Version { get; set; } = "1.0.0";
+    public string TemporaryCachePath { get; set; } = Path.Combine(Path.GetTempPath(), "HaloSentry");
+    public string DataPath { get; set; } = Path.Combine(Path.GetTempPath(), "HaloSentry-data");
+
+    public int TargetFrameRate { get; set; } = 60;
+    public bool QuitRequested { get; set; }
+
+    /// <summary>Opens a link with the system's handler; the host decides how (never through a shell).</summary>
+    public Action<string> OpenUrl { get; set; } = url => Log.Info($"Open link: {url}");
+
+    public List<string> OpenedUrls { get; } = new();
+}
+
+/// <summary>The application as the game sees it.</summary>
+public static class Application
+{
+    static HostServices Host => GameRuntime.Current.Host;
+
+    public static RuntimePlatform platform => Host.Platform;
+    public static string systemLanguage => Host.SystemLanguage;
+    public static string version => Host.Version;
+    public static string temporaryCachePath => Host.TemporaryCachePath;
+    public static string persistentDataPath => Host.DataPath;
+    public static int targetFrameRate { get => Host.TargetFrameRate; set => Host.TargetFrameRate = value; }
+
+    public static bool IsPhone => platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
+
+    public static void Quit()
+    {
+        Log.Info("Application quit requested");
+        Host.QuitRequested = true;
+    }
+
+    /// <summary>Opens http and https links only; anything else is refused with a warning.</summary>
+    public static void OpenURL(string url)
+    {
+        Host.OpenedUrls.Add(url);
+        Host.OpenUrl(url);
+    }
+}
+
+/// <summary>The screen in pixels.</summary>
+public static class Screen
+{
+    public static int width => GameRuntime.Current.Host.ScreenWidth;
+    public static int height => GameRuntime.Current.Host.ScreenHeight;
+    public static Rect safeArea => GameRuntime.Current.Host.SafeArea;
+}

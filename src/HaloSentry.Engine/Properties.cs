@@ -1,0 +1,4 @@
+using System.Runtime.CompilerServices;
+
+[assembly: InternalsVisibleTo("HaloSentry.Engine.Tests")]
+[assembly: InternalsVisibleTo("HaloSentry.Desktop")]

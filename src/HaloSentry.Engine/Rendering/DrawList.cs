@@ -1,0 +1,204 @@
+using System.Numerics;
+
+namespace HaloSentry.Engine;
+
+public enum DrawKind : byte { Triangles, Text }
+
+/// <summary>
+/// One entry of the draw list. Triangles (flat meshes and textured quads alike) carry world-space
+/// vertices in the list's shared buffers; text carries its string, font and a matrix from text space
+/// (pixels of the font at <see cref="FontSize"/>, x right, y down from the top-left) to world space.
+/// </summary>
+public struct DrawItem
+{
+    public DrawKind Kind;
+    public int Layer;
+    public int Order;
+    public long Group;
+    public int Index;
+    public int Sequence;
+
+    public Color Color;
+    public Texture? Texture;
+    public int VertexStart, VertexCount, IndexStart, IndexCount;
+
+    public bool Clipped;
+    public Rect Clip;
+
+    public string? Text;
+    public Font? Font;
+    public float FontSize;
+    public Matrix3x2 TextMatrix;
+
+    public SceneObject? Source;
+}
+
+/// <summary>
+/// What the backend draws this frame, sorted back to front: by sorting layer, then order in layer,
+/// then hierarchy order (UI) and creation order. Buffers are reused from frame to frame.
+/// </summary>
+public sealed class DrawList
+{
+    DrawItem[] items = new DrawItem[256];
+    int count;
+    Vector2[] positions = new Vector2[4096];
+    Vector2[] uvs = new Vector2[4096];
+    int[] indices = new int[8192];
+    int vertexCount, indexCount;
+    int sequence;
+    int[] order = new int[256];
+    readonly IComparer<int> comparer;
+
+    public DrawList() => comparer = Comparer<int>.Create(CompareIndices);
+
+    public int Count => count;
+    public ReadOnlySpan<Vector2> Positions => positions.AsSpan(0, vertexCount);
+    public ReadOnlySpan<Vector2> Uvs => uvs.AsSpan(0, vertexCount);
+    public ReadOnlySpan<int> Indices => indices.AsSpan(0, indexCount);
+
+    /// <summary>The i-th item in drawing order (back to front).</summary>
+    public ref readonly DrawItem this[int i] => ref items[order[i]];
+
+    public IEnumerable<DrawItem> Items
+    {
+        get { for (int i = 0; i < count; i++) yield return items[order[i]]; }
+    }
+
+    /// <summary>The clear colour: the main camera's background.</summary>
+    public Color Background { get; private set; } = Color.Black;
+
+    /// <summary>The logical rectangle the backend must show (see <see cref="Camera.ViewSize"/>).</summary>
+    public Vector2 ViewSize { get; private set; } = new(1334, 750);
+
+    internal void Build(GameRuntime rt)
+    {
+        Clear();
+        var cam = Camera.main;
+        if (cam != null) { Background = cam.BackgroundColor; ViewSize = cam.ViewSize; }
+        rt.Renderers.EmitAll(this);
+        CanvasWalker.EmitAll(rt, this);
+        Sort();
+    }
+
+    public void Clear()
+    {
+        count = 0; vertexCount = 0; indexCount = 0; sequence = 0;
+    }
+
+    ref DrawItem NewItem()
+    {
+        if (count == items.Length)
+        {
+            Array.Resize(ref items, count * 2);
+            Array.Resize(ref order, count * 2);
+        }
+        ref var it = ref items[count];
+        it = default;
+        it.Sequence = sequence++;
+        order[count] = count;
+        count++;
+        return ref it;
+    }
+
+    void Reserve(int verts, int idx)
+    {
+        if (vertexCount + verts > positions.Length)
+        {
+            int n = Math.Max(positions.Length * 2, vertexCount + verts);
+            Array.Resize(ref positions, n);
+            Array.Resize(ref uvs, n);
+        }
+        if (indexCount + idx > indices.Length) Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + idx));
+    }
+
+    public void AddMesh(Mesh mesh, in Matrix3x2 world, Color color, Texture? texture, int layer, int orderInLayer,
+        long group, int index, Rect? clip, SceneObject? source)
+    {
+        var v = mesh.Vertices;
+        var t = mesh.Triangles;
+        var uv = mesh.Uv;
+        Reserve(v.Length, t.Length);
+        ref var it = ref NewItem();
+        it.Kind = DrawKind.Triangles;
+        it.Layer = layer; it.Order = orderInLayer; it.Group = group; it.Index = index;
+        it.Color = color; it.Texture = texture; it.Source = source;
+        if (clip is { } c) { it.Clipped = true; it.Clip = c; }
+        it.VertexStart = vertexCount; it.VertexCount = v.Length;
+        it.IndexStart = indexCount; it.IndexCount = t.Length;
+        for (int i = 0; i < v.Length; i++)
+        {
+            positions[vertexCount + i] = Vector2.Transform(new Vector2(v[i].X, v[i].Y), world);
+            uvs[vertexCount + i] = i < uv.Length ? uv[i] : Vector2.Zero;
+        }
+        for (int i = 0; i < t.Length; i++)
+        {
+            int k = t[i];
+            indices[indexCount + i] = (uint)k < (uint)v.Length ? k : 0;
+        }
+        vertexCount += v.Length;
+        indexCount += t.Length;
+    }
+
+    /// <summary>A textured quad: <paramref name="source"/> in texture pixels (y down), <paramref name="local"/> in local units.</summary>
+    public void AddSprite(Texture texture, Rect source, Rect local, in Matrix3x2 world, Color color, int layer,
+        int orderInLayer, long group, int index, Rect? clip, SceneObject? owner)
+    {
+        float tw = texture.Width, th = texture.Height;
+        AddQuad(texture, local, new Vector2(source.X / tw, source.Y / th), new Vector2(source.XMax / tw, source.YMax / th),
+            world, color, layer, orderInLayer, group, index, clip, owner);
+    }
+
+    /// <summary>A quad with texture coordinates from uv0 (top-left) to uv1 (bottom-right); texture null is flat colour.</summary>
+    public void AddQuad(Texture? texture, Rect local, Vector2 uv0, Vector2 uv1, in Matrix3x2 world, Color color,
+        int layer, int orderInLayer, long group, int index, Rect? clip, SceneObject? owner)
+    {
+        Reserve(4, 6);
+        ref var it = ref NewItem();
+        it.Kind = DrawKind.Triangles;
+        it.Layer = layer; it.Order = orderInLayer; it.Group = group; it.Index = index;
+        it.Color = color; it.Texture = texture; it.Source = owner;
+        if (clip is { } c) { it.Clipped = true; it.Clip = c; }
+        it.VertexStart = vertexCount; it.VertexCount = 4;
+        it.IndexStart = indexCount; it.IndexCount = 6;
+        int b = vertexCount;
+        positions[b] = Vector2.Transform(new Vector2(local.XMin, local.YMax), world); uvs[b] = uv0;
+        positions[b + 1] = Vector2.Transform(new Vector2(local.XMax, local.YMax), world); uvs[b + 1] = new Vector2(uv1.X, uv0.Y);
+        positions[b + 2] = Vector2.Transform(new Vector2(local.XMax, local.YMin), world); uvs[b + 2] = uv1;
+        positions[b + 3] = Vector2.Transform(new Vector2(local.XMin, local.YMin), world); uvs[b + 3] = new Vector2(uv0.X, uv1.Y);
+        indices[indexCount] = 0; indices[indexCount + 1] = 1; indices[indexCount + 2] = 2;
+        indices[indexCount + 3] = 0; indices[indexCount + 4] = 2; indices[indexCount + 5] = 3;
+        vertexCount += 4;
+        indexCount += 6;
+    }
+
+    public void AddText(string text, Font font, float fontSize, in Matrix3x2 textToWorld, Color color, int layer,
+        int orderInLayer, long group, int index, Rect? clip, SceneObject? owner)
+    {
+        ref var it = ref NewItem();
+        it.Kind = DrawKind.Text;
+        it.Layer = layer; it.Order = orderInLayer; it.Group = group; it.Index = index;
+        it.Color = color; it.Source = owner;
+        if (clip is { } c) { it.Clipped = true; it.Clip = c; }
+        it.Text = text; it.Font = font; it.FontSize = fontSize; it.TextMatrix = textToWorld;
+    }
+
+    void Sort() => Array.Sort(order, 0, count, comparer);
+
+    int CompareIndices(int a, int b)
+    {
+        ref var x = ref items[a];
+        ref var y = ref items[b];
+        int c = x.Layer.CompareTo(y.Layer);
+        if (c != 0) return c;
+        c = x.Order.CompareTo(y.Order);
+        if (c != 0) return c;
+        c = x.Group.CompareTo(y.Group);
+        if (c != 0) return c;
+        c = x.Index.CompareTo(y.Index);
+        if (c != 0) return c;
+        return x.Sequence.CompareTo(y.Sequence);
+    }
+
+    /// <summary>Items whose source object has this name (for tests).</summary>
+    public IEnumerable<DrawItem> ItemsOf(string objectName) => Items.Where(i => i.Source?.Name == objectName);
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+
+namespace HaloSentry.Engine;
+
+/// <summary>Something that puts triangles into the draw list. Each renderer owns its material instance.</summary>
+public abstract class Renderer : Component
+{
+    string sortingLayerName = "Default";
+
+    public Material Material { get; set; } = new();
+
+    public string SortingLayerName
+    {
+        get => sortingLayerName;
+        set { sortingLayerName = value ?? "Default"; SortingLayer = SortingLayers.IndexOf(sortingLayerName); }
+    }
+
+    public int SortingLayer { get; private set; }
+    public int SortingOrder { get; set; }
+
+    internal override void Attach(GameRuntime rt) => rt.Renderers.Add(this);
+    internal override void Detach(GameRuntime rt) => rt.Renderers.Remove(this);
+
+    internal abstract void Emit(DrawList list);
+}
+
+/// <summary>Holds the mesh that a <see cref="MeshRenderer"/> on the same object draws.</summary>
+public sealed class MeshFilter : Component
+{
+    public Mesh? Mesh { get; set; }
+}
+
+/// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> in the material's flat colour, both faces.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    MeshFilter? filter;
+
+    internal override void Emit(DrawList list)
+    {
+        filter ??= SceneObject.GetComponent<MeshFilter>();
+        var mesh = filter?.Mesh;
+        if (mesh == null || mesh.Triangles.Length == 0 || Material.Color.A <= 0f) return;
+        list.AddMesh(mesh, Transform.WorldMatrix, Material.Color, Material.Texture, SortingLayer, SortingOrder,
+            SceneObject.CreationOrder, 0, null, SceneObject);
+    }
+}
+
+/// <summary>Draws a sprite centred on the object, one local unit per pixel.</summary>
+public sealed class SpriteRenderer : Renderer
+{
+    public Sprite? Sprite { get; set; }
+    public Color Color { get; set; } = Color.White;
+
+    internal override void Emit(DrawList list)
+    {
+        var s = Sprite;
+        if (s == null || Color.A <= 0f) return;
+        var size = s.Size;
+        var r = new Rect(-size.X / 2, -size.Y / 2, size.X, size.Y);
+        list.AddSprite(s.Texture, s.Rect, r, Transform.WorldMatrix, Color, SortingLayer, SortingOrder,
+            SceneObject.CreationOrder, 0, null, SceneObject);
+    }
+}
+
+/// <summary>Every renderer of the running scene, in the order they were added.</summary>
+internal sealed class RenderRegistry
+{
+    readonly List<Renderer> items = new();
+    bool dirty;
+
+    public void Add(Renderer r) => items.Add(r);
+    public void Remove(Renderer r) { int i = items.IndexOf(r); if (i >= 0) { items[i] = null!; dirty = true; } }
+
+    public void EmitAll(DrawList list)
+    {
+        if (dirty) { items.RemoveAll(static r => r == null); dirty = false; }
+        for (int i = 0; i < items.Count; i++)
+        {
+            var r = items[i];
+            if (r == null || !r.Enabled || r.IsDestroyed || !r.SceneObject.ActiveInHierarchy) continue;
+            r.Emit(list);
+        }
+    }
+}
+
+/// <summary>The orthographic camera of a scene. Its size is half the logical screen height.</summary>
+public sealed class Camera : Component
+{
+    public const string MainName = "Main Camera";
+
+    public float OrthographicSize { get; set; } = 375;
+
+    /// <summary>
+    /// The logical rectangle (centred on the origin) that must stay visible: the logical screen of the
+    /// scene's start. A resized window shows all of it, scaled uniformly, with bars where aspects differ.
+    /// </summary>
+    public Vector2 ViewSize { get; set; } = new(1334, 750);
+
+    public Color BackgroundColor { get; set; } = Color.Black;
+
+    /// <summary>The scene's main camera: the camera on the object named "Main Camera".</summary>
+    public static Camera? main
+    {
+        get
+        {
+            var rt = GameRuntime.CurrentOrNull;
+            if (rt == null) return null;
+            foreach (var o in rt.ActiveScene.AllObjects)
+                if (o.Name == MainName && !o.IsDestroyed && o.GetComponent<Camera>() is { } c) return c;
+            return null;
+        }
+    }
+
+    /// <summary>Creates the scene's main camera object.</summary>
+    public static Camera CreateMain(Color background)
+    {
+        var o = new SceneObject(MainName);
+        var c = o.AddComponent<Camera>();
+        c.BackgroundColor = background;
+        return c;
+    }
+
+    /// <summary>How logical space maps onto the window: uniform scale, centred, with bars.</summary>
+    public static (float scale, Vector2 offset) ViewToPixels(Vector2 viewSize, int pixelWidth, int pixelHeight)
+    {
+        if (viewSize.X <= 0 || viewSize.Y <= 0) return (1, new Vector2(pixelWidth / 2f, pixelHeight / 2f));
+        float scale = MathF.Min(pixelWidth / viewSize.X, pixelHeight / viewSize.Y);
+        return (scale, new Vector2(pixelWidth / 2f, pixelHeight / 2f));
+    }
+
+    /// <summary>A pixel position (y up, origin bottom-left) to logical coordinates.</summary>
+    public Vector2 ScreenToWorld(Vector2 pixel)
+    {
+        var host = GameRuntime.Current.Host;
+        var (scale, offset) = ViewToPixels(ViewSize, host.ScreenWidth, host.ScreenHeight);
+        return (pixel - offset) / scale;
+    }
+}

@@ -1,0 +1,249 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace HaloSentry.Engine;
+
+/// <summary>
+/// The running engine: the current scene, the component lifecycle, and the frame loop that every host
+/// (the desktop window, the headless test host) drives through <see cref="Frame"/>.
+/// </summary>
+public sealed class GameRuntime
+{
+    static GameRuntime? current;
+
+    /// <summary>The runtime that game code talks to. One runs at a time in a process.</summary>
+    public static GameRuntime Current => current ?? throw new InvalidOperationException("No game runtime is running.");
+    public static GameRuntime? CurrentOrNull => current;
+
+    readonly Dictionary<string, Action> scenes = new();
+    readonly List<Component> pendingStart = new();
+    readonly List<Component> updatables = new();
+    readonly List<SceneObject> destroyQueue = new();
+    readonly List<Component> scratch = new();
+    string? pendingLoad;
+
+    static readonly ConcurrentDictionary<Type, bool> overridesUpdate = new();
+
+    public Scene ActiveScene { get; private set; }
+    public HostServices Host { get; }
+    public InputState Input { get; } = new();
+    public TweenManager Tweens { get; } = new();
+    public InvokeQueue Invokes { get; } = new();
+    public Physics2D Physics { get; } = new();
+    public LayoutSystem Layout { get; } = new();
+    public UiEventSystem UiEvents { get; } = new();
+    public DrawList DrawList { get; } = new();
+    internal RenderRegistry Renderers { get; } = new();
+
+    /// <summary>Raised after a new scene has been built.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public GameRuntime(HostServices host)
+    {
+        Host = host;
+        current = this;
+        CanvasWalker.Reset();
+        Input.IsOverUi = p => UiEvents.IsOverUi(this, p);
+        Time.Reset(host.Clock);
+        ActiveScene = new Scene("");
+    }
+
+    /// <summary>Makes this runtime the current one again (tests that keep two alive).</summary>
+    public void MakeCurrent() => current = this;
+
+    /// <summary>Ends this runtime: every object gets its OnDestroy, then nothing is current.</summary>
+    public void Shutdown()
+    {
+        if (current != this) return;
+        UnloadScene();
+        current = null;
+    }
+
+    // ---- scenes -------------------------------------------------------------------------------
+
+    public void RegisterScene(string name, Action build) => scenes[name] = build;
+    public bool HasScene(string name) => scenes.ContainsKey(name);
+    public IEnumerable<string> SceneNames => scenes.Keys;
+
+    public void RequestLoad(string name)
+    {
+        if (!scenes.ContainsKey(name))
+            throw new ArgumentException($"There is no scene named \"{name}\". Known scenes: {string.Join(", ", scenes.Keys)}.");
+        pendingLoad = name;
+    }
+
+    /// <summary>Loads a scene right away; hosts use it for the first scene, before the first frame.</summary>
+    public void LoadSceneNow(string name)
+    {
+        RequestLoad(name);
+        ApplyPendingLoad();
+    }
+
+    void ApplyPendingLoad()
+    {
+        if (pendingLoad == null) return;
+        var name = pendingLoad;
+        pendingLoad = null;
+        UnloadScene();
+        ActiveScene = new Scene(name);
+        scenes[name]();
+        SceneLoaded?.Invoke(ActiveScene);
+    }
+
+    void UnloadScene()
+    {
+        foreach (var root in ActiveScene.RootObjects.ToArray()) DestroyNow(root);
+        FlushDestroys();
+        pendingStart.Clear();
+        updatables.Clear();
+        Tweens.KillAll();
+        Invokes.Clear();
+    }
+
+    // ---- the frame ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// One frame, always in this order. The host has already put this frame's input into
+    /// <see cref="Input"/> and advanced its clock.
+    /// </summary>
+    public void Frame(float deltaTime)
+    {
+        Time.deltaTime = deltaTime;
+        Time.TimeAsDouble += deltaTime;
+        Time.time = (float)Time.TimeAsDouble;
+        Time.frameCount++;
+
+        Input.BeginFrame();                 // 1. input snapshot
+        RunPendingStarts();                 // 2. pending Starts
+        RunUpdates();                       // 3. Updates
+        UiEvents.Process(this);             // 4. UI pointer events
+        Tweens.Step(deltaTime);             // 5. tweens
+        Invokes.RunDue(Time.TimeAsDouble);  // 6. delayed invokes
+        Physics.Step(this);                 // 7. trigger contacts
+        FlushDestroys();                    // 8. deferred destroys,
+        ApplyPendingLoad();                 //    then a pending scene load
+        Layout.RebuildDirty(this);          // 9. layout of dirty UI
+        DrawList.Build(this);               // 10. the draw list for the backend
+    }
+
+    void RunPendingStarts()
+    {
+        // Components added by a Start are started in the same pass.
+        for (int guard = 0; guard < 64 && pendingStart.Count > 0; guard++)
+        {
+            scratch.Clear();
+            scratch.AddRange(pendingStart);
+            pendingStart.Clear();
+            foreach (var c in scratch)
+            {
+                if (c.destroyed) continue;
+                if (!c.SceneObject.ActiveInHierarchy || !c.Enabled) { pendingStart.Add(c); continue; }
+                c.started = true;
+                try { c.Start(); }
+                catch (Exception e) { ReportException(c, "Start", e); }
+                if (OverridesUpdate(c.GetType())) updatables.Add(c);
+            }
+            if (pendingStart.Count > 0 && pendingStart.TrueForAll(c => !c.SceneObject.ActiveInHierarchy || !c.Enabled)) break;
+        }
+    }
+
+    void RunUpdates()
+    {
+        int n = updatables.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = updatables[i];
+            if (c.destroyed || !c.Enabled || !c.SceneObject.ActiveInHierarchy) continue;
+            try { c.Update(); }
+            catch (Exception e) { ReportException(c, "Update", e); }
+        }
+    }
+
+    /// <summary>
+    /// A failing game routine is logged with its object and the frame goes on: one bad component must
+    /// not take the whole game down.
+    /// </summary>
+    internal static void ReportException(Component? c, string where, Exception e)
+    {
+        var who = c == null ? "" : $" in {c.GetType().Name}.{where} of \"{c.SceneObject.Name}\"";
+        Log.Error($"{e.GetType().Name}{who}: {e.Message}\n{e.StackTrace}");
+    }
+
+    static bool OverridesUpdate(Type t) => overridesUpdate.GetOrAdd(t, static type =>
+    {
+        var m = type.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Component);
+    });
+
+    // ---- components and objects ---------------------------------------------------------------
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.seq = ++componentSeq;
+        c.Attach(this);
+        c.awoken = true;
+        try { c.Awake(); }
+        catch (Exception e) { ReportException(c, "Awake", e); }
+        pendingStart.Add(c);
+    }
+    int componentSeq;
+
+    internal void OnActiveChanged(SceneObject o) => Layout.MarkHierarchyDirty();
+    internal void OnHierarchyChanged(SceneObject o) => Layout.MarkHierarchyDirty();
+
+    internal void QueueDestroy(SceneObject o) => destroyQueue.Add(o);
+
+    void FlushDestroys()
+    {
+        for (int guard = 0; guard < 64 && destroyQueue.Count > 0; guard++)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var o in batch) DestroyNow(o);
+        }
+        if (removedUpdatables)
+        {
+            updatables.RemoveAll(c => c.destroyed);
+            removedUpdatables = false;
+        }
+    }
+    bool removedUpdatables;
+
+    void DestroyNow(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        foreach (var child in o.Transform.children.ToArray()) DestroyNow(child.SceneObject);
+        foreach (var c in o.components.ToArray())
+        {
+            if (c.destroyed) continue;
+            try { c.OnDestroy(); }
+            catch (Exception e) { ReportException(c, "OnDestroy", e); }
+            c.destroyed = true;
+            c.Detach(this);
+        }
+        removedUpdatables = true;
+        o.IsDestroyed = true;
+        var p = o.Transform.parent;
+        if (p != null) p.children.Remove(o.Transform);
+        else o.Scene.RemoveRoot(o);
+        o.Transform.parent = null;
+        o.Scene.Unregister(o);
+        Tweens.KillOwnedBy(o);
+        Layout.MarkHierarchyDirty();
+    }
+
+    /// <summary>Tells every component of the scene that the application went to the background (true) or came back.</summary>
+    public void NotifyApplicationPause(bool paused)
+    {
+        foreach (var o in ActiveScene.AllObjects.ToArray())
+        {
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            foreach (var c in o.components.ToArray())
+            {
+                if (c.destroyed || !c.started) continue;
+                try { c.OnApplicationPause(paused); }
+                catch (Exception e) { ReportException(c, "OnApplicationPause", e); }
+            }
+        }
+    }
+}

@@ -1,0 +1,300 @@
+using System.Numerics;
+
+namespace HaloSentry.Engine;
+
+/// <summary>
+/// An animation on frame time. Tweens start playing when made and read their start value when they
+/// first run (after any delay), not when they are made. A tween whose owner (<see cref="SetTarget"/>)
+/// is destroyed is killed without completing; so is a killed tween. Paused time is not counted.
+/// </summary>
+public abstract class Tween
+{
+    internal float delay, delayElapsed, elapsed;
+    internal int loops = 1, completedLoops;
+    internal Ease ease = Ease.Linear;
+    internal Action? onUpdate, onComplete;
+    internal object? owner;
+    internal bool paused, killed, completed, nested;
+
+    /// <summary>Length of one run, without the delay.</summary>
+    public abstract float Duration { get; }
+
+    public bool IsPlaying => !paused && !killed && !completed;
+    public bool IsActive => !killed && !completed;
+    public bool IsComplete => completed;
+    public object? Target => owner;
+
+    public Tween SetEase(Ease e) { ease = e; return this; }
+    public Tween SetDelay(float seconds) { delay = MathF.Max(0, seconds); return this; }
+    public Tween OnUpdate(Action a) { onUpdate = a; return this; }
+    public Tween OnComplete(Action a) { onComplete = a; return this; }
+
+    /// <summary>Ties the tween to a scene object or component: it dies with it, without completing.</summary>
+    public Tween SetTarget(object owner) { this.owner = owner; return this; }
+
+    /// <summary>Number of runs; -1 repeats forever. Each run starts over from the first value.</summary>
+    public Tween SetLoops(int count) { loops = count == 0 ? 1 : count; return this; }
+
+    public void Pause() => paused = true;
+    public void Play() => paused = false;
+
+    /// <summary>Stops the tween for good; its completion is not raised.</summary>
+    public void Kill() => killed = true;
+
+    internal bool OwnerGone => owner switch
+    {
+        SceneObject o => o.IsDestroyed,
+        Component c => c.IsDestroyed,
+        _ => false,
+    };
+
+    internal bool OwnedBy(SceneObject o) => owner switch
+    {
+        SceneObject so => so == o,
+        Component c => c.SceneObject == o,
+        _ => false,
+    };
+
+    /// <summary>Moves to <paramref name="localTime"/> seconds into the current run (clamped to the run).</summary>
+    internal abstract void Goto(float localTime);
+
+    /// <summary>Prepares another run: completion marks of nested tweens are cleared.</summary>
+    internal abstract void Rewind();
+
+    /// <summary>Advances a top-level tween; returns false once it has finished or was killed.</summary>
+    internal bool Advance(float dt)
+    {
+        if (killed) return false;
+        if (completed) return false;
+        if (OwnerGone) { killed = true; return false; }
+        if (paused) return true;
+
+        if (delayElapsed < delay)
+        {
+            delayElapsed += dt;
+            if (delayElapsed < delay) return true;
+            dt = delayElapsed - delay;
+        }
+
+        float d = Duration;
+        elapsed += dt;
+        if (d <= 0f)
+        {
+            Goto(0f);
+            if (killed) return false;
+            return Finish();
+        }
+        while (elapsed >= d)
+        {
+            Goto(d);
+            if (killed || OwnerGone) { killed = true; return false; }
+            completedLoops++;
+            if (loops >= 0 && completedLoops >= loops) return Finish();
+            elapsed -= d;
+            Rewind();
+        }
+        Goto(elapsed);
+        return !killed;
+    }
+
+    bool Finish()
+    {
+        completed = true;
+        onComplete?.Invoke();
+        return false;
+    }
+
+    // ---- factories --------------------------------------------------------------------------
+
+    public static Tween To(Func<float> getter, Action<float> setter, float end, float seconds) =>
+        TweenManager.Add(new ValueTween<float>(getter, setter, end, seconds, static (a, b, t) => a + (b - a) * t));
+
+    public static Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float seconds) =>
+        TweenManager.Add(new ValueTween<Vector2>(getter, setter, end, seconds, static (a, b, t) => a + (b - a) * t));
+
+    public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float seconds) =>
+        TweenManager.Add(new ValueTween<Vector3>(getter, setter, end, seconds, static (a, b, t) => a + (b - a) * t));
+
+    public static Tween To(Func<Color> getter, Action<Color> setter, Color end, float seconds) =>
+        TweenManager.Add(new ValueTween<Color>(getter, setter, end, seconds, HaloSentry.Engine.Color.LerpUnclamped));
+
+    public static Sequence Sequence() => (Sequence)TweenManager.Add(new Sequence());
+
+    /// <summary>Local position of a transform.</summary>
+    public static Tween Move(Transform t, Vector3 end, float seconds) =>
+        To(() => t.LocalPosition, v => t.LocalPosition = v, end, seconds).SetTarget(t.SceneObject);
+
+    public static Tween MoveX(Transform t, float endX, float seconds) =>
+        To(() => t.LocalPosition.X, x => t.LocalPosition = t.LocalPosition with { X = x }, endX, seconds).SetTarget(t.SceneObject);
+
+    public static Tween MoveY(Transform t, float endY, float seconds) =>
+        To(() => t.LocalPosition.Y, y => t.LocalPosition = t.LocalPosition with { Y = y }, endY, seconds).SetTarget(t.SceneObject);
+
+    /// <summary>Local rotation in degrees, interpolated as a plain number: -360 from 0 is a full clockwise turn.</summary>
+    public static Tween Rotate(Transform t, float endDegrees, float seconds) =>
+        To(() => t.LocalRotation, r => t.LocalRotation = r, endDegrees, seconds).SetTarget(t.SceneObject);
+
+    public static Tween Scale(Transform t, Vector3 end, float seconds) =>
+        To(() => t.LocalScale, s => t.LocalScale = s, end, seconds).SetTarget(t.SceneObject);
+
+    /// <summary>Colour of a material; owned by <paramref name="owner"/>.</summary>
+    public static Tween Color(Material m, HaloSentry.Engine.Color end, float seconds, object owner) =>
+        To(() => m.Color, c => m.Color = c, end, seconds).SetTarget(owner);
+}
+
+internal sealed class ValueTween<T> : Tween
+{
+    readonly Func<T> getter;
+    readonly Action<T> setter;
+    readonly Func<T, T, float, T> lerp;
+    readonly T end;
+    readonly float duration;
+    T start = default!;
+    bool captured, runDone;
+
+    public ValueTween(Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp)
+    {
+        this.getter = getter; this.setter = setter; this.end = end; this.lerp = lerp;
+        this.duration = MathF.Max(0, duration);
+    }
+
+    public override float Duration => duration;
+
+    internal override void Goto(float localTime)
+    {
+        if (runDone) return;
+        if (!captured) { start = getter(); captured = true; }
+        float p = duration <= 0 ? 1f : Math.Clamp(localTime / duration, 0f, 1f);
+        setter(p >= 1f ? end : lerp(start, end, Easing.Evaluate(ease, p)));
+        onUpdate?.Invoke();
+        if (p >= 1f && nested)
+        {
+            runDone = true;
+            onComplete?.Invoke();
+        }
+    }
+
+    internal override void Rewind() => runDone = false;
+}
+
+/// <summary>Tweens and pauses played one after another.</summary>
+public sealed class Sequence : Tween
+{
+    readonly List<(Tween? tween, Action? callback, float at, float length)> items = new();
+    float total;
+    int firedUpTo = -1;
+    float lastTime = -1;
+
+    public override float Duration => total;
+
+    /// <summary>Plays <paramref name="t"/> after everything appended so far; the sequence now drives it.</summary>
+    public Sequence Append(Tween t)
+    {
+        TweenManager.Adopt(t);
+        t.nested = true;
+        float len = t.delay + t.Duration;
+        items.Add((t, null, total, len));
+        total += len;
+        return this;
+    }
+
+    public Sequence AppendInterval(float seconds)
+    {
+        total += MathF.Max(0, seconds);
+        return this;
+    }
+
+    public Sequence AppendCallback(Action a)
+    {
+        items.Add((null, a, total, 0));
+        return this;
+    }
+
+    internal override void Goto(float localTime)
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            var (tw, cb, at, len) = items[i];
+            if (localTime < at) break;
+            if (cb != null)
+            {
+                if (i > firedUpTo) { firedUpTo = i; cb(); }
+                continue;
+            }
+            if (tw == null || tw.killed) continue;
+            float inner = MathF.Min(localTime - at, len) - tw.delay;
+            if (inner < 0) continue;
+            tw.Goto(inner);
+            if (killed) return;
+        }
+        lastTime = localTime;
+        onUpdate?.Invoke();
+        if (nested && localTime >= total && !nestedDone)
+        {
+            nestedDone = true;
+            onComplete?.Invoke();
+        }
+    }
+    bool nestedDone;
+
+    internal override void Rewind()
+    {
+        firedUpTo = -1;
+        lastTime = -1;
+        nestedDone = false;
+        foreach (var it in items) it.tween?.Rewind();
+    }
+}
+
+/// <summary>Steps every running tween once a frame.</summary>
+public sealed class TweenManager
+{
+    readonly List<Tween> active = new();
+
+    public int Count => active.Count;
+
+    internal static Tween Add(Tween t)
+    {
+        GameRuntime.Current.Tweens.active.Add(t);
+        return t;
+    }
+
+    /// <summary>A tween appended to a sequence is no longer stepped on its own.</summary>
+    internal static void Adopt(Tween t) => GameRuntime.Current.Tweens.active.Remove(t);
+
+    internal void Step(float dt)
+    {
+        int n = active.Count;
+        bool anyDone = false;
+        for (int i = 0; i < n; i++)
+        {
+            var t = active[i];
+            bool alive;
+            try { alive = t.Advance(dt); }
+            catch (Exception e) { GameRuntime.ReportException(null, "tween", e); t.killed = true; alive = false; }
+            if (!alive) anyDone = true;
+        }
+        if (anyDone) active.RemoveAll(static t => t.killed || t.completed);
+    }
+
+    internal void KillOwnedBy(SceneObject o)
+    {
+        foreach (var t in active)
+            if (t.OwnedBy(o)) t.killed = true;
+    }
+
+    internal void KillAll()
+    {
+        foreach (var t in active) t.killed = true;
+        active.Clear();
+    }
+
+    /// <summary>Tweens owned by this object or component that are still running (for tests and diagnostics).</summary>
+    public int CountOwnedBy(object owner)
+    {
+        int k = 0;
+        foreach (var t in active)
+            if (!t.killed && !t.completed && Equals(t.owner, owner)) k++;
+        return k;
+    }
+}

@@ -1,0 +1,31 @@
+using HaloSentry.Engine;
+
+namespace HaloSentry;
+
+/// <summary>The colours every scene shares.</summary>
+public static class Palette
+{
+    /// <summary>The dark background behind every scene.</summary>
+    public static readonly Color Background = new(0.102f, 0.102f, 0.118f, 1f);
+}
+
+/// <summary>
+/// How every scene of the game is made: an orthographic main camera named "Main Camera" and a UI root
+/// (a canvas rendered through that camera) carrying the scene's controller component. The controller
+/// builds everything else in code when it starts.
+/// </summary>
+public static class SceneSetup
+{
+    public static T Build<T>(string rootName = "Canvas") where T : Component, new()
+    {
+        var cam = Camera.CreateMain(Palette.Background);
+        var root = new SceneObject(rootName);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.WorldCamera = cam;
+        return root.AddComponent<T>();
+    }
+
+    /// <summary>The canvas of a controller's UI root.</summary>
+    public static Canvas CanvasOf(Component controller) =>
+        controller.SceneObject.GetComponent<Canvas>() ?? controller.SceneObject.AddComponent<Canvas>();
+}
