@@ -1,0 +1,16 @@
+namespace HaloSentry;
+
+/// <summary>State that outlives a scene. Never persisted; nothing resets it while the game runs.</summary>
+public static class Global
+{
+    /// <summary>Only the first home scene after launch plays the long entrance.</summary>
+    public static bool firstEnterHomeScene = true;
+
+    /// <summary>The scene the fade transition is loading, or empty before the first change of scene.</summary>
+    public static string lastScene = "";
+
+    // ft: the scene's fade transition arrives with the UI kit
+
+    /// <summary>Written by the level selection scene, copied by the game scene when it starts.</summary>
+    public static GameConfig gameConfig;
+}
