@@ -145,30 +145,35 @@ public static class Music
     /// </summary>
     private static double[] Drone()
     {
-        var result = new double[Length];
-        // (cycles per loop, amplitude, cycles per loop of its slow swell)
-        var partials = new List<(long k, double amp, long lfo, double phase)>();
-        long a1 = (long)Math.Round(55.0 * Seconds);   // A1
-        long e2 = (long)Math.Round(82.5 * Seconds);   // E2, a just fifth above A1
+        // One period of a sine over the whole loop: a partial of k cycles per loop reads it with stride k.
+        var sine = new double[Length];
+        for (int i = 0; i < Length; i++) sine[i] = Math.Sin(2 * Math.PI * i / Length);
+        const int quarter = Length / 4;
+
+        // (cycles per loop, amplitude, cycles per loop of its slow swell, phase as a fraction of a turn)
+        var partials = new List<(int k, double amp, int lfo, double phase)>();
+        int a1 = (int)Math.Round(55.0 * Seconds);   // A1
+        int e2 = (int)Math.Round(82.5 * Seconds);   // E2, a just fifth above A1
         for (int n = 1; n <= 10; n++)
         {
             double amp = 1.0 / Math.Pow(n, 1.1);
-            partials.Add((a1 * n, amp, n, n * 0.7));
-            partials.Add((a1 * n + 3, amp * 0.6, n + 1, n * 1.9)); // slow beating against its neighbour
+            partials.Add((a1 * n, amp, n, n * 0.11));
+            partials.Add((a1 * n + 3, amp * 0.6, n + 1, n * 0.3)); // slow beating against its neighbour
         }
         for (int n = 1; n <= 5; n++)
-            partials.Add((e2 * n, 0.45 / Math.Pow(n, 1.1), 2 + n, n * 2.3));
+            partials.Add((e2 * n, 0.45 / Math.Pow(n, 1.1), 2 + n, n * 0.37));
 
-        for (int i = 0; i < Length; i++)
+        var result = new double[Length];
+        foreach (var (k, amp, lfo, phase) in partials)
         {
-            double sum = 0;
-            foreach (var (k, amp, lfo, phase) in partials)
+            long start = (long)Math.Round(phase * Length);
+            long tone = start % Length, swell = (start * 3 + quarter) % Length;
+            for (int i = 0; i < Length; i++)
             {
-                double p = 2 * Math.PI * ((k * i) % Length) / Length;
-                double swell = 0.65 + 0.35 * Math.Cos(2 * Math.PI * ((lfo * i) % Length) / Length + phase);
-                sum += amp * swell * Math.Sin(p + phase);
+                result[i] += amp * (0.65 + 0.35 * sine[swell]) * sine[tone];
+                tone += k; if (tone >= Length) tone -= Length;
+                swell += lfo; if (swell >= Length) swell -= Length;
             }
-            result[i] = sum;
         }
         double peak = result.Max(Math.Abs);
         for (int i = 0; i < Length; i++) result[i] /= peak;

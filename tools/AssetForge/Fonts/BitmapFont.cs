@@ -58,11 +58,11 @@ public static class BitmapFont
     }
 }
 
-/// <summary>The plain last-resort font: <see cref="StrokeFont"/> drawn at a 32 px line.</summary>
+/// <summary>The plain last-resort font: <see cref="StrokeFont"/> drawn on a 34 px line.</summary>
 public static class FallbackFont
 {
-    public const int LineHeight = 32;
-    public const int Base = 24;
+    public const int LineHeight = 34;
+    public const int Base = 25;
     public const float Scale = 2f;
     public const float StrokeWidth = 2.5f;
 
