@@ -94,7 +94,7 @@ public static class StrokeFont
         ['g'] = O + " | 5.5,7 5.5,-0.5 a(2.75,-0.5,2.75,2.5,0,-165)",
         ['h'] = "0,10 0,0 | 0,4.25 a(2.75,4.25,2.75,2.75,180,0) 5.5,0",
         ['i'] = "0.5,7 0.5,0 | 0.5,9.4",
-        ['j'] = "2.5,7 2.5,-1.5 a(1,-1.5,1.5,1.5,0,-150) | 2.5,9.4",
+        ['j'] = "2,7 2,-1.5 a(0.5,-1.5,1.5,1.5,0,-160) | 2,9.4",
         ['k'] = "0,10 0,0 | 5,7 0,2.5 | 1.9,4.2 5,0",
         ['l'] = "0.5,10 0.5,1.5 a(2,1.5,1.5,1.5,180,300)",
         ['m'] = "0,7 0,0 | 0,4.75 a(1.75,4.75,1.75,2.25,180,0) 3.5,0 | 3.5,4.75 a(5.25,4.75,1.75,2.25,180,0) 7,0",
@@ -154,8 +154,10 @@ public static class StrokeFont
             strokes.Add(points);
         }
         if (strokes.Count == 0) return new Glyph(ch, strokes, 4f, 0f);
-        float minX = strokes.SelectMany(s => s).Min(p => p.Item1);
-        float maxX = strokes.SelectMany(s => s).Max(p => p.Item1);
+        // The hook of a j reaches back under the letter before it, as in most fonts.
+        var spacing = ch == 'j' ? strokes.SelectMany(s => s).Where(p => p.Item2 >= 0) : strokes.SelectMany(s => s);
+        float minX = spacing.Min(p => p.Item1);
+        float maxX = spacing.Max(p => p.Item1);
         return new Glyph(ch, strokes, maxX - minX + 2 * Bearing, minX);
     }
 
