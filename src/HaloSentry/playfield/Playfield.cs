@@ -1,0 +1,38 @@
+using System.Numerics;
+using HaloSentry.Engine;
+
+namespace HaloSentry;
+
+/// <summary>Small helpers the play-field objects share.</summary>
+internal static class Playfield
+{
+    /// <summary>A resource the play field can do without: a missing one costs a warning, not the game.</summary>
+    public static T? TryLoad<T>(string path) where T : class
+    {
+        try
+        {
+            return Resources.Load<T>(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or InvalidDataException or System.Text.Json.JsonException)
+        {
+            Log.Warning(e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>An audio source that plays <paramref name="clipPath"/> on request (silent if the clip is missing).</summary>
+    public static AudioSource AddAudio(Component owner, string clipPath)
+    {
+        var source = owner.AddComponent<AudioSource>();
+        source.Clip = TryLoad<AudioClip>(clipPath);
+        return source;
+    }
+
+    /// <summary>Hangs <paramref name="child"/> under <paramref name="parent"/> at its origin, unscaled.</summary>
+    public static void Attach(SceneObject child, SceneObject parent)
+    {
+        child.Transform.SetParent(parent.Transform, false);
+        child.Transform.LocalPosition = Vector3.Zero;
+        child.Transform.LocalScale = Vector3.One;
+    }
+}
