@@ -92,8 +92,12 @@ public sealed class GameRuntime
 
     void UnloadScene()
     {
-        foreach (var root in ActiveScene.RootObjects.ToArray()) DestroyNow(root);
-        FlushDestroys();
+        // An OnDestroy may make new objects (an effect, a sound); they belong to the dying scene too.
+        for (int guard = 0; guard < 8 && ActiveScene.RootObjects.Count > 0; guard++)
+        {
+            foreach (var root in ActiveScene.RootObjects.ToArray()) DestroyNow(root);
+            FlushDestroys();
+        }
         pendingStart.Clear();
         updatables.Clear();
         Tweens.KillAll();
