@@ -1,0 +1,96 @@
+using HaloSentry.Engine;
+
+namespace HaloSentry.Tests.Gameplay;
+
+public sealed class LaunchModesTests
+{
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("", false)]
+    [InlineData("endless", false)]
+    [InlineData(" Endless ", false)]
+    [InlineData("double", true)]
+    [InlineData("DOUBLE", true)]
+    public void Endless_modes_have_no_arrows_and_show_the_score(string? mode, bool two)
+    {
+        Assert.True(LaunchModes.TryParse(mode, out var gc, out var error), error);
+        Assert.True(gc.IsEndless);
+        Assert.Null(gc.blueprints);
+        Assert.Equal(two, gc.multiCircles);
+        Assert.Equal(two ? "Double Endless" : "Single Endless", gc.title);
+        Assert.Equal(Config.DefaultCircleAngle, gc.angle);
+        Assert.True(gc.showScore);
+        Assert.False(gc.cloudy);
+        Assert.False(gc.twinkling);
+        Assert.Null(gc.onMissionComplete);
+    }
+
+    [Theory]
+    [InlineData("chapter:1:1", 10, false, false, false, 1.5707964f)]
+    [InlineData("chapter:3:2", 15, false, false, false, 1.5707964f)]
+    [InlineData("chapter:7:5", 30, false, false, false, 3.1415927f)]
+    [InlineData("sequel:1:1", 10, true, false, false, 1.5707964f)]
+    [InlineData("sequel:2:3", 20, false, true, false, 1.5707964f)]
+    [InlineData("sequel:3:4", 25, false, false, true, 1.5707964f)]
+    public void Levels_have_their_kind_and_10_to_30_arrows(string mode, int arrows, bool cloudy, bool twinkling, bool two, float angle)
+    {
+        using var host = GameTestHost.Create();
+        Assert.True(LaunchModes.TryParse(mode, out var gc, out var error), error);
+        Assert.False(gc.IsEndless);
+        Assert.Equal(arrows, gc.blueprints!.Length);
+        Assert.Equal(cloudy, gc.cloudy);
+        Assert.Equal(twinkling, gc.twinkling);
+        Assert.Equal(two, gc.multiCircles);
+        Assert.Equal(angle, gc.angle);
+        Assert.False(gc.showScore);
+        Assert.NotNull(gc.onMissionComplete);
+        Assert.All(gc.blueprints, b => Assert.Equal(1f, b.color.A));
+    }
+
+    [Fact]
+    public void Each_chapter_adds_its_own_kind_of_arrow()
+    {
+        using var host = GameTestHost.Create();
+        Blueprint[] Level(int c) => LaunchModes.ChapterLevel(c, 5).blueprints!;
+
+        var first = Level(1);
+        Assert.All(first, b => Assert.Equal((ArrowPath.Line, Color.White, ArrowRotateSpeed.None), (b.path, b.color, b.rotating)));
+        Assert.Equal(new[] { ArrowSpeed.Slow, ArrowSpeed.Normal, ArrowSpeed.Fast }, first.Select(b => b.speed).Distinct());
+        Assert.All(Level(2), b => Assert.Equal(ArrowPath.Circle, b.path));
+        Assert.True(Level(3).Select(b => b.size).Distinct().Count() > 1);
+        Assert.All(Level(4), b => Assert.True(b.twinkling));
+        Assert.All(Level(5), b => Assert.NotEqual(ArrowRotateSpeed.None, b.rotating));
+        Assert.True(Level(6).Select(b => b.color).Distinct().Count() > 1);
+        Assert.All(Level(7), b => Assert.Equal(ArrowRotateSpeed.None, b.rotating));
+    }
+
+    [Theory]
+    [InlineData("endles")]
+    [InlineData("chapter")]
+    [InlineData("chapter:0:1")]
+    [InlineData("chapter:8:1")]
+    [InlineData("chapter:1:6")]
+    [InlineData("chapter:1")]
+    [InlineData("chapter:1:1:1")]
+    [InlineData("chapter:-1:2")]
+    [InlineData("chapter:x:2")]
+    [InlineData("sequel:4:1")]
+    [InlineData("sequel:1:0")]
+    [InlineData("chapter:99999999999:1")]
+    public void Unknown_modes_are_refused_with_a_message_naming_them(string mode)
+    {
+        Global.gameConfig = default;
+        Assert.False(LaunchModes.TryParse(mode, out _, out var error));
+        Assert.Contains(mode, error);
+        Assert.StartsWith("Unknown game mode", error);
+        Assert.False(LaunchModes.TryApply(mode, out _));
+        Assert.Null(Global.gameConfig.title);
+    }
+
+    [Fact]
+    public void The_help_names_every_mode()
+    {
+        foreach (var word in new[] { "endless", "double", "chapter:C:L", "sequel:S:L" })
+            Assert.Contains(word, LaunchModes.Help);
+    }
+}
