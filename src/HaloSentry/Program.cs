@@ -1,10 +1,21 @@
+using HaloSentry.Desktop;
+
 namespace HaloSentry;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    /// <summary>
+    /// The desktop game. Run with --help for the flags; bad flags end with a one-line message and exit
+    /// code 2, a machine without a display with a message and exit code 1.
+    /// </summary>
+    public static int Main(string[] args) => DesktopHost.Run(args, new GameDefinition
     {
-        System.Console.WriteLine("Halo Sentry: the window arrives with the desktop host.");
-        return 0;
-    }
+        RegisterScenes = GameApp.RegisterScenes,
+        FirstScene = GameApp.FirstScene,
+        Configure = options =>
+        {
+            LaunchOptions.Mode = options.Mode;
+            LaunchOptions.StartScene = options.StartScene;
+        },
+    });
 }

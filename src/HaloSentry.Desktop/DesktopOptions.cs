@@ -1,0 +1,145 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using HaloSentry.Engine;
+
+namespace HaloSentry.Desktop;
+
+/// <summary>What the command line asked of the desktop host.</summary>
+public sealed record DesktopOptions
+{
+    public int Width { get; init; } = 1334;
+    public int Height { get; init; } = 750;
+    public bool Fullscreen { get; init; }
+
+    /// <summary>"en" or "zh"; null follows the system.</summary>
+    public string? Language { get; init; }
+
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public bool Mute { get; init; }
+    public string? StartScene { get; init; }
+    public string? Mode { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public RuntimePlatform Platform { get; init; } = RuntimePlatform.Other;
+
+    /// <summary>Plays one sound resource without a window and quits (used to check the sound output).</summary>
+    public string? PlayClip { get; init; }
+}
+
+/// <summary>The outcome of reading the command line: options to run with, or an exit code to stop with.</summary>
+public sealed record ParsedCommandLine(DesktopOptions? Options, int ExitCode);
+
+/// <summary>
+/// The game's command line. Bad input ends with one line on standard error and exit code 2; --help prints
+/// the usage and ends with 0.
+/// </summary>
+public static class DesktopCommandLine
+{
+    public const int UsageError = 2;
+
+    public static ParsedCommandLine Parse(string[] args, TextWriter? output = null, TextWriter? error = null)
+    {
+        output ??= Console.Out;
+        error ??= Console.Error;
+
+        var size = new Option<(int w, int h)?>("--size")
+        {
+            Description = "Window size in pixels, e.g. 1334x750",
+            HelpName = "WxH",
+            CustomParser = r => ParseSize(r),
+        };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 or Alt+Enter toggles)" };
+        var lang = new Option<string?>("--lang") { Description = "Language of the texts instead of the system's", HelpName = "en|zh" };
+        lang.AcceptOnlyFromAmong("en", "zh");
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the saved progress", HelpName = "DIR" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random numbers, for repeatable games", HelpName = "N" };
+        var mute = new Option<bool>("--mute") { Description = "Play no sound" };
+        var start = new Option<string?>("--start") { Description = "Open this scene instead of the home scene", HelpName = "SCENE" };
+        var mode = new Option<string?>("--mode") { Description = "Game mode for the game scene", HelpName = "MODE" };
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Quit after N frames",
+            HelpName = "N",
+            CustomParser = r => ParsePositive(r, "--frames"),
+        };
+        var screenshot = new Option<string?>("--screenshot")
+        {
+            Description = "Write the last frame to this PNG file before quitting",
+            HelpName = "FILE.png",
+        };
+        screenshot.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(v) || !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                r.AddError($"--screenshot needs a file name ending in .png, not '{v}'.");
+        });
+        var platform = new Option<string?>("--platform") { Description = "Behave like the game on a phone", HelpName = "android|ios" };
+        platform.AcceptOnlyFromAmong("android", "ios");
+        var playClip = new Option<string?>("--play-clip") { Hidden = true, Description = "Play one sound resource and quit" };
+
+        var root = new RootCommand("Halo Sentry: turn the arc, let the arrows fly past.")
+        {
+            size, fullscreen, lang, dataDir, seed, mute, start, mode, frames, screenshot, platform, playClip,
+        };
+        var config = new ParserConfiguration { ResponseFileTokenReplacer = null };
+        var result = root.Parse(args, config);
+
+        if (result.Errors.Count > 0)
+        {
+            error.WriteLine($"HaloSentry: {result.Errors[0].Message} (see --help)");
+            return new ParsedCommandLine(null, UsageError);
+        }
+        if (result.Action is HelpAction)
+        {
+            result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return new ParsedCommandLine(null, 0);
+        }
+
+        var sz = result.GetValue(size);
+        return new ParsedCommandLine(new DesktopOptions
+        {
+            Width = sz?.w ?? 1334,
+            Height = sz?.h ?? 750,
+            Fullscreen = result.GetValue(fullscreen),
+            Language = result.GetValue(lang),
+            DataDir = result.GetValue(dataDir),
+            Seed = result.GetValue(seed),
+            Mute = result.GetValue(mute),
+            StartScene = result.GetValue(start),
+            Mode = result.GetValue(mode),
+            Frames = result.GetValue(frames),
+            Screenshot = result.GetValue(screenshot),
+            Platform = result.GetValue(platform) switch
+            {
+                "android" => RuntimePlatform.Android,
+                "ios" => RuntimePlatform.IPhonePlayer,
+                _ => RuntimePlatform.Other,
+            },
+            PlayClip = result.GetValue(playClip),
+        }, 0);
+    }
+
+    static (int, int)? ParseSize(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2 &&
+            int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) &&
+            w >= 64 && h >= 64 && w <= 16384 && h <= 16384)
+            return (w, h);
+        r.AddError($"--size needs WIDTHxHEIGHT in pixels (64 to 16384 each), e.g. 1334x750, not '{text}'.");
+        return null;
+    }
+
+    static int? ParsePositive(ArgumentResult r, string name)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
+        r.AddError($"{name} needs a whole number above 0, not '{text}'.");
+        return null;
+    }
+}

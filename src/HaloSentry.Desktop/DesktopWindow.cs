@@ -1,0 +1,256 @@
+using HaloSentry.Engine;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+using Num = System.Numerics;
+using Xna = Microsoft.Xna.Framework;
+
+namespace HaloSentry.Desktop;
+
+/// <summary>
+/// The game's window: a fixed 60 frames a second, one engine frame per update, the draw list drawn on
+/// every draw. It feeds keyboard, mouse and touch into the engine's input, keeps the engine's idea of the
+/// screen in step with the window, and turns focus changes into the application pause notice.
+/// </summary>
+public sealed class DesktopWindow : Xna.Game
+{
+    public const string Title = "Halo Sentry";
+    const float FrameTime = 1f / 60f;
+
+    readonly Xna.GraphicsDeviceManager graphics;
+    readonly GameRuntime runtime;
+    readonly DesktopOptions options;
+    readonly string firstScene;
+    DrawListRenderer? renderer;
+
+    readonly bool[] keysHeld = new bool[(int)Key.Count];
+    int lastWheel, lastHWheel;
+    bool wheelKnown;
+    bool paused;
+    bool resizing;
+    int windowedWidth, windowedHeight;
+    int frames;
+    bool quitting;
+
+    /// <summary>Frames run so far.</summary>
+    public int Frames => frames;
+
+    /// <summary>Why the run failed after the window opened (a screenshot that could not be written).</summary>
+    public string? Failure { get; private set; }
+
+    public DesktopWindow(GameRuntime runtime, DesktopOptions options, string firstScene)
+    {
+        this.runtime = runtime;
+        this.options = options;
+        this.firstScene = firstScene;
+        windowedWidth = options.Width;
+        windowedHeight = options.Height;
+        graphics = new Xna.GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            GraphicsProfile = GraphicsProfile.HiDef,
+            SynchronizeWithVerticalRetrace = true,
+            HardwareModeSwitch = false,
+            IsFullScreen = options.Fullscreen,
+            PreferMultiSampling = true,
+        };
+        graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = 4;
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(FrameTime);
+        IsMouseVisible = true;
+        Window.Title = Title;
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Activated += (_, _) => SetPaused(false);
+        Deactivated += (_, _) => SetPaused(true);
+    }
+
+    protected override void LoadContent()
+    {
+        renderer = new DrawListRenderer(GraphicsDevice);
+        // The first scene reads the screen when it starts, so it is built once the window has its size.
+        UpdateScreen();
+        runtime.MakeCurrent();
+        runtime.LoadSceneNow(firstScene);
+    }
+
+    void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (resizing || graphics.IsFullScreen) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;   // minimised
+        if (b.Width == graphics.PreferredBackBufferWidth && b.Height == graphics.PreferredBackBufferHeight) return;
+        resizing = true;
+        try
+        {
+            graphics.PreferredBackBufferWidth = b.Width;
+            graphics.PreferredBackBufferHeight = b.Height;
+            graphics.ApplyChanges();
+            windowedWidth = b.Width;
+            windowedHeight = b.Height;
+        }
+        finally { resizing = false; }
+    }
+
+    void ToggleFullscreen()
+    {
+        resizing = true;
+        try
+        {
+            if (graphics.IsFullScreen)
+            {
+                graphics.IsFullScreen = false;
+                graphics.PreferredBackBufferWidth = windowedWidth;
+                graphics.PreferredBackBufferHeight = windowedHeight;
+            }
+            else
+            {
+                windowedWidth = graphics.PreferredBackBufferWidth;
+                windowedHeight = graphics.PreferredBackBufferHeight;
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                graphics.PreferredBackBufferWidth = mode.Width;
+                graphics.PreferredBackBufferHeight = mode.Height;
+                graphics.IsFullScreen = true;
+            }
+            graphics.ApplyChanges();
+        }
+        finally { resizing = false; }
+    }
+
+    void SetPaused(bool value)
+    {
+        if (paused == value) return;
+        paused = value;
+        Log.Info($"Window {(value ? "lost focus" : "has focus")}");
+        runtime.MakeCurrent();
+        runtime.NotifyApplicationPause(value);
+        if (value) runtime.Input.ReleaseAllKeys();
+    }
+
+    void UpdateScreen()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        var host = runtime.Host;
+        int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
+        host.ScreenWidth = w;
+        host.ScreenHeight = h;
+        host.SafeArea = new Engine.Rect(0, 0, w, h);
+    }
+
+    protected override void Update(Xna.GameTime gameTime)
+    {
+        if (quitting) return;
+        runtime.MakeCurrent();
+        UpdateScreen();
+        FeedInput();
+        runtime.Frame(FrameTime);
+        frames++;
+        if (runtime.Host.QuitRequested) Quit();
+        base.Update(gameTime);
+    }
+
+    void FeedInput()
+    {
+        var input = runtime.Input;
+        var keyboard = Keyboard.GetState();
+        Array.Clear(keysHeld);
+        foreach (var (k, e) in KeyMap.Pairs)
+            if (keyboard.IsKeyDown(k)) keysHeld[(int)e] = true;
+        bool alt = keyboard.IsKeyDown(Keys.LeftAlt) || keyboard.IsKeyDown(Keys.RightAlt);
+        bool f11Down = keysHeld[(int)Key.F11] && !input.GetKey(Key.F11);
+        bool enterDown = keyboard.IsKeyDown(Keys.Enter) && !input.GetKey(Key.Enter);
+        for (int i = 1; i < keysHeld.Length; i++) input.SetKey((Key)i, keysHeld[i]);
+        if (f11Down || (alt && enterDown)) ToggleFullscreen();
+
+        int h = runtime.Host.ScreenHeight;
+        var mouse = Mouse.GetState(Window);
+        if (wheelKnown)
+        {
+            int dy = mouse.ScrollWheelValue - lastWheel, dx = mouse.HorizontalScrollWheelValue - lastHWheel;
+            if (dx != 0 || dy != 0) input.AddWheel(new Num.Vector2(dx / 120f, dy / 120f));
+        }
+        lastWheel = mouse.ScrollWheelValue;
+        lastHWheel = mouse.HorizontalScrollWheelValue;
+        wheelKnown = true;
+        // Window pixels have y down from the top; the engine's have y up from the bottom.
+        var pointer = new Num.Vector2(mouse.X + 0.5f, h - mouse.Y - 0.5f);
+        input.SetPointer(pointer, IsActive && mouse.LeftButton == ButtonState.Pressed);
+
+        TouchCollection touches;
+        try { touches = TouchPanel.GetState(); }
+        catch (InvalidOperationException) { return; }
+        foreach (var t in touches)
+        {
+            var phase = t.State switch
+            {
+                TouchLocationState.Pressed => TouchPhase.Began,
+                TouchLocationState.Moved => TouchPhase.Moved,
+                TouchLocationState.Released => TouchPhase.Ended,
+                _ => (TouchPhase?)null,
+            };
+            if (phase == null) continue;
+            var pos = new Num.Vector2(t.Position.X, h - t.Position.Y);
+            var delta = Num.Vector2.Zero;
+            if (t.TryGetPreviousLocation(out var prev) && prev.State != TouchLocationState.Invalid)
+                delta = new Num.Vector2(t.Position.X - prev.Position.X, prev.Position.Y - t.Position.Y);
+            if (phase == TouchPhase.Moved && delta == Num.Vector2.Zero) phase = TouchPhase.Stationary;
+            input.AddTouch(new Touch(t.Id, phase.Value, pos, delta));
+        }
+    }
+
+    protected override void Draw(Xna.GameTime gameTime)
+    {
+        if (renderer == null) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        renderer.Draw(runtime.DrawList, pp.BackBufferWidth, pp.BackBufferHeight);
+        base.Draw(gameTime);
+        if (!quitting && options.Frames is int n && frames >= n)
+        {
+            if (options.Screenshot != null) SaveScreenshot(options.Screenshot);
+            Quit();
+        }
+    }
+
+    /// <summary>Writes the back buffer as drawn this frame (before it is shown) to a PNG file.</summary>
+    void SaveScreenshot(string file)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        var pixels = new Xna.Color[w * h];
+        GraphicsDevice.GetBackBufferData(pixels);
+        var rgb = new byte[w * h * 3];
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            rgb[i * 3] = pixels[i].R;
+            rgb[i * 3 + 1] = pixels[i].G;
+            rgb[i * 3 + 2] = pixels[i].B;
+        }
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            PngWriter.WriteRgb(file, w, h, rgb);
+            Log.Info($"Screenshot written: {file} ({w}x{h})");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Failure = $"cannot write the screenshot \"{file}\": {e.Message}";
+            Log.Error(Failure);
+        }
+    }
+
+    void Quit()
+    {
+        if (quitting) return;
+        quitting = true;
+        Exit();
+    }
+
+    protected override void UnloadContent()
+    {
+        renderer?.Dispose();
+        renderer = null;
+        base.UnloadContent();
+    }
+}

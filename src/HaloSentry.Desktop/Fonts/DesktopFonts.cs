@@ -1,0 +1,276 @@
+using System.Numerics;
+using FontStashSharp;
+using HaloSentry.Engine;
+
+namespace HaloSentry.Desktop;
+
+/// <summary>A chain of TrueType/OpenType faces in one FontStashSharp font system: the first face that has a glyph draws it.</summary>
+public sealed class SystemFont : Engine.Font
+{
+    readonly string name;
+
+    public SystemFont(string name, FontSystem system)
+    {
+        this.name = name;
+        System = system;
+        BackendHandle = system;
+    }
+
+    public FontSystem System { get; }
+    public override string Name => name;
+
+    public DynamicSpriteFont At(float size) => System.GetFont(size > 0 ? size : 1);
+
+    public override Vector2 Measure(string text, float size)
+    {
+        if (string.IsNullOrEmpty(text)) return new Vector2(0, LineHeight(size));
+        var font = At(size);
+        var m = font.MeasureString(text);
+        return new Vector2(m.X, MathF.Max(font.LineHeight, m.Y));
+    }
+
+    public override float LineHeight(float size) => At(size).LineHeight;
+}
+
+/// <summary>A BMFont bitmap font, scaled from the size it was drawn at. Its page textures arrive with the window.</summary>
+public sealed class BitmapFont : Engine.Font
+{
+    readonly string name;
+
+    public BitmapFont(string name, StaticSpriteFont font, IReadOnlyList<string> pageFiles)
+    {
+        this.name = name;
+        Sprite = font;
+        PageFiles = pageFiles;
+        BackendHandle = font;
+    }
+
+    public StaticSpriteFont Sprite { get; }
+
+    /// <summary>The page images, by page number.</summary>
+    public IReadOnlyList<string> PageFiles { get; }
+
+    /// <summary>Glyph pages per glyph (page number), so the window can hand each glyph its texture.</summary>
+    internal Dictionary<int, int> GlyphPages { get; } = new();
+
+    internal bool TexturesBound { get; set; }
+
+    public override string Name => name;
+    public float NativeSize => Sprite.FontSize;
+
+    public float ScaleFor(float size) => size > 0 && NativeSize > 0 ? size / NativeSize : 1f;
+
+    public override Vector2 Measure(string text, float size)
+    {
+        float k = ScaleFor(size);
+        if (string.IsNullOrEmpty(text)) return new Vector2(0, Sprite.LineHeight * k);
+        var m = Sprite.MeasureString(text);
+        return new Vector2(m.X * k, MathF.Max(Sprite.LineHeight, m.Y) * k);
+    }
+
+    public override float LineHeight(float size) => Sprite.LineHeight * ScaleFor(size);
+}
+
+/// <summary>
+/// The fonts of every real host, the headless tests included: FontStashSharp measures (no graphics device
+/// needed) and the window draws with the same objects, so layout is the same everywhere.
+/// </summary>
+public sealed class DesktopFonts : IFontBackend
+{
+    public const string ChineseFontWarning =
+        "No font with Simplified Chinese characters was found, so Chinese text will show as blanks. " +
+        "Install one, e.g. the Debian/Ubuntu packages fonts-noto-cjk or fonts-wqy-microhei.";
+
+    public const string NoFontWarning =
+        "No text font was found on this system (looked for DejaVu Sans, Liberation Sans, Arial, Helvetica and " +
+        "fontconfig's sans-serif); texts use the game's own fallback font. Install one, e.g. fonts-dejavu-core.";
+
+    /// <summary>A character every Simplified Chinese font has ("middle").</summary>
+    const int ChineseProbe = 0x4E2D;
+
+    readonly Dictionary<string, Engine.Font> loaded = new();
+
+    /// <summary>The faces of the default font in the order they were added to its font system.</summary>
+    public IReadOnlyList<FontFace> Chain { get; }
+
+    public bool HasChinese { get; }
+    public Engine.Font DefaultFont { get; }
+
+    DesktopFonts(IReadOnlyList<FontFace> chain, bool hasChinese, Engine.Font font)
+    {
+        Chain = chain; HasChinese = hasChinese; DefaultFont = font;
+    }
+
+    /// <summary>
+    /// Builds the default font from the system (or only from <paramref name="fontDir"/> when given).
+    /// <paramref name="resourceRoot"/> holds the fallback bitmap font "Fonts/fallback" for a system without fonts.
+    /// </summary>
+    public static DesktopFonts Create(string? fontDir = null, string? resourceRoot = null)
+    {
+        var (latin, chinese) = fontDir != null ? FindIn(new[] { fontDir }) : FindOnSystem();
+        var chain = new List<FontFace>();
+        var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true });
+        var names = new List<string>();
+        bool hasChinese = false;
+
+        void Add(FontFace face, byte[] data)
+        {
+            system.AddFont(data);
+            chain.Add(face);
+            names.Add(Path.GetFileNameWithoutExtension(face.File));
+        }
+
+        if (latin is { } l && TryRead(l) is { } latinData) Add(l, latinData);
+        if (chinese is { } c && chain.All(f => f != c) && TryRead(c) is { } cjkData && FontFiles.HasGlyph(cjkData, ChineseProbe))
+        {
+            Add(c, cjkData);
+            hasChinese = true;
+        }
+
+        if (chain.Count == 0)
+        {
+            Log.Warning(NoFontWarning);
+            system.Dispose();
+            return new DesktopFonts(chain, false, Fallback(resourceRoot));
+        }
+        if (!hasChinese) Log.Warning(ChineseFontWarning);
+        return new DesktopFonts(chain, hasChinese, new SystemFont(string.Join(" + ", names), system));
+    }
+
+    static byte[]? TryRead(FontFace face)
+    {
+        try
+        {
+            var data = FontFiles.FaceBytes(face);
+            // The rasterizer must accept it; a broken file would otherwise fail on the first text.
+            using var probe = new FontSystem();
+            probe.AddFont(data);
+            return data;
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Font \"{face}\" cannot be used: {e.Message}");
+            return null;
+        }
+    }
+
+    static (FontFace? latin, FontFace? chinese) FindIn(IEnumerable<string> folders)
+    {
+        var files = FontFiles.Scan(folders);
+        var latin = FontFiles.PickByName(files, FontFiles.LatinFileNames);
+        var chinese = FontFiles.PickByName(files, FontFiles.ChineseFileNames);
+        if (chinese == null)
+        {
+            // An unknown file name may still be a Chinese font: look inside the likely ones.
+            foreach (var f in files.Where(f => f != latin && LooksChinese(Path.GetFileName(f))))
+                if (FontFiles.HasGlyph(FontFiles.FaceBytes(new FontFace(f)), ChineseProbe)) { chinese = f; break; }
+        }
+        return (latin == null ? null : new FontFace(latin), chinese == null ? null : new FontFace(chinese, ChineseFaceIndex(chinese)));
+    }
+
+    static bool LooksChinese(string name)
+    {
+        var n = name.ToLowerInvariant();
+        return n.Contains("cjk") || n.Contains("sc") || n.Contains("wqy") || n.Contains("hei") || n.Contains("song") ||
+            n.Contains("chinese") || n.Contains("gb") || n.Contains("fallback");
+    }
+
+    /// <summary>Noto/Source Han collections put the Simplified Chinese face third; others lead with it.</summary>
+    static int ChineseFaceIndex(string file)
+    {
+        var n = Path.GetFileName(file).ToLowerInvariant();
+        return n.StartsWith("notosanscjk") && n.EndsWith(".ttc") || n.StartsWith("sourcehansans") && n.EndsWith(".ttc") ? 2 : 0;
+    }
+
+    static (FontFace? latin, FontFace? chinese) FindOnSystem()
+    {
+        FontFace? latin = null, chinese = null;
+        foreach (var family in FontFiles.LatinFamilies)
+        {
+            // fc-match always answers; only a face of the asked family counts.
+            var got = FontFiles.FcFamily(family);
+            if (got != null && got.Split(',').Any(f => f.Trim().Equals(family, StringComparison.OrdinalIgnoreCase)))
+            {
+                latin = FontFiles.FcMatch(family);
+                if (latin != null) break;
+            }
+        }
+        latin ??= FontFiles.FcMatch("sans-serif");
+        chinese = FontFiles.FcMatch("sans-serif:lang=zh-cn");
+
+        if (latin == null || chinese == null)
+        {
+            var (l, c) = FindIn(FontFiles.UsualFolders());
+            latin ??= l;
+            chinese ??= c;
+        }
+        return (latin, chinese);
+    }
+
+    static Engine.Font Fallback(string? resourceRoot)
+    {
+        var root = resourceRoot ?? Path.Combine(AppContext.BaseDirectory, "assets");
+        var fnt = Path.Combine(root, "Fonts", "fallback.fnt");
+        if (File.Exists(fnt))
+        {
+            try { return LoadBitmapFont("Fonts/fallback", fnt); }
+            catch (Exception e) { Log.Warning($"The fallback font \"{fnt}\" cannot be read: {e.Message}"); }
+        }
+        Log.Warning($"The fallback font \"{fnt}\" is missing; texts are measured with fixed-width stand-ins and not drawn.");
+        return new FallbackFontBackend().DefaultFont;
+    }
+
+    public Engine.Font LoadFont(string resourcePath, string file)
+    {
+        lock (loaded)
+        {
+            if (loaded.TryGetValue(file, out var hit)) return hit;
+            Engine.Font font = Path.GetExtension(file).ToLowerInvariant() switch
+            {
+                ".fnt" => LoadBitmapFont(resourcePath, file),
+                ".ttf" or ".otf" or ".ttc" => LoadTrueType(resourcePath, file),
+                var ext => throw new NotSupportedException($"Font \"{resourcePath}\" ({file}): {ext} files are not fonts this game reads."),
+            };
+            loaded[file] = font;
+            return font;
+        }
+    }
+
+    static SystemFont LoadTrueType(string resourcePath, string file)
+    {
+        var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true });
+        system.AddFont(FontFiles.FaceBytes(new FontFace(file)));
+        return new SystemFont(resourcePath, system);
+    }
+
+    /// <summary>Reads a BMFont text (or XML) file; glyph textures are bound when the window first draws it.</summary>
+    public static BitmapFont LoadBitmapFont(string resourcePath, string file)
+    {
+        var bm = new Cyotek.Drawing.BitmapFont.BitmapFont();
+        var text = File.ReadAllText(file);
+        if (text.TrimStart().StartsWith('<')) bm.LoadXml(text); else bm.LoadText(text);
+        if (bm.Characters.Count == 0) throw new InvalidDataException($"Font \"{resourcePath}\" ({file}) has no characters.");
+
+        var sprite = new StaticSpriteFont(bm.FontSize > 0 ? bm.FontSize : bm.LineHeight, bm.LineHeight);
+        var folder = Path.GetDirectoryName(file) ?? ".";
+        var pages = bm.Pages.Select(p => Path.Combine(folder, p.FileName)).ToArray();
+        var result = new BitmapFont(resourcePath, sprite, pages);
+        foreach (var ch in bm.Characters.Values)
+        {
+            sprite.Glyphs[ch.Char] = new FontGlyph
+            {
+                Id = ch.Char,
+                Codepoint = ch.Char,
+                RenderOffset = new Microsoft.Xna.Framework.Point(ch.XOffset, ch.YOffset),
+                TextureOffset = new Microsoft.Xna.Framework.Point(ch.X, ch.Y),
+                Size = new Microsoft.Xna.Framework.Point(ch.Width, ch.Height),
+                XAdvance = ch.XAdvance,
+            };
+            result.GlyphPages[ch.Char] = ch.TexturePage;
+        }
+        foreach (var k in bm.Kernings)
+            sprite.SetGlyphKernAdvance(k.Key.FirstCharacter, k.Key.SecondCharacter, k.Value);
+        if (sprite.Glyphs.ContainsKey('?')) sprite.DefaultCharacter = '?';
+        return result;
+    }
+}

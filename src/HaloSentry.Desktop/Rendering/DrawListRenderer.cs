@@ -1,0 +1,240 @@
+using FontStashSharp;
+using FontStashSharp.Interfaces;
+using HaloSentry.Engine;
+using Microsoft.Xna.Framework.Graphics;
+using Num = System.Numerics;
+using Xna = Microsoft.Xna.Framework;
+
+namespace HaloSentry.Desktop;
+
+/// <summary>
+/// Draws the engine's draw list. Consecutive items with the same texture and clip go out in one draw call;
+/// text is laid out by FontStashSharp, whose glyph quads join the same batches. Everything is blended as
+/// premultiplied alpha: images are premultiplied when decoded, colours when batched.
+/// </summary>
+public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
+{
+    readonly GraphicsDevice device;
+    readonly BasicEffect effect;
+    readonly Texture2D white;
+    readonly RasterizerState rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
+    VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[4096];
+    int[] indices = new int[8192];
+    int vertexCount, indexCount;
+    Texture2D? batchTexture;
+    Xna.Rectangle batchClip;
+
+    // Where text being laid out goes: its matrix to world space.
+    Num.Matrix3x2 textMatrix;
+    Xna.Rectangle textClip;
+
+    public DrawListRenderer(GraphicsDevice device)
+    {
+        this.device = device;
+        effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        white = new Texture2D(device, 1, 1);
+        white.SetData(new[] { Xna.Color.White });
+    }
+
+    public GraphicsDevice GraphicsDevice => device;
+
+    /// <summary>Draw calls of the last frame (the batching at work).</summary>
+    public int DrawCalls { get; private set; }
+
+    float scale;
+    Num.Vector2 offset;
+    int pixelHeight;
+
+    public void Draw(DrawList list, int pixelWidth, int pixelHeight)
+    {
+        DrawCalls = 0;
+        this.pixelHeight = pixelHeight;
+        var bg = list.Background;
+        device.ScissorRectangle = new Xna.Rectangle(0, 0, pixelWidth, pixelHeight);
+        device.Clear(new Xna.Color(Clamp(bg.R), Clamp(bg.G), Clamp(bg.B), 1f));
+        if (pixelWidth <= 0 || pixelHeight <= 0) return;
+
+        (scale, offset) = Camera.ViewToPixels(list.ViewSize, pixelWidth, pixelHeight);
+        // Logical units (origin at the centre, y up) straight to clip space.
+        float halfW = pixelWidth / 2f / scale, halfH = pixelHeight / 2f / scale;
+        effect.World = Xna.Matrix.Identity;
+        effect.View = Xna.Matrix.Identity;
+        effect.Projection = Xna.Matrix.CreateOrthographicOffCenter(-halfW, halfW, -halfH, halfH, -1, 1);
+
+        device.BlendState = BlendState.AlphaBlend;
+        device.DepthStencilState = DepthStencilState.None;
+        device.RasterizerState = rasterizer;
+        device.SamplerStates[0] = SamplerState.LinearClamp;
+
+        var view = ToScissor(new Engine.Rect(-list.ViewSize.X / 2, -list.ViewSize.Y / 2, list.ViewSize.X, list.ViewSize.Y));
+        var positions = list.Positions;
+        var uvs = list.Uvs;
+        var idx = list.Indices;
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref readonly var item = ref list[i];
+            var clip = item.Clipped ? Xna.Rectangle.Intersect(view, ToScissor(item.Clip)) : view;
+            if (clip.Width <= 0 || clip.Height <= 0) continue;
+            if (item.Kind == DrawKind.Triangles)
+            {
+                var tex = item.Texture == null ? white : TextureOf(item.Texture);
+                Begin(tex, clip, item.VertexCount, item.IndexCount);
+                var color = Premultiplied(item.Color);
+                int b = vertexCount;
+                for (int v = 0; v < item.VertexCount; v++)
+                {
+                    var p = positions[item.VertexStart + v];
+                    var uv = uvs[item.VertexStart + v];
+                    vertices[b + v] = new VertexPositionColorTexture(new Xna.Vector3(p.X, p.Y, 0), color, new Xna.Vector2(uv.X, uv.Y));
+                }
+                for (int k = 0; k < item.IndexCount; k++) indices[indexCount + k] = b + idx[item.IndexStart + k];
+                vertexCount += item.VertexCount;
+                indexCount += item.IndexCount;
+            }
+            else if (item.Text is { Length: > 0 } text && item.Font != null)
+            {
+                textMatrix = item.TextMatrix;
+                textClip = clip;
+                var color = Premultiplied(item.Color);
+                switch (item.Font)
+                {
+                    case SystemFont sf:
+                        sf.At(item.FontSize).DrawText(this, text, Xna.Vector2.Zero, color);
+                        break;
+                    case BitmapFont bf:
+                        BindPages(bf);
+                        float k = bf.ScaleFor(item.FontSize);
+                        bf.Sprite.DrawText(this, text, Xna.Vector2.Zero, color, scale: new Xna.Vector2(k, k));
+                        break;
+                }
+            }
+        }
+        Flush();
+    }
+
+    /// <summary>A logical rectangle as a scissor rectangle in window pixels (y down).</summary>
+    Xna.Rectangle ToScissor(Engine.Rect r)
+    {
+        int x0 = (int)MathF.Floor(r.XMin * scale + offset.X), x1 = (int)MathF.Ceiling(r.XMax * scale + offset.X);
+        int yBottom = (int)MathF.Floor(r.YMin * scale + offset.Y), yTop = (int)MathF.Ceiling(r.YMax * scale + offset.Y);
+        return new Xna.Rectangle(x0, pixelHeight - yTop, Math.Max(0, x1 - x0), Math.Max(0, yTop - yBottom));
+    }
+
+    void Begin(Texture2D texture, Xna.Rectangle clip, int verts, int idx)
+    {
+        if (texture != batchTexture || clip != batchClip) Flush();
+        batchTexture = texture;
+        batchClip = clip;
+        if (vertexCount + verts > vertices.Length) Array.Resize(ref vertices, Math.Max(vertices.Length * 2, vertexCount + verts));
+        if (indexCount + idx > indices.Length) Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + idx));
+    }
+
+    void Flush()
+    {
+        if (indexCount > 0 && batchTexture != null)
+        {
+            device.ScissorRectangle = batchClip;
+            effect.Texture = batchTexture;
+            foreach (var pass in effect.CurrentTechnique.Passes)
+            {
+                pass.Apply();
+                device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, vertexCount, indices, 0, indexCount / 3);
+            }
+            DrawCalls++;
+        }
+        vertexCount = 0;
+        indexCount = 0;
+    }
+
+    /// <summary>A glyph quad from FontStashSharp, in text space; it joins the batch in world space.</summary>
+    public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
+        ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
+    {
+        Begin(texture, textClip, 4, 6);
+        int b = vertexCount;
+        vertices[b] = ToWorld(topLeft);
+        vertices[b + 1] = ToWorld(topRight);
+        vertices[b + 2] = ToWorld(bottomRight);
+        vertices[b + 3] = ToWorld(bottomLeft);
+        indices[indexCount] = b; indices[indexCount + 1] = b + 1; indices[indexCount + 2] = b + 2;
+        indices[indexCount + 3] = b; indices[indexCount + 4] = b + 2; indices[indexCount + 5] = b + 3;
+        vertexCount += 4;
+        indexCount += 6;
+    }
+
+    VertexPositionColorTexture ToWorld(in VertexPositionColorTexture v)
+    {
+        var p = Num.Vector2.Transform(new Num.Vector2(v.Position.X, v.Position.Y), textMatrix);
+        return new VertexPositionColorTexture(new Xna.Vector3(p.X, p.Y, 0), v.Color, v.TextureCoordinate);
+    }
+
+    static float Clamp(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
+
+    static Xna.Color Premultiplied(Engine.Color c)
+    {
+        float a = Clamp(c.A);
+        return new Xna.Color(Clamp(c.R) * a, Clamp(c.G) * a, Clamp(c.B) * a, a);
+    }
+
+    // ---- textures -----------------------------------------------------------------------------
+
+    Texture2D TextureOf(Engine.Texture texture)
+    {
+        if (texture.BackendHandle is Texture2D t && !t.IsDisposed && t.GraphicsDevice == device) return t;
+        var loaded = LoadPremultiplied(device, texture.Path) ?? white;
+        texture.BackendHandle = loaded;
+        return loaded;
+    }
+
+    readonly Dictionary<string, Texture2D?> pages = new();
+
+    void BindPages(BitmapFont font)
+    {
+        if (font.TexturesBound) return;
+        font.TexturesBound = true;
+        var textures = new Texture2D?[font.PageFiles.Count];
+        for (int i = 0; i < textures.Length; i++)
+        {
+            if (!pages.TryGetValue(font.PageFiles[i], out var t)) pages[font.PageFiles[i]] = t = LoadPremultiplied(device, font.PageFiles[i]);
+            textures[i] = t;
+        }
+        foreach (var (codepoint, page) in font.GlyphPages)
+            if (font.Sprite.Glyphs.TryGetValue(codepoint, out var glyph))
+                glyph.Texture = page >= 0 && page < textures.Length ? textures[page] ?? white : white;
+    }
+
+    /// <summary>Decodes a PNG into a texture with premultiplied alpha; a bad file is logged and drawn white.</summary>
+    public static Texture2D? LoadPremultiplied(GraphicsDevice device, string file)
+    {
+        try
+        {
+            var img = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(file), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            var data = img.Data;
+            for (int i = 0; i < data.Length; i += 4)
+            {
+                int a = data[i + 3];
+                if (a == 255) continue;
+                data[i] = (byte)((data[i] * a + 127) / 255);
+                data[i + 1] = (byte)((data[i + 1] * a + 127) / 255);
+                data[i + 2] = (byte)((data[i + 2] * a + 127) / 255);
+            }
+            var tex = new Texture2D(device, img.Width, img.Height, false, SurfaceFormat.Color);
+            tex.SetData(data);
+            return tex;
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Image \"{file}\" cannot be shown: {e.Message}");
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        effect.Dispose();
+        white.Dispose();
+        rasterizer.Dispose();
+        foreach (var t in pages.Values) t?.Dispose();
+    }
+}
