@@ -9,7 +9,13 @@ namespace HaloSentry.Engine;
 /// </summary>
 public abstract class Tween
 {
-    internal float delay, delayElapsed, elapsed;
+    internal float delay;
+
+    // Time sums are kept in double and compared with a small tolerance: frame times are floats such as
+    // 1/60, and sixty of them summed in float fall just short of a second, which would end every tween
+    // (and every step of a sequence) one frame late.
+    internal double delayElapsed, elapsed;
+    internal const float TimeTolerance = 1e-5f;
     internal int loops = 1, completedLoops;
     internal Ease ease = Ease.Linear;
     internal Action? onUpdate, onComplete;
@@ -69,31 +75,33 @@ public abstract class Tween
         if (OwnerGone) { killed = true; return false; }
         if (paused) return true;
 
+        double step = dt;
         if (delayElapsed < delay)
         {
             delayElapsed += dt;
-            if (delayElapsed < delay) return true;
-            dt = delayElapsed - delay;
+            if (delayElapsed < delay - TimeTolerance) return true;
+            step = Math.Max(0, delayElapsed - delay);
         }
 
         float d = Duration;
-        elapsed += dt;
+        elapsed += step;
         if (d <= 0f)
         {
             Goto(0f);
             if (killed) return false;
             return Finish();
         }
-        while (elapsed >= d)
+        double tolerance = Math.Min(TimeTolerance, d * 1e-3);
+        while (elapsed >= d - tolerance)
         {
             Goto(d);
             if (killed || OwnerGone) { killed = true; return false; }
             completedLoops++;
             if (loops >= 0 && completedLoops >= loops) return Finish();
-            elapsed -= d;
+            elapsed = Math.Max(0, elapsed - d);
             Rewind();
         }
-        Goto(elapsed);
+        Goto((float)elapsed);
         return !killed;
     }
 
@@ -164,7 +172,7 @@ internal sealed class ValueTween<T> : Tween
     {
         if (runDone) return;
         if (!captured) { start = getter(); captured = true; }
-        float p = duration <= 0 ? 1f : Math.Clamp(localTime / duration, 0f, 1f);
+        float p = duration <= 0 || localTime >= duration - TimeTolerance ? 1f : Math.Clamp(localTime / duration, 0f, 1f);
         setter(p >= 1f ? end : lerp(start, end, Easing.Evaluate(ease, p)));
         onUpdate?.Invoke();
         if (p >= 1f && nested)
@@ -215,21 +223,23 @@ public sealed class Sequence : Tween
         for (int i = 0; i < items.Count; i++)
         {
             var (tw, cb, at, len) = items[i];
-            if (localTime < at) break;
+            if (localTime < at - TimeTolerance) break;
             if (cb != null)
             {
                 if (i > firedUpTo) { firedUpTo = i; cb(); }
                 continue;
             }
             if (tw == null || tw.killed) continue;
+            // A part whose owner is gone dies on its own; the sequence goes on without it.
+            if (tw.OwnerGone) { tw.killed = true; continue; }
             float inner = MathF.Min(localTime - at, len) - tw.delay;
-            if (inner < 0) continue;
+            if (inner < -TimeTolerance) continue;
             tw.Goto(inner);
             if (killed) return;
         }
         lastTime = localTime;
         onUpdate?.Invoke();
-        if (nested && localTime >= total && !nestedDone)
+        if (nested && localTime >= total - TimeTolerance && !nestedDone)
         {
             nestedDone = true;
             onComplete?.Invoke();
@@ -250,6 +260,7 @@ public sealed class Sequence : Tween
 public sealed class TweenManager
 {
     readonly List<Tween> active = new();
+    bool stepping;
 
     public int Count => active.Count;
 
@@ -260,21 +271,30 @@ public sealed class TweenManager
     }
 
     /// <summary>A tween appended to a sequence is no longer stepped on its own.</summary>
-    internal static void Adopt(Tween t) => GameRuntime.Current.Tweens.active.Remove(t);
+    internal static void Adopt(Tween t)
+    {
+        var m = GameRuntime.Current.Tweens;
+        t.nested = true;
+        // While stepping, the list must keep its shape; the adopted tween is skipped and dropped after the step.
+        if (!m.stepping) m.active.Remove(t);
+    }
 
     internal void Step(float dt)
     {
         int n = active.Count;
         bool anyDone = false;
+        stepping = true;
         for (int i = 0; i < n; i++)
         {
             var t = active[i];
+            if (t.nested) { anyDone = true; continue; }
             bool alive;
             try { alive = t.Advance(dt); }
             catch (Exception e) { GameRuntime.ReportException(null, "tween", e); t.killed = true; alive = false; }
             if (!alive) anyDone = true;
         }
-        if (anyDone) active.RemoveAll(static t => t.killed || t.completed);
+        stepping = false;
+        if (anyDone) active.RemoveAll(static t => t.killed || t.completed || t.nested);
     }
 
     internal void KillOwnedBy(SceneObject o)
@@ -294,7 +314,7 @@ public sealed class TweenManager
     {
         int k = 0;
         foreach (var t in active)
-            if (!t.killed && !t.completed && Equals(t.owner, owner)) k++;
+            if (!t.killed && !t.completed && !t.nested && Equals(t.owner, owner)) k++;
         return k;
     }
 }
