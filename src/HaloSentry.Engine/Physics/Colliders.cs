@@ -68,10 +68,14 @@ public sealed class BoxCollider2D : Collider2D
     internal Matrix3x2 toLocal;
     internal readonly Vector2[] corners = new Vector2[4];
 
+    /// <summary>Scaled to nothing along an axis: it covers no area and touches nothing.</summary>
+    internal bool degenerate;
+
     internal override void Refresh()
     {
         var m = Transform.WorldMatrix;
-        Matrix3x2.Invert(m, out toLocal);
+        // A non-invertible matrix leaves NaNs, and NaN comparisons would make the segment test pass.
+        degenerate = !Matrix3x2.Invert(m, out toLocal) || Size.X <= 0 || Size.Y <= 0;
         var h = Size / 2;
         corners[0] = Vector2.Transform(Offset + new Vector2(-h.X, -h.Y), m);
         corners[1] = Vector2.Transform(Offset + new Vector2(h.X, -h.Y), m);
@@ -87,6 +91,7 @@ public sealed class BoxCollider2D : Collider2D
     /// <summary>Does the world segment a-b touch this box?</summary>
     internal bool Intersects(Vector2 a, Vector2 b)
     {
+        if (degenerate) return false;
         var la = Vector2.Transform(a, toLocal) - Offset;
         var lb = Vector2.Transform(b, toLocal) - Offset;
         return Geometry2D.SegmentTouchesBox(la, lb, Size / 2);
@@ -151,7 +156,15 @@ public sealed class Physics2D
     int nextId;
     bool dirty;
 
-    public int ColliderCount => colliders.Count;
+    public int ColliderCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in colliders) if (c != null) n++;
+            return n;
+        }
+    }
 
     internal void Add(Collider2D c) { c.id = ++nextId; colliders.Add(c); }
     internal void Remove(Collider2D c) { int i = colliders.IndexOf(c); if (i >= 0) { colliders[i] = null!; dirty = true; } }
@@ -209,7 +222,7 @@ public sealed class Physics2D
         {
             case (EdgeCollider2D e, BoxCollider2D x): return EdgeBox(e, x);
             case (BoxCollider2D x, EdgeCollider2D e): return EdgeBox(e, x);
-            case (BoxCollider2D x, BoxCollider2D y): return Geometry2D.QuadsOverlap(x.corners, y.corners);
+            case (BoxCollider2D x, BoxCollider2D y): return !x.degenerate && !y.degenerate && Geometry2D.QuadsOverlap(x.corners, y.corners);
             default: return false;
         }
     }
