@@ -2,7 +2,11 @@ using HaloSentry.Engine;
 
 namespace HaloSentry;
 
-/// <summary>The opening scene until the home scene exists: one first-player arc at the centre, turned with W and S.</summary>
+/// <summary>
+/// The opening scene until the home scene exists: one first-player arc at the centre, turned with W and S,
+/// and an automatic archer that starts shooting once the arc has faded in. A hit lets the flying arrows
+/// burst, then the archer starts over.
+/// </summary>
 public sealed class ArcScene : Component
 {
     public new const string Name = "ArcScene";
@@ -11,16 +15,40 @@ public sealed class ArcScene : Component
     public const float TurnPerFrame = 0.05235988f;
 
     public Circle circle = null!;
+    public Archer archer = null!;
+    bool dropping;
 
     protected override void Start()
     {
         Env.ResetCanvasScaler(SceneSetup.CanvasOf(this));
+
+        var archerObject = new SceneObject("Archer");
+        Playfield.Attach(archerObject, SceneObject);
+        archer = archerObject.AddComponent<Archer>();
+        archer.availablePaths = new[] { ArrowPath.Line, ArrowPath.Circle };
+        archer.availableSizes = new[] { ArrowSize.Normal };
+        archer.twinkleType = TwinkleType.Some;
 
         var p1 = new SceneObject("P1");
         Playfield.Attach(p1, SceneObject);
         circle = p1.AddComponent<Circle>();
         circle.animateInType = AnimateInType.Simple;
         circle.layer = "Main";
+        circle.afterIn = () => archer.automatic = true;
+        circle.onGetShot = OnShot;
+    }
+
+    void OnShot()
+    {
+        // The bursting arrows still touch the arc; one hit is enough.
+        if (dropping) return;
+        dropping = true;
+        archer.pause = true;
+        archer.DropArrows(() =>
+        {
+            dropping = false;
+            archer.pause = false;
+        });
     }
 
     protected override void Update()
