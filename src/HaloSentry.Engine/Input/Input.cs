@@ -108,9 +108,11 @@ public sealed class InputState
         MouseScrollDelta = queuedWheel;
         queuedWheel = Vector2.Zero;
 
+        // A click quicker than a frame is held for this frame and released in the next, so the release
+        // is never lost.
         PointerDown = pointerQueuedDown;
         PointerHeld = pointerHeld || pointerQueuedDown;
-        PointerUp = prevPointerHeld && !pointerHeld;
+        PointerUp = prevPointerHeld && !PointerHeld;
         PointerDelta = pointer - prevPointer;
         pointerQueuedDown = false;
 
@@ -136,7 +138,7 @@ public sealed class InputState
             }
         }
 
-        prevPointerHeld = pointerHeld;
+        prevPointerHeld = PointerHeld;
         prevPointer = pointer;
     }
 }

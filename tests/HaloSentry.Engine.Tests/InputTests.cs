@@ -1,0 +1,164 @@
+using System.Numerics;
+using HaloSentry.Engine;
+
+namespace HaloSentry.Engine.Tests;
+
+public class InputTests : EngineTest
+{
+    /// <summary>Writes down, in its Update, what the frame's input says.</summary>
+    sealed class InputRecorder : Component
+    {
+        public readonly List<string> Frames = new();
+        public readonly List<Touch> Touches = new();
+
+        protected internal override void Update()
+        {
+            Frames.Add($"{Time.frameCount}:{(Input.GetKeyDown(Key.Space) ? "down" : "")}{(Input.GetKey(Key.Space) ? "held" : "")}");
+            for (int i = 0; i < Input.touchCount; i++) Touches.Add(Input.GetTouch(i));
+        }
+    }
+
+    InputRecorder Recorder()
+    {
+        var r = Make("Recorder").AddComponent<InputRecorder>();
+        Host.Step();
+        r.Frames.Clear();
+        return r;
+    }
+
+    [Fact]
+    public void GetKeyDown_is_true_for_exactly_one_frame_of_a_hold()
+    {
+        var r = Recorder();
+        Host.HoldKey(Key.Space);
+        Host.Step(3);
+        Host.HoldKey(Key.Space, false);
+        Host.Step();
+        Host.HoldKey(Key.Space);
+        Host.Step();
+        Assert.Equal(new[] { "2:downheld", "3:held", "4:held", "5:", "6:downheld" }, r.Frames);
+    }
+
+    [Fact]
+    public void A_press_that_goes_down_and_up_between_frames_still_counts_once()
+    {
+        var r = Recorder();
+        Host.PressKey(Key.Space);
+        Host.Step(2);
+        Host.HoldKey(Key.Space);
+        Host.HoldKey(Key.Space, false);
+        Host.Step(2);
+        Assert.Equal(new[] { "2:down", "3:", "4:down", "5:" }, r.Frames);
+    }
+
+    [Fact]
+    public void Keys_out_of_range_are_ignored()
+    {
+        Host.HoldKey(Key.None);
+        Host.PressKey((Key)9999);
+        Host.Step();
+        Assert.False(Input.GetKeyDown(Key.None));
+        Assert.False(Input.GetKey((Key)9999));
+    }
+
+    [Fact]
+    public void The_wheel_is_summed_between_frames_and_reported_for_one_frame()
+    {
+        Host.Wheel(1);
+        Host.Wheel(2);
+        Host.Step();
+        Assert.Equal(new Vector2(0, 3), Input.mouseScrollDelta);
+        Host.Step();
+        Assert.Equal(Vector2.Zero, Input.mouseScrollDelta);
+        Host.Wheel(-1);
+        Host.Step();
+        Assert.Equal(new Vector2(0, -1), Input.mouseScrollDelta);
+    }
+
+    [Fact]
+    public void A_left_button_drag_outside_the_UI_arrives_as_a_touch_with_pixel_deltas()
+    {
+        var r = Recorder();
+        Host.Drag(new Vector2(100, 100), new Vector2(140, 80), frames: 4);
+
+        Assert.Equal(new[]
+        {
+            new Touch(InputState.MouseFingerId, TouchPhase.Began, new Vector2(100, 100), Vector2.Zero),
+            new Touch(InputState.MouseFingerId, TouchPhase.Moved, new Vector2(110, 95), new Vector2(10, -5)),
+            new Touch(InputState.MouseFingerId, TouchPhase.Moved, new Vector2(120, 90), new Vector2(10, -5)),
+            new Touch(InputState.MouseFingerId, TouchPhase.Moved, new Vector2(130, 85), new Vector2(10, -5)),
+            new Touch(InputState.MouseFingerId, TouchPhase.Moved, new Vector2(140, 80), new Vector2(10, -5)),
+            new Touch(InputState.MouseFingerId, TouchPhase.Ended, new Vector2(140, 80), Vector2.Zero),
+        }, r.Touches);
+        Host.Step();
+        Assert.Equal(0, Input.touchCount);
+    }
+
+    [Fact]
+    public void A_button_held_still_is_a_stationary_touch()
+    {
+        var r = Recorder();
+        Host.Input.SetPointer(new Vector2(5, 5), true);
+        Host.Step(3);
+        Host.Input.SetPointer(new Vector2(5, 5), false);
+        Host.Step();
+        Assert.Equal(new[] { TouchPhase.Began, TouchPhase.Stationary, TouchPhase.Stationary, TouchPhase.Ended },
+            r.Touches.Select(t => t.Phase));
+    }
+
+    [Fact]
+    public void A_click_quicker_than_a_frame_is_still_a_press_then_a_release()
+    {
+        var r = Recorder();
+        var p = new Vector2(30, 40);
+        Host.Input.SetPointer(p, true);
+        Host.Input.SetPointer(p, false);
+        Host.Step();
+        Assert.True(Host.Input.PointerDown);
+        Assert.True(Host.Input.PointerHeld);
+        Assert.False(Host.Input.PointerUp);
+        Host.Step();
+        Assert.False(Host.Input.PointerDown);
+        Assert.False(Host.Input.PointerHeld);
+        Assert.True(Host.Input.PointerUp);
+        Host.Step();
+        Assert.False(Host.Input.PointerUp);
+        Assert.Equal(new[] { TouchPhase.Began, TouchPhase.Ended }, r.Touches.Select(t => t.Phase));
+    }
+
+    [Fact]
+    public void ClickAt_presses_in_one_frame_and_releases_in_the_next()
+    {
+        var ups = new List<int>();
+        var downs = new List<int>();
+        var o = Make("Watcher").AddComponent<Probe>();
+        o.OnUpdateDo = _ =>
+        {
+            if (Host.Input.PointerDown) downs.Add(Time.frameCount);
+            if (Host.Input.PointerUp) ups.Add(Time.frameCount);
+        };
+        Host.ClickAt(new Vector2(10, 10));
+        Assert.Equal(new[] { 1 }, downs);
+        Assert.Equal(new[] { 2 }, ups);
+    }
+
+    [Fact]
+    public void A_press_on_the_UI_is_not_a_touch()
+    {
+        var r = Recorder();
+        Host.Input.IsOverUi = _ => true;
+        Host.Drag(new Vector2(0, 0), new Vector2(50, 0), frames: 2);
+        Assert.Empty(r.Touches);
+    }
+
+    [Fact]
+    public void Without_mouse_touches_only_fed_touches_arrive_each_for_one_frame()
+    {
+        var r = Recorder();
+        Host.Input.MouseAsTouch = false;
+        Host.Input.SetPointer(new Vector2(1, 1), true);
+        Host.Touch(3, TouchPhase.Began, new Vector2(7, 8));
+        Host.Step(2);
+        Assert.Equal(new[] { new Touch(3, TouchPhase.Began, new Vector2(7, 8), Vector2.Zero) }, r.Touches);
+    }
+}
