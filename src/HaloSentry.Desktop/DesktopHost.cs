@@ -8,8 +8,14 @@ public sealed class GameDefinition
     public required Action<GameRuntime> RegisterScenes { get; init; }
     public required string FirstScene { get; init; }
 
-    /// <summary>Called with the options once they are read, before any scene is built.</summary>
-    public Action<DesktopOptions>? Configure { get; init; }
+    /// <summary>
+    /// Called with the options once they are read, before any scene is built. A message back means the
+    /// options make no sense to the game (exit code 2, like any other bad flag).
+    /// </summary>
+    public Func<DesktopOptions, string?>? Configure { get; init; }
+
+    /// <summary>What --help says of --mode.</summary>
+    public string? ModeHelp { get; init; }
 }
 
 /// <summary>
@@ -23,7 +29,7 @@ public static class DesktopHost
     public static int Run(string[] args, GameDefinition game)
     {
         Log.Sink = WriteLogLine;
-        var parsed = DesktopCommandLine.Parse(args);
+        var parsed = DesktopCommandLine.Parse(args, modeHelp: game.ModeHelp);
         if (parsed.Options is not { } options) return parsed.ExitCode;
 
         if (options.Seed is int seed) Rand.Seed(seed);
@@ -44,7 +50,12 @@ public static class DesktopHost
             runtime.Shutdown();
             return DesktopCommandLine.UsageError;
         }
-        game.Configure?.Invoke(options);
+        if (game.Configure?.Invoke(options) is { } problem)
+        {
+            Console.Error.WriteLine($"{Program}: {problem}");
+            runtime.Shutdown();
+            return DesktopCommandLine.UsageError;
+        }
 
         try
         {
@@ -60,6 +71,7 @@ public static class DesktopHost
             services.Fonts = DesktopFonts.Create(resourceRoot: services.ResourceRoot);
             services.Audio = options.Mute ? new SilentAudioBackend() : DesktopAudio.Create();
 
+            ChooseVideoDriver();
             DesktopWindow window;
             try
             {
@@ -67,7 +79,7 @@ public static class DesktopHost
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                Console.Error.WriteLine($"{Program}: cannot open a window: {e.Message}");
+                Console.Error.WriteLine($"{Program}: cannot open a window: {WindowFailure(e)}");
                 return 1;
             }
             using (window)
@@ -78,7 +90,7 @@ public static class DesktopHost
                 }
                 catch (Exception e) when (window.Frames == 0 && e is not OutOfMemoryException)
                 {
-                    Console.Error.WriteLine($"{Program}: cannot open a window: {e.Message}");
+                    Console.Error.WriteLine($"{Program}: cannot open a window: {WindowFailure(e)}");
                     return 1;
                 }
             }
@@ -102,6 +114,29 @@ public static class DesktopHost
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
         return "neither DISPLAY nor WAYLAND_DISPLAY is set";
+    }
+
+    static string WindowFailure(Exception e)
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var where = OperatingSystem.IsLinux() && !string.IsNullOrEmpty(display) ? $"no display at '{display}' ({e.Message})" : e.Message;
+        return where;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    static extern int SetNativeEnvironment(string name, string value, int overwrite);
+
+    /// <summary>
+    /// On Linux SDL silently falls back to an invisible off-screen window when the display named by the
+    /// environment cannot be opened. Naming the driver makes that a clear failure instead. A driver the
+    /// user chose is kept.
+    /// </summary>
+    static void ChooseVideoDriver()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"))) return;
+        var driver = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? "x11" : "wayland";
+        try { SetNativeEnvironment("SDL_VIDEODRIVER", driver, 0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     /// <summary>Plays one sound resource to its end on the desktop sound backend, without a window.</summary>

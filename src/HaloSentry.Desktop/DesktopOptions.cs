@@ -40,7 +40,7 @@ public static class DesktopCommandLine
 {
     public const int UsageError = 2;
 
-    public static ParsedCommandLine Parse(string[] args, TextWriter? output = null, TextWriter? error = null)
+    public static ParsedCommandLine Parse(string[] args, TextWriter? output = null, TextWriter? error = null, string? modeHelp = null)
     {
         output ??= Console.Out;
         error ??= Console.Error;
@@ -53,12 +53,12 @@ public static class DesktopCommandLine
         };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 or Alt+Enter toggles)" };
         var lang = new Option<string?>("--lang") { Description = "Language of the texts instead of the system's", HelpName = "en|zh" };
-        lang.AcceptOnlyFromAmong("en", "zh");
+        OneOf(lang, "en", "zh");
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the saved progress", HelpName = "DIR" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the random numbers, for repeatable games", HelpName = "N" };
         var mute = new Option<bool>("--mute") { Description = "Play no sound" };
-        var start = new Option<string?>("--start") { Description = "Open this scene instead of the home scene", HelpName = "SCENE" };
-        var mode = new Option<string?>("--mode") { Description = "Game mode for the game scene", HelpName = "MODE" };
+        var start = new Option<string?>("--start") { Description = "Open this scene instead of the first one", HelpName = "SCENE" };
+        var mode = new Option<string?>("--mode") { Description = modeHelp ?? "Game mode for the game scene", HelpName = "MODE" };
         var frames = new Option<int?>("--frames")
         {
             Description = "Quit after N frames",
@@ -77,7 +77,7 @@ public static class DesktopCommandLine
                 r.AddError($"--screenshot needs a file name ending in .png, not '{v}'.");
         });
         var platform = new Option<string?>("--platform") { Description = "Behave like the game on a phone", HelpName = "android|ios" };
-        platform.AcceptOnlyFromAmong("android", "ios");
+        OneOf(platform, "android", "ios");
         var playClip = new Option<string?>("--play-clip") { Hidden = true, Description = "Play one sound resource and quit" };
 
         var root = new RootCommand("Halo Sentry: turn the arc, let the arrows fly past.")
@@ -89,7 +89,8 @@ public static class DesktopCommandLine
 
         if (result.Errors.Count > 0)
         {
-            error.WriteLine($"HaloSentry: {result.Errors[0].Message} (see --help)");
+            var message = string.Join(" ", result.Errors[0].Message.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
+            error.WriteLine($"HaloSentry: {message} (see --help)");
             return new ParsedCommandLine(null, UsageError);
         }
         if (result.Action is HelpAction)
@@ -121,6 +122,13 @@ public static class DesktopCommandLine
             PlayClip = result.GetValue(playClip),
         }, 0);
     }
+
+    static void OneOf(Option<string?> option, params string[] values) => option.Validators.Add(r =>
+    {
+        var v = r.GetValueOrDefault<string?>();
+        if (v == null || !values.Contains(v))
+            r.AddError($"{option.Name} must be {string.Join(" or ", values)}, not '{v}'.");
+    });
 
     static (int, int)? ParseSize(ArgumentResult r)
     {

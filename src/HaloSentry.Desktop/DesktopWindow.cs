@@ -207,6 +207,7 @@ public sealed class DesktopWindow : Xna.Game
         base.Draw(gameTime);
         if (!quitting && options.Frames is int n && frames >= n)
         {
+            Log.Info($"Last frame: {runtime.DrawList.Count} items in {renderer.DrawCalls} draw calls");
             if (options.Screenshot != null) SaveScreenshot(options.Screenshot);
             Quit();
         }

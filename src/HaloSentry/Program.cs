@@ -8,14 +8,21 @@ public static class Program
     /// The desktop game. Run with --help for the flags; bad flags end with a one-line message and exit
     /// code 2, a machine without a display with a message and exit code 1.
     /// </summary>
-    public static int Main(string[] args) => DesktopHost.Run(args, new GameDefinition
+    public static int Main(string[] args) => DesktopHost.Run(args, Definition);
+
+    public static GameDefinition Definition => new()
     {
         RegisterScenes = GameApp.RegisterScenes,
         FirstScene = GameApp.FirstScene,
+        ModeHelp = LaunchModes.Help,
         Configure = options =>
         {
             LaunchOptions.Mode = options.Mode;
             LaunchOptions.StartScene = options.StartScene;
+            // The game scene needs a game; --start GameScene alone plays single endless.
+            if (options.Mode != null || options.StartScene == LaunchModes.SceneName)
+                return LaunchModes.TryApply(options.Mode, out var error) ? null : error;
+            return null;
         },
-    });
+    };
 }

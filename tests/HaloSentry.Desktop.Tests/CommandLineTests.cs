@@ -1,0 +1,104 @@
+using HaloSentry.Engine;
+
+namespace HaloSentry.Desktop.Tests;
+
+public class CommandLineTests
+{
+    static (ParsedCommandLine result, string stdout, string stderr) Parse(params string[] args)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        var r = DesktopCommandLine.Parse(args, o, e);
+        return (r, o.ToString(), e.ToString());
+    }
+
+    [Theory]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("--size 1334", "--size")]
+    [InlineData("--size 1334x", "--size")]
+    [InlineData("--size 0x750", "--size")]
+    [InlineData("--size -5x750", "--size")]
+    [InlineData("--size 99999x750", "--size")]
+    [InlineData("--size", "--size")]
+    [InlineData("--lang fr", "--lang")]
+    [InlineData("--lang", "--lang")]
+    [InlineData("--seed abc", "abc")]
+    [InlineData("--seed 99999999999", "99999999999")]
+    [InlineData("--frames 0", "--frames")]
+    [InlineData("--frames -3", "--frames")]
+    [InlineData("--frames ten", "--frames")]
+    [InlineData("--screenshot shot.jpg", "--screenshot")]
+    [InlineData("--platform windows", "--platform")]
+    [InlineData("--fullscreen yes", "yes")]
+    [InlineData("extra-argument", "extra-argument")]
+    public void BadInputEndsWithOneLineAndExitCodeTwo(string commandLine, string named)
+    {
+        var (r, stdout, stderr) = Parse(commandLine.Split(' '));
+        Assert.Null(r.Options);
+        Assert.Equal(2, r.ExitCode);
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains(named, lines[0]);
+        Assert.DoesNotContain(" at ", stderr);
+        Assert.Equal("", stdout);
+    }
+
+    [Fact]
+    public void EveryFlagIsRead()
+    {
+        var (r, _, stderr) = Parse("--size", "1920x1080", "--fullscreen", "--lang", "zh", "--data-dir", "/tmp/d", "--seed", "42",
+            "--mute", "--start", "GameScene", "--mode", "double", "--frames", "150", "--screenshot", "a.png", "--platform", "ios");
+        Assert.Equal("", stderr);
+        var o = Assert.IsType<DesktopOptions>(r.Options);
+        Assert.Equal((1920, 1080), (o.Width, o.Height));
+        Assert.True(o.Fullscreen);
+        Assert.True(o.Mute);
+        Assert.Equal(("zh", "/tmp/d", 42), (o.Language, o.DataDir, o.Seed));
+        Assert.Equal(("GameScene", "double", 150, "a.png"), (o.StartScene, o.Mode, o.Frames, o.Screenshot));
+        Assert.Equal(RuntimePlatform.IPhonePlayer, o.Platform);
+    }
+
+    [Fact]
+    public void NoFlagsIsTheDefaultWindow()
+    {
+        var o = Parse().result.Options!;
+        Assert.Equal((1334, 750, false, null, RuntimePlatform.Other), (o.Width, o.Height, o.Fullscreen, o.Frames, o.Platform));
+        Assert.Equal(RuntimePlatform.Android, Parse("--platform", "android").result.Options!.Platform);
+    }
+
+    [Fact]
+    public void HelpListsTheFlagsAndSucceeds()
+    {
+        var (r, stdout, _) = Parse("--help");
+        Assert.Null(r.Options);
+        Assert.Equal(0, r.ExitCode);
+        foreach (var flag in new[] { "--size", "--fullscreen", "--lang", "--data-dir", "--seed", "--mute", "--start", "--mode",
+                     "--frames", "--screenshot", "--platform" })
+            Assert.Contains(flag, stdout);
+        Assert.DoesNotContain("--play-clip", stdout);
+    }
+
+    /// <summary>The game's own checks come after the flags: scene names and game modes.</summary>
+    [Theory]
+    [InlineData("--start NoSuchScene", "no scene named 'NoSuchScene'", "ArcScene")]
+    [InlineData("--mode chapter:9:1", "chapter", "1 to 7")]
+    public void TheGameRejectsWhatItDoesNotKnow(string commandLine, string message, string hint)
+    {
+        var err = new StringWriter();
+        var before = Console.Error;
+        var sink = Log.Sink;
+        Console.SetError(err);
+        try
+        {
+            Assert.Equal(2, HaloSentry.Program.Main(commandLine.Split(' ')));
+        }
+        finally
+        {
+            Console.SetError(before);
+            Log.Sink = sink;
+        }
+        Assert.Contains(message, err.ToString());
+        Assert.Contains(hint, err.ToString());
+        Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+}

@@ -1,0 +1,121 @@
+using HaloSentry.Engine;
+
+namespace HaloSentry.Desktop.Tests;
+
+/// <summary>The font chain, built from a folder of links to the fonts this machine has.</summary>
+public sealed class FontTests : IDisposable
+{
+    const string DejaVu = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    const string NotoCjk = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc";
+
+    readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("halo-fonts-");
+
+    public FontTests() => Log.Clear();
+
+    public void Dispose() => dir.Delete(true);
+
+    string Link(string target, string subfolder = "")
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(dir.FullName, subfolder)).FullName;
+        var path = Path.Combine(folder, Path.GetFileName(target));
+        File.CreateSymbolicLink(path, target);
+        return path;
+    }
+
+    static string AssetRoot => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    [SkippableFact]
+    public void TheChainIsLatinFirstThenChineseAndMeasuresBoth()
+    {
+        Skip.IfNot(File.Exists(DejaVu) && File.Exists(NotoCjk), "needs fonts-dejavu-core and fonts-noto-cjk");
+        // The Chinese font sorts first by name; the chain must still start with the Latin one.
+        var cjk = Link(NotoCjk);
+        var latin = Link(DejaVu, "zz");
+
+        var fonts = DesktopFonts.Create(dir.FullName);
+
+        Assert.Equal(new[] { latin, cjk }, fonts.Chain.Select(f => f.File));
+        Assert.Equal(2, fonts.Chain[1].Index);   // the Simplified Chinese face of the collection
+        Assert.True(fonts.HasChinese);
+        Assert.Empty(Log.Entries.Where(e => e.Level == LogLevel.Warning));
+
+        var font = fonts.DefaultFont;
+        var latinOnly = DesktopFonts.Create(Path.GetDirectoryName(latin)).DefaultFont;
+        // Latin text measures with DejaVu whatever else is chained behind it.
+        Assert.Equal(latinOnly.Measure("Halo Sentry", 32).X, font.Measure("Halo Sentry", 32).X);
+        // Chinese text gets real glyphs: wider than the blanks a Latin-only font falls back to, and growing with length.
+        float one = font.Measure("中", 32).X, three = font.Measure("中文字", 32).X;
+        Assert.True(one > 10, $"one Chinese character is {one} wide");
+        Assert.True(three > 2.5f * one, $"three characters {three}, one {one}");
+        Assert.True(font.Measure("设置", 32).X > latinOnly.Measure("设置", 32).X);
+        // Sizes scale the measure.
+        Assert.True(font.Measure("Play", 64).X > 1.8f * font.Measure("Play", 32).X);
+        Assert.True(font.LineHeight(40) > font.LineHeight(20));
+    }
+
+    [SkippableFact]
+    public void WithoutAChineseFontOneWarningNamesThePackagesAndTextStillMeasures()
+    {
+        Skip.IfNot(File.Exists(DejaVu), "needs fonts-dejavu-core");
+        Link(DejaVu);
+
+        var fonts = DesktopFonts.Create(dir.FullName);
+        var font = fonts.DefaultFont;
+        font.Measure("开始游戏", 32);
+        font.Measure("Start", 32);
+
+        Assert.False(fonts.HasChinese);
+        Assert.Single(fonts.Chain);
+        var warnings = Log.Entries.Where(e => e.Level == LogLevel.Warning).ToList();
+        var w = Assert.Single(warnings);
+        Assert.Contains("fonts-noto-cjk", w.Message);
+        Assert.Contains("fonts-wqy-microhei", w.Message);
+        Assert.True(font.Measure("Start", 32).X > 0);
+    }
+
+    [Fact]
+    public void WithNoFontAtAllTheGamesFallbackFontIsUsed()
+    {
+        File.WriteAllText(Path.Combine(dir.FullName, "readme.txt"), "no fonts here");
+
+        var fonts = DesktopFonts.Create(dir.FullName, AssetRoot);
+
+        Assert.Empty(fonts.Chain);
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("No text font was found"));
+        var font = Assert.IsType<BitmapFont>(fonts.DefaultFont);
+        Assert.Equal("Fonts/fallback", font.Name);
+        Assert.True(font.Measure("Play", 32).X > font.Measure("Pl", 32).X);
+    }
+
+    [Fact]
+    public void WithNoFontAndNoFallbackFileTextIsStillMeasured()
+    {
+        var fonts = DesktopFonts.Create(dir.FullName, Path.Combine(dir.FullName, "no-assets"));
+        Assert.Equal(2, Log.Entries.Count(e => e.Level == LogLevel.Warning));
+        Assert.True(fonts.DefaultFont.Measure("Play", 32).X > 0);
+    }
+
+    [Fact]
+    public void TheDigitalScoreFontMeasuresByDigitsAndSize()
+    {
+        var file = Path.Combine(AssetRoot, "Fonts", "digital.fnt");
+        Skip.IfNot(File.Exists(file), "the asset generator has not made Fonts/digital yet");
+        var fonts = DesktopFonts.Create(dir.FullName, AssetRoot);
+        var digital = fonts.LoadFont("Fonts/digital", file);
+
+        float two = digital.Measure("00", 48).X, four = digital.Measure("0000", 48).X;
+        Assert.True(four > two, $"\"0000\" is {four} wide, \"00\" {two}");
+        Assert.Equal(2 * two, four, 0.01f * four);
+        Assert.Equal(2 * digital.Measure("12", 24).X, digital.Measure("12", 48).X, 0.5f);
+        Assert.Same(digital, fonts.LoadFont("Fonts/digital", file));
+    }
+
+    [Fact]
+    public void AFileThatIsNoFontIsRefused()
+    {
+        var bogus = Path.Combine(dir.FullName, "bogus.png");
+        File.WriteAllText(bogus, "x");
+        var fonts = DesktopFonts.Create(dir.FullName, AssetRoot);
+        Assert.Throws<NotSupportedException>(() => fonts.LoadFont("Fonts/bogus", bogus));
+    }
+}

@@ -1,0 +1,62 @@
+using System.Text.RegularExpressions;
+
+namespace HaloSentry.Desktop.Tests;
+
+/// <summary>The real executable in a window: what a player sees after the arc has faded in.</summary>
+public class WindowTests
+{
+    static readonly (float r, float g, float b) FirstPlayer = (0.8f, 0.451f, 0.318f);
+    const float Tolerance = 0.04f;
+
+    static void AssertColour((float r, float g, float b) expected, (float r, float g, float b) actual, string where)
+    {
+        bool close = MathF.Abs(expected.r - actual.r) <= Tolerance && MathF.Abs(expected.g - actual.g) <= Tolerance &&
+                     MathF.Abs(expected.b - actual.b) <= Tolerance;
+        Assert.True(close, $"{where}: expected {expected}, got {actual}");
+    }
+
+    static (float, float, float) Background => (Palette.Background.R, Palette.Background.G, Palette.Background.B);
+
+    [SkippableFact]
+    public void TheArcShowsAtTheTopOfTheCentreCircleOnTheBackground()
+    {
+        var (shot, run) = WindowRun.Shoot();
+        Assert.Equal((1334, 750), (shot.Width, shot.Height));
+        AssertColour(FirstPlayer, shot.FromCentre(0, 125), "top of the arc, 125 px above the centre");
+        AssertColour(Background, shot.FromCentre(0, 0), "centre of the window");
+        AssertColour(Background, shot.Pixel(5, 5), "top-left corner");
+
+        // Flat-colour meshes share one texture and no clip, so they are batched.
+        var m = Regex.Match(run.Stdout, @"Last frame: (\d+) items in (\d+) draw calls");
+        Assert.True(m.Success, run.ToString());
+        int items = int.Parse(m.Groups[1].Value), calls = int.Parse(m.Groups[2].Value);
+        Assert.True(calls >= 1 && (items < 2 || calls < items), $"{items} items took {calls} draw calls");
+    }
+
+    /// <summary>
+    /// Other window sizes show the logical screen scaled uniformly about the centre. The arc sits on the
+    /// centre circle, whose radius is a sixth of the logical height, so in pixels it is a sixth of the
+    /// window's height whichever side the scaler matches.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(1920, 1080)]
+    [InlineData(1000, 750)]
+    [InlineData(1334, 500)]
+    public void AResizedWindowKeepsTheWholeLogicalScreen(int width, int height)
+    {
+        var (shot, _) = WindowRun.Shoot(150, "--size", $"{width}x{height}");
+        Assert.Equal((width, height), (shot.Width, shot.Height));
+        AssertColour(FirstPlayer, shot.FromCentre(0, height / 6f), $"top of the arc at {width}x{height}");
+        AssertColour(Background, shot.FromCentre(0, 0), "centre of the window");
+    }
+
+    [Fact]
+    public void WithoutADisplayTheGameSaysSoAndFails()
+    {
+        var run = GameProcess.Run(new[] { "--frames", "5", "--mute" },
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.NotEqual(0, run.ExitCode);
+        Assert.Contains("cannot open a window: no display", run.Stderr);
+        Assert.DoesNotContain("   at ", run.Output);
+    }
+}
