@@ -12,5 +12,6 @@ public static class GameApp
     public static void RegisterScenes(GameRuntime runtime)
     {
         runtime.RegisterScene(ArcScene.Name, () => SceneSetup.Build<ArcScene>());
+        runtime.RegisterScene("GameScene", () => SceneSetup.Build<GameScene>());
     }
 }

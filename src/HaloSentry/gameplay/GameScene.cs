@@ -1,0 +1,400 @@
+using System.Numerics;
+using HaloSentry.Engine;
+
+namespace HaloSentry;
+
+public enum GameStage
+{
+    NotStart = 0,
+    Playing = 1,
+    Paused = 2,
+    Over = 3,
+}
+
+/// <summary>
+/// The controller of "GameScene": builds the game that <see cref="Global.gameConfig"/> describes (archer,
+/// one or two arcs, the cloud layer, the music), counts down 3-2-1, and then runs it: input turns the
+/// arcs, every arrow that gets through scores a point, a hit ends the game and starts it again, the last
+/// arrow of a level completes it. In endless mode the stage table raises the difficulty as time goes on.
+///
+/// Stages: NotStart (countdown) -> Playing; Playing -> Paused (pause dialog, ad) -> Playing;
+/// Playing or Paused -> Over (hit) -> Playing again once the arrows are gone.
+/// </summary>
+public sealed partial class GameScene : Component
+{
+    public const string Name = "GameScene";
+
+    // Turning rates: 10 degrees a wheel notch, 3 degrees a frame for a held key, half a degree a pixel of drag.
+    const float DegToRad = 0.017453292f;
+    const float KeyStep = 0.05235988f;
+    const float TouchFactor = 0.5f;
+
+    static readonly ArrowPath[] lineOnly = { ArrowPath.Line };
+    static readonly ArrowPath[] lineAndCircle = { ArrowPath.Line, ArrowPath.Circle };
+    static readonly Color[] whiteOnly = { Color.White };
+    static readonly ArrowSize[] normalOnly = { ArrowSize.Normal };
+    static readonly ArrowSize[] anySize = Array.Empty<ArrowSize>();
+
+    public EndlessStage[] stages = EndlessStage.CreateTable();
+    public Font font = null!;
+    public Font? digitalFont;
+    public GameConfig gc;
+    public Archer archer = null!;
+    public Circle p1 = null!;
+    public Circle? p2;
+    public Cloud? cloud;
+    public SceneObject? pauseObj;
+    public GameStage stage = GameStage.NotStart;
+    public PlainText? scoreText;
+    int _score;
+    // ft (the fade transition) and alert (the toaster) join with the scene services.
+    public AudioSource bgm = null!;
+
+    /// <summary>The countdown, kept so that tests and the frame benchmark can see it run.</summary>
+    public Sequence? countdown;
+
+    public int score
+    {
+        get => _score;
+        set
+        {
+            _score = value;
+            if (scoreText != null) RefreshScore();
+        }
+    }
+
+    public bool isEndlessMode => gc.blueprints == null || gc.blueprints.Length == 0;
+
+    protected override void Start()
+    {
+        Env.ResetCanvasScaler(SceneSetup.CanvasOf(this));
+        SetUpSceneServices();
+
+        bgm = AddComponent<AudioSource>();
+        bgm.Clip = Resources.Load<AudioClip>("Audios/drumsofdawn");
+        bgm.Loop = true;
+
+        font = GameRuntime.Current.Host.Fonts.DefaultFont;
+        digitalFont = LoadDigitalFont();
+
+        gc = Global.gameConfig;
+
+        var archerObj = new SceneObject("Archer");
+        Attach(archerObj);
+        archer = archerObj.AddComponent<Archer>();
+        archer.pause = true;
+        if (isEndlessMode)
+        {
+            archer.automatic = true;
+            archer.availableColors = null;
+            archer.availablePaths = null;
+            archer.availableSizes = null;
+            archer.rotateType = RotateType.None;
+            archer.twinkleType = TwinkleType.None;
+        }
+        archer.onArrowOut = () => score = score + 1;
+        archer.onOutOfArrows = OnOutOfArrows;
+
+        OnGetShot shot = OnShot;
+
+        var p1Obj = new SceneObject("P1");
+        Attach(p1Obj);
+        p1 = p1Obj.AddComponent<Circle>();
+        p1.angle = gc.angle;
+        p1.onGetShot = shot;
+        p1.layer = "Main";
+        p1.afterIn = () => p1.twinkling = gc.twinkling;
+
+        if (gc.multiCircles)
+        {
+            var p2Obj = new SceneObject("P2");
+            Attach(p2Obj);
+            var c = p2Obj.AddComponent<Circle>();
+            c.color = Config.P2CircleColor;
+            c.angle = gc.angle;
+            // Centred straight below the centre for any arc length.
+            c.startAngle = gc.angle / 2 - MathF.PI / 2;
+            c.onGetShot = shot;
+            c.layer = "Main";
+            c.afterIn = () => c.twinkling = gc.twinkling;
+            p2 = c;
+        }
+
+        if (gc.cloudy) cloud = CreateCloud();
+
+        StartCountdown();
+        SetUpOverlays();
+    }
+
+    static Font? LoadDigitalFont()
+    {
+        try
+        {
+            return Resources.Load<Font>("Fonts/digital");
+        }
+        catch (ResourceNotFoundException e)
+        {
+            // Only the score display needs it; the game plays on without it.
+            Log.Warning(e.Message);
+            return null;
+        }
+    }
+
+    void Attach(SceneObject child) => Playfield.Attach(child, SceneObject);
+
+    Cloud CreateCloud()
+    {
+        var o = new SceneObject("Cloud");
+        Attach(o);
+        var c = o.AddComponent<Cloud>();
+        c.layer = "Foreground";
+        return c;
+    }
+
+    // ---- countdown --------------------------------------------------------------------------
+
+    /// <summary>One digit of the countdown and its animated value.</summary>
+    sealed class Digit
+    {
+        public SceneObject obj = null!;
+        public PlainText text = null!;
+        public float initScale;
+        public float n;
+    }
+
+    /// <summary>
+    /// After a second, "3", "2" and "1" in turn, a second each: each shrinks from about the height of the
+    /// safe area to its own size while fading in, then fades out and goes. Play starts when "1" has gone.
+    /// </summary>
+    void StartCountdown()
+    {
+        var seq = Tween.Sequence();
+        seq.AppendInterval(1f);
+        for (int n = 3; n >= 1; n--)
+        {
+            var d = new Digit();
+            d.obj = PlainText.CreateObject("NumberObject", n.ToString(System.Globalization.CultureInfo.InvariantCulture), font, 50,
+                new Color(0, 0, 0, 0));
+            Attach(d.obj);
+            d.text = d.obj.GetComponent<PlainText>()!;
+            d.initScale = MathF.Ceiling(Env.SafeScreenHeight / 50f);
+            d.obj.Transform.LocalScale = new Vector3(d.initScale, d.initScale, 1);
+            d.n = 0;
+
+            var sub = Tween.Sequence();
+            sub.Append(Tween.To(() => d.n, v =>
+            {
+                d.n = v;
+                float s = d.initScale - (d.initScale - 1) * v;
+                d.obj.Transform.LocalScale = new Vector3(s, s, 1);
+                d.text.Color = new Color(v, v, v, v);
+            }, 1f, 0.6f).SetEase(Ease.InCubic).SetTarget(d.obj));
+            sub.Append(Tween.To(() => d.text.Color, c => d.text.Color = c, new Color(0, 0, 0, 0), 0.4f)
+                .SetEase(Ease.Linear).SetTarget(d.obj)
+                .OnComplete(() => SceneObject.Destroy(d.obj)));
+            seq.Append(sub);
+        }
+        seq.OnComplete(CheckAd);
+        seq.SetTarget(this);
+        countdown = seq;
+    }
+
+    // ---- play -------------------------------------------------------------------------------
+
+    void OnShot()
+    {
+        if (stage == GameStage.Over) return;
+        stage = GameStage.Over;
+        archer.pause = true;
+        // Paused before the drop: with nothing flying the drop calls back at once and play restarts,
+        // and the restart must find the cloud paused so that it can play it again.
+        cloud?.Pause();
+        archer.DropArrows(() =>
+        {
+            gc.onMissionFail?.Invoke(score);
+            CountPlay();
+            CheckAd();
+        });
+    }
+
+    void OnOutOfArrows()
+    {
+        // Play stays running meanwhile: the arc can still be turned.
+        ShowMissionComplete(() =>
+        {
+            CountPlay();
+            gc.onMissionComplete?.Invoke();
+        });
+    }
+
+    /// <summary>Starts play (fresh with <paramref name="reset"/>) or resumes it.</summary>
+    public void PlayGame(bool reset)
+    {
+        if (stage == GameStage.Playing)
+        {
+            Log.Warning("The game is playing");
+            return;
+        }
+        stage = GameStage.Playing;
+        archer.pause = false;
+        if (reset)
+        {
+            score = 0;
+            if (gc.blueprints is { Length: > 0 } bps) archer.SetArrows(bps);
+            else archer.automatic = true;
+            if (isEndlessMode) EndlessStage.ResetAll(stages);
+        }
+        cloud?.Play();
+        pauseObj?.SetActive(true);
+        bgm.Play();
+    }
+
+    public void PauseGame()
+    {
+        stage = GameStage.Paused;
+        bgm.Pause();
+        archer.pause = true;
+        pauseObj?.SetActive(false);
+        cloud?.Pause();
+    }
+
+    /// <summary>Creates and starts the cloud layer; only called while play runs.</summary>
+    public void AddCloud()
+    {
+        if (cloud != null)
+        {
+            Log.Warning("The cloud is exists");
+            return;
+        }
+        cloud = CreateCloud();
+        cloud.Play();
+    }
+
+    protected override void Update()
+    {
+        if (stage != GameStage.Playing) return;
+        if (isEndlessMode) ApplyEndlessStage();
+
+        float wheel = Input.mouseScrollDelta.Y;
+        if (wheel != 0) p1.Scroll(wheel * 10 * DegToRad);
+
+        if (Input.GetKey(Key.W)) p1.Scroll(-KeyStep);
+        if (Input.GetKey(Key.S)) p1.Scroll(KeyStep);
+        if (p2 != null)
+        {
+            if (Input.GetKey(Key.I)) p2.Scroll(-KeyStep);
+            if (Input.GetKey(Key.K)) p2.Scroll(KeyStep);
+        }
+
+        int touches = Input.touchCount;
+        if (touches > 0)
+        {
+            bool leftUsed = false, rightUsed = false;
+            int half = Screen.width / 2;
+            for (int i = 0; i < touches; i++)
+            {
+                var t = Input.GetTouch(i);
+                if (t.Phase != TouchPhase.Moved) continue;
+                float x = t.Position.X, dy = t.DeltaPosition.Y;
+                // Like pushing the rim of a wheel: up on the left turns clockwise, up on the right counter-clockwise.
+                if (!leftUsed && x < half)
+                {
+                    p1.Scroll(dy * -DegToRad * TouchFactor);
+                    leftUsed = true;
+                }
+                if (!rightUsed && x > half)
+                {
+                    var target = gc.multiCircles && p2 != null ? p2 : p1;
+                    target.Scroll(dy * DegToRad * TouchFactor);
+                    rightUsed = true;
+                }
+            }
+        }
+    }
+
+    void ApplyEndlessStage()
+    {
+        var s = EndlessStage.Tick(stages);
+        if (s == null) return;
+        archer.availablePaths = s.randomArrowPath ? lineAndCircle : lineOnly;
+        archer.availableColors = s.randomArrowColor ? null : whiteOnly;
+        archer.rotateType = s.RandomRotate ? RotateType.Some : RotateType.None;
+        archer.availableSizes = s.randomArrowSize ? anySize : normalOnly;
+        archer.twinkleType = s.randomArrowTwinkling ? TwinkleType.Some : TwinkleType.None;
+        p1.twinkling = s.randomCircleTwinkling;
+        if (p2 != null) p2.twinkling = s.randomCircleTwinkling;
+
+        if (s.cloudy)
+        {
+            if (cloud == null) AddCloud();
+            cloud!.interval = s.EffectiveCloudInterval;
+        }
+        else if (cloud != null && cloud.status != CloudStatus.WaitingExit)
+        {
+            // A cloud already on its way out is left to finish; asking again would change nothing.
+            var leaving = cloud;
+            leaving.Exit(() =>
+            {
+                if (cloud == leaving) cloud = null;
+                // Its items wait outside the screen once they have drifted off; nothing is left to show.
+                SceneObject.Destroy(leaving.SceneObject);
+            });
+        }
+    }
+
+    // ---- places the scene services and overlays fill in ---------------------------------------
+
+    /// <summary>Back-key handler, fade transition (ft) and toaster (alert) of the scene.</summary>
+    void SetUpSceneServices() { }
+
+    /// <summary>Score display, pause dialog and pause button (hidden until play), and the help tip in 3 s.</summary>
+    void SetUpOverlays() { }
+
+    /// <summary>The video-ad check in front of every fresh start of play; with no ad due it starts play.</summary>
+    void CheckAd() => PlayGame(true);
+
+    /// <summary>The "Mission Complete" toast; <paramref name="then"/> runs once it has gone.</summary>
+    static void ShowMissionComplete(Callback then) => then();
+
+    /// <summary>Counts a play for the ad gate.</summary>
+    static void CountPlay() { }
+
+    /// <summary>Shows the score, zero-padded to four digits, in the top-left corner of the safe area.</summary>
+    void RefreshScore() { }
+
+    /// <summary>Going to the background while playing opens the pause dialog.</summary>
+    protected override void OnApplicationPause(bool paused) { }
+}
+
+/// <summary>
+/// A single line of text sized to itself, centred on its object. Stands in for the UI kit's text widget
+/// until that exists.
+/// </summary>
+public sealed class PlainText : Graphic
+{
+    public string text = "";
+    public Font? font;
+    public int fontSize = 14;
+
+    public static SceneObject CreateObject(string name, string content, Font font, int fontSize, Color color)
+    {
+        var o = new SceneObject(name);
+        var t = o.AddComponent<PlainText>();
+        t.text = content;
+        t.font = font;
+        t.fontSize = fontSize;
+        t.Color = color;
+        t.RaycastTarget = false;
+        var rt = o.GetOrAddRectTransform();
+        rt.SizeDelta = font.Measure(content, fontSize);
+        return o;
+    }
+
+    public override void Populate(DrawList list, in UiDrawContext ctx)
+    {
+        if (font == null || text.Length == 0 || Color.A <= 0f) return;
+        var size = font.Measure(text, fontSize);
+        var toWorld = Matrix3x2.CreateScale(1, -1) * Matrix3x2.CreateTranslation(-size.X / 2, size.Y / 2) * Transform.WorldMatrix;
+        list.AddText(text, font, fontSize, toWorld, Color, ctx.Layer, ctx.Order, ctx.Group, ctx.Index, ctx.Clip, SceneObject);
+    }
+}
