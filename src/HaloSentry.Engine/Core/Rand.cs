@@ -14,12 +14,21 @@ public static class Rand
     public static int Range(int min, int max) => max <= min ? min : rng.Next(min, max);
 
     /// <summary>Uniform float in [min, max], both ends included.</summary>
-    public static float Range(float min, float max)
+    public static float Range(float min, float max) => FromStep(min, max, rng.Next(FloatSteps + 1));
+
+    /// <summary>2^24 + 1 evenly spaced steps, so that both ends occur.</summary>
+    internal const int FloatSteps = 1 << 24;
+
+    /// <summary>
+    /// Maps a step in [0, <see cref="FloatSteps"/>] onto [min, max]. The ends are returned as given: in float,
+    /// min + (max - min) * 1 often rounds to just past max.
+    /// </summary>
+    internal static float FromStep(float min, float max, int step)
     {
-        // 2^24 + 1 evenly spaced steps so that exactly 0 and exactly 1 both occur.
-        const int steps = 1 << 24;
-        float t = rng.Next(steps + 1) / (float)steps;
-        return min + (max - min) * t;
+        if (step <= 0) return min;
+        if (step >= FloatSteps) return max;
+        float v = min + (max - min) * (step / (float)FloatSteps);
+        return min <= max ? Math.Clamp(v, min, max) : Math.Clamp(v, max, min);
     }
 
     /// <summary>Uniform float in [0, 1].</summary>
