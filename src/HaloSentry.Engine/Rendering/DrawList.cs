@@ -47,9 +47,9 @@ public sealed class DrawList
     int vertexCount, indexCount;
     int sequence;
     int[] order = new int[256];
-    readonly IComparer<int> comparer;
+    readonly Comparison<int> comparison;
 
-    public DrawList() => comparer = Comparer<int>.Create(CompareIndices);
+    public DrawList() => comparison = CompareIndices;
 
     public int Count => count;
     public ReadOnlySpan<Vector2> Positions => positions.AsSpan(0, vertexCount);
@@ -182,7 +182,8 @@ public sealed class DrawList
         it.Text = text; it.Font = font; it.FontSize = fontSize; it.TextMatrix = textToWorld;
     }
 
-    void Sort() => Array.Sort(order, 0, count, comparer);
+    // Sorting a span with a cached comparison: Array.Sort with an IComparer makes a new delegate every call.
+    void Sort() => order.AsSpan(0, count).Sort(comparison);
 
     int CompareIndices(int a, int b)
     {

@@ -105,8 +105,13 @@ public sealed class Camera : Component
         {
             var rt = GameRuntime.CurrentOrNull;
             if (rt == null) return null;
-            foreach (var o in rt.ActiveScene.AllObjects)
+            // Indexed, not foreach: an enumerator through the interface is boxed, and this runs every frame.
+            var all = rt.ActiveScene.AllObjects;
+            for (int i = 0; i < all.Count; i++)
+            {
+                var o = all[i];
                 if (o.Name == MainName && !o.IsDestroyed && o.GetComponent<Camera>() is { } c) return c;
+            }
             return null;
         }
     }
