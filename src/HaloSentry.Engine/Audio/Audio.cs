@@ -35,6 +35,7 @@ public sealed class AudioClip
             if (size < 0 || body + size > data.Length) size = data.Length - body;
             if (id == "fmt ")
             {
+                if (size < 16) throw new InvalidDataException(Fail("missing format or data"));
                 if (BitConverter.ToInt16(data, body) != 1) throw new InvalidDataException(Fail("not PCM"));
                 channels = BitConverter.ToInt16(data, body + 2);
                 rate = BitConverter.ToInt32(data, body + 4);
