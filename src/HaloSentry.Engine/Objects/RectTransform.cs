@@ -54,7 +54,9 @@ public class RectTransform : Transform
     public Vector2 AnchorMax { get => anchorMax; set { anchorMax = value; OnChanged(); } }
     public Vector2 Pivot { get => pivot; set { pivot = value; OnChanged(); } }
     public Vector2 SizeDelta { get => sizeDelta; set { sizeDelta = value; OnChanged(); } }
-    public Vector2 AnchoredPosition { get => anchoredPosition; set { anchoredPosition = value; OnChanged(); } }
+    // Moving a rectangle changes no layout (sizes, anchors and pivots do), so a scrolled list or a tweened
+    // widget does not make the layout rebuild every frame.
+    public Vector2 AnchoredPosition { get => anchoredPosition; set => anchoredPosition = value; }
 
     Vector2 ParentSize => (parent as RectTransform)?.Rect.Size ?? Vector2.Zero;
 
@@ -89,7 +91,6 @@ public class RectTransform : Transform
         {
             anchoredPosition = new Vector2(value.X, value.Y) - AnchorReference;
             z = value.Z;
-            OnChanged();
         }
     }
 

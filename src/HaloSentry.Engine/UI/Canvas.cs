@@ -27,7 +27,15 @@ public sealed class Canvas : Component
     internal override void Attach(GameRuntime rt)
     {
         SceneObject.GetOrAddRectTransform();
+        // A root canvas covers the screen even before a scaler sizes it, so nothing built under it starts
+        // out in a stray 100 x 100 box.
+        if (IsRootCanvas)
+        {
+            var view = Camera.main?.ViewSize ?? new Vector2(rt.Host.ScreenWidth, rt.Host.ScreenHeight);
+            if (view.X > 0 && view.Y > 0) SetLogicalSize(view);
+        }
         CanvasWalker.Register(this);
+        rt.Layout.MarkHierarchyDirty();
     }
 
     internal override void Detach(GameRuntime rt) => CanvasWalker.Unregister(this);
@@ -86,15 +94,35 @@ public sealed class CanvasScaler : Component
 public abstract class Graphic : Component
 {
     Color color = Color.White;
+    Color tint = Color.White;
 
     public Color Color { get => color; set => color = value; }
+
+    /// <summary>
+    /// A multiplier that widgets such as a button's press highlight lay over <see cref="Color"/>, so the
+    /// colour that the game set is never overwritten and reads back unchanged.
+    /// </summary>
+    public Color Tint { get => tint; set => tint = value; }
+
+    /// <summary>The colour the graphic is drawn in: its colour times the tint.</summary>
+    public Color DrawColor => color * tint;
 
     /// <summary>Whether the pointer stops at this graphic. On by default: a full-screen image blocks what lies beneath.</summary>
     public bool RaycastTarget { get; set; } = true;
 
     public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>();
 
-    internal override void Attach(GameRuntime rt) => SceneObject.GetOrAddRectTransform();
+    internal override void Attach(GameRuntime rt)
+    {
+        SceneObject.GetOrAddRectTransform();
+        SetLayoutDirty();
+    }
+
+    /// <summary>Tells the layout that this graphic's preferred size may have changed.</summary>
+    protected void SetLayoutDirty()
+    {
+        if (SceneObject?.RectTransform is { } rt) GameRuntime.CurrentOrNull?.Layout.MarkDirty(rt);
+    }
 
     /// <summary>Puts this graphic's triangles or text into the draw list.</summary>
     public abstract void Populate(DrawList list, in UiDrawContext ctx);
@@ -121,6 +149,12 @@ public readonly struct UiDrawContext
         Layer = layer; Order = order; Group = group; Index = index; Clip = clip;
     }
 }
+
+/// <summary>
+/// Marks an object as drawn by the UI. Graphics draw themselves, so this carries nothing; it exists so
+/// code written for toolkits that need one per graphic finds it.
+/// </summary>
+public sealed class CanvasRenderer : Component { }
 
 /// <summary>Something that clips its children to a world rectangle (a mask).</summary>
 public interface IClipper

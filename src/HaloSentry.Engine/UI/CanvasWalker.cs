@@ -3,10 +3,22 @@ namespace HaloSentry.Engine;
 /// <summary>
 /// Walks every root canvas depth-first, in hierarchy order, so UI draws (and is hit) in the order a
 /// player expects: later siblings in front, nested canvases with their own sorting where they ask for it.
+/// The walks run every frame, so they loop by index and allocate nothing.
 /// </summary>
 public static class CanvasWalker
 {
     static readonly List<Canvas> canvases = new();
+
+    static readonly Comparison<(Graphic graphic, int layer, int order, long group, int index, Rect? clip)> drawOrder =
+        static (a, b) =>
+        {
+            int k = a.layer.CompareTo(b.layer);
+            if (k != 0) return k;
+            k = a.order.CompareTo(b.order);
+            if (k != 0) return k;
+            k = a.group.CompareTo(b.group);
+            return k != 0 ? k : a.index.CompareTo(b.index);
+        };
 
     internal static void Register(Canvas c) => canvases.Add(c);
     internal static void Unregister(Canvas c) => canvases.Remove(c);
@@ -16,43 +28,70 @@ public static class CanvasWalker
     {
         get
         {
-            foreach (var c in canvases)
+            foreach (var c in canvases.ToArray())
                 if (!c.IsDestroyed && c.IsRootCanvas) yield return c;
         }
     }
+
+    internal static int CanvasCount => canvases.Count;
+    internal static Canvas CanvasAt(int i) => canvases[i];
+
+    static bool IsLiveRoot(Canvas c) =>
+        !c.IsDestroyed && c.Enabled && c.SceneObject.ActiveInHierarchy && c.IsRootCanvas;
 
     internal static void EmitAll(GameRuntime rt, DrawList list)
     {
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (c.IsDestroyed || !c.Enabled || !c.SceneObject.ActiveInHierarchy || !c.IsRootCanvas) continue;
+            if (!IsLiveRoot(c)) continue;
             int index = 0;
             Visit(c.SceneObject, list, c.SortingLayer, c.SortingOrder, c.SceneObject.CreationOrder, null, ref index, true);
         }
     }
 
-    static void Visit(SceneObject o, DrawList list, int layer, int order, long group, Rect? clip, ref int index, bool isRoot)
+    /// <summary>A nested canvas that sorts on its own starts a new layer, order and group for its subtree.</summary>
+    static void ApplyNestedSorting(SceneObject o, bool isRoot, ref int layer, ref int order, ref long group)
     {
-        if (!o.ActiveSelf || o.IsDestroyed) return;
-        if (!isRoot && o.GetComponent<Canvas>() is { OverrideSorting: true } nested)
+        if (isRoot) return;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            layer = nested.SortingLayer; order = nested.SortingOrder; group = o.CreationOrder;
+            if (comps[i] is Canvas { OverrideSorting: true } nested && !nested.IsDestroyed)
+            {
+                layer = nested.SortingLayer; order = nested.SortingOrder; group = o.CreationOrder;
+                return;
+            }
         }
-        var comps = o.Components;
-        Rect? childClip = clip;
+    }
+
+    static Rect? ClipForChildren(SceneObject o, Rect? clip)
+    {
+        var comps = o.components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is IClipper { IsClipping: true } clipper && !comps[i].IsDestroyed && comps[i].Enabled)
             {
                 var r = clipper.WorldClipRect;
-                childClip = childClip is { } cc ? Rect.Intersect(cc, r) : r;
+                clip = clip is { } cc ? Rect.Intersect(cc, r) : r;
             }
         }
+        return clip;
+    }
+
+    static void Visit(SceneObject o, DrawList list, int layer, int order, long group, Rect? clip, ref int index, bool isRoot)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        ApplyNestedSorting(o, isRoot, ref layer, ref order, ref group);
+        var childClip = ClipForChildren(o, clip);
+        var comps = o.components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is Graphic g && g.Enabled && !g.IsDestroyed)
-                g.Populate(list, new UiDrawContext(layer, order, group, index++, clip));
+            {
+                try { g.Populate(list, new UiDrawContext(layer, order, group, index++, clip)); }
+                catch (Exception e) { GameRuntime.ReportException(g, "Populate", e); }
+            }
         }
         var children = o.Transform.children;
         for (int i = 0; i < children.Count; i++)
@@ -66,40 +105,29 @@ public static class CanvasWalker
     public static void CollectGraphics(List<(Graphic graphic, int layer, int order, long group, int index, Rect? clip)> into)
     {
         into.Clear();
-        foreach (var c in canvases)
+        for (int i = 0; i < canvases.Count; i++)
         {
-            if (c.IsDestroyed || !c.Enabled || !c.SceneObject.ActiveInHierarchy || !c.IsRootCanvas) continue;
+            var c = canvases[i];
+            if (!IsLiveRoot(c)) continue;
             int index = 0;
             Collect(c.SceneObject, into, c.SortingLayer, c.SortingOrder, c.SceneObject.CreationOrder, null, ref index, true);
         }
-        into.Sort(static (a, b) =>
-        {
-            int k = a.layer.CompareTo(b.layer);
-            if (k != 0) return k;
-            k = a.order.CompareTo(b.order);
-            if (k != 0) return k;
-            k = a.group.CompareTo(b.group);
-            return k != 0 ? k : a.index.CompareTo(b.index);
-        });
+        into.Sort(drawOrder);
     }
 
     static void Collect(SceneObject o, List<(Graphic, int, int, long, int, Rect?)> into, int layer, int order, long group,
         Rect? clip, ref int index, bool isRoot)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
-        if (!isRoot && o.GetComponent<Canvas>() is { OverrideSorting: true } nested)
-        {
-            layer = nested.SortingLayer; order = nested.SortingOrder; group = o.CreationOrder;
-        }
-        Rect? childClip = clip;
-        foreach (var comp in o.Components)
-            if (comp is IClipper { IsClipping: true } clipper && comp.Enabled && !comp.IsDestroyed)
-                childClip = childClip is { } cc ? Rect.Intersect(cc, clipper.WorldClipRect) : clipper.WorldClipRect;
-        foreach (var comp in o.Components)
-            if (comp is Graphic g && g.Enabled && !g.IsDestroyed)
+        ApplyNestedSorting(o, isRoot, ref layer, ref order, ref group);
+        var childClip = ClipForChildren(o, clip);
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g && g.Enabled && !g.IsDestroyed)
                 into.Add((g, layer, order, group, index++, clip));
-        foreach (var child in o.Transform.children)
-            Collect(child.SceneObject, into, layer, order, group, childClip, ref index, false);
+        var children = o.Transform.children;
+        for (int i = 0; i < children.Count; i++)
+            Collect(children[i].SceneObject, into, layer, order, group, childClip, ref index, false);
     }
 
     internal static void Reset() => canvases.Clear();
