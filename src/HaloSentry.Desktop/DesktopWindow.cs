@@ -180,6 +180,9 @@ public sealed class DesktopWindow : Xna.Game
         TouchCollection touches;
         try { touches = TouchPanel.GetState(); }
         catch (InvalidOperationException) { return; }
+        // SDL also reports a touch as mouse events: while fingers are down the mouse only drives the UI
+        // pointer, so the arc does not get every drag twice.
+        input.MouseAsTouch = touches.Count == 0;
         foreach (var t in touches)
         {
             var phase = t.State switch

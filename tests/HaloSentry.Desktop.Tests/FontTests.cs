@@ -37,7 +37,7 @@ public sealed class FontTests : IDisposable
         Assert.Equal(new[] { latin, cjk }, fonts.Chain.Select(f => f.File));
         Assert.Equal(2, fonts.Chain[1].Index);   // the Simplified Chinese face of the collection
         Assert.True(fonts.HasChinese);
-        Assert.Empty(Log.Entries.Where(e => e.Level == LogLevel.Warning));
+        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Warning);
 
         var font = fonts.DefaultFont;
         var latinOnly = DesktopFonts.Create(Path.GetDirectoryName(latin)).DefaultFont;
