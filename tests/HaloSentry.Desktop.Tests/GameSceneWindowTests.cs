@@ -1,0 +1,60 @@
+namespace HaloSentry.Desktop.Tests;
+
+/// <summary>The game scene in a real window, started straight from the command line with --mode.</summary>
+public class GameSceneWindowTests
+{
+    static readonly (float r, float g, float b) FirstPlayer = (0.8f, 0.451f, 0.318f);
+    static readonly (float r, float g, float b) SecondPlayer = (0.247f, 0.447f, 0.686f);
+    static (float r, float g, float b) Background => (Palette.Background.R, Palette.Background.G, Palette.Background.B);
+
+    static bool Close((float r, float g, float b) a, (float r, float g, float b) b, float tolerance) =>
+        MathF.Abs(a.r - b.r) <= tolerance && MathF.Abs(a.g - b.g) <= tolerance && MathF.Abs(a.b - b.b) <= tolerance;
+
+    static void AssertColour((float r, float g, float b) expected, (float r, float g, float b) actual, string where) =>
+        Assert.True(Close(expected, actual, 0.04f), $"{where}: expected {expected}, got {actual}");
+
+    /// <summary>Pixels of a region (from the centre, y up) that are clearly not background.</summary>
+    static int Marked(Screenshot shot, Func<int, int, bool> inRegion)
+    {
+        int n = 0;
+        for (int y = 0; y < shot.Height; y++)
+            for (int x = 0; x < shot.Width; x++)
+            {
+                int dx = x - shot.Width / 2, dy = shot.Height / 2 - y;
+                if (inRegion(dx, dy) && !Close(Background, shot.Pixel(x, y), 0.08f)) n++;
+            }
+        return n;
+    }
+
+    [SkippableFact]
+    public void DoubleModeShowsTheFirstArcAboveTheCentreAndTheSecondBelow()
+    {
+        var (shot, _) = WindowRun.Shoot(150, "--start", "GameScene", "--mode", "double");
+        AssertColour(FirstPlayer, shot.FromCentre(0, 125), "P1, 125 px above the centre");
+        AssertColour(SecondPlayer, shot.FromCentre(0, -125), "P2, 125 px below the centre");
+        AssertColour(Background, shot.FromCentre(125, 0), "right of the centre, where neither arc reaches");
+        AssertColour(Background, shot.FromCentre(-125, 0), "left of the centre");
+    }
+
+    [SkippableFact]
+    public void TheCountdownShowsItsDigitAtTheCentre()
+    {
+        // 1.75 s after start-up "3" is at its own size, fading out.
+        var (shot, _) = WindowRun.Shoot(105, "--start", "GameScene", "--mode", "endless");
+        int digit = Marked(shot, (dx, dy) => Math.Abs(dx) < 30 && Math.Abs(dy) < 40);
+        Assert.True(digit > 40, $"only {digit} pixels of a digit at the centre");
+        // Nothing else on the play field yet but the arc.
+        int elsewhere = Marked(shot, (dx, dy) => Math.Abs(dx) > 200 || Math.Abs(dy) > 200);
+        Assert.Equal(0, elsewhere);
+    }
+
+    [SkippableFact]
+    public void ACloudyLevelDriftsCloudsOverThePlayField()
+    {
+        // Clouds come every 2.5 s from the start of play (4 s), each crossing the screen in 7 to 12 s.
+        var (shot, _) = WindowRun.Shoot(900, "--start", "GameScene", "--mode", "sequel:1:1", "--seed", "2");
+        int outside = Marked(shot, (dx, dy) => Math.Abs(dx) > 250 || Math.Abs(dy) > 250);
+        // Arrows are thin lines; only clouds cover thousands of pixels away from the arc.
+        Assert.True(outside > 4000, $"only {outside} pixels of cloud");
+    }
+}
