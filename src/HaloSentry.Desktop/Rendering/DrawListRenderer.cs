@@ -100,8 +100,14 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
                 switch (item.Font)
                 {
                     case SystemFont sf:
-                        sf.At(item.FontSize).DrawText(this, text, Xna.Vector2.Zero, color);
+                    {
+                        // Glyphs are rasterized at the window's pixel size so a scaled window keeps sharp
+                        // text; scaling by the text's own transform (tweens) reuses the same glyphs.
+                        float px = MathF.Max(1f, MathF.Round(item.FontSize * scale * 2f) / 2f);
+                        float back = item.FontSize / px;
+                        sf.At(px).DrawText(this, text, Xna.Vector2.Zero, color, scale: new Xna.Vector2(back, back));
                         break;
+                    }
                     case BitmapFont bf:
                         BindPages(bf);
                         float k = bf.ScaleFor(item.FontSize);
