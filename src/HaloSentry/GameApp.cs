@@ -13,5 +13,6 @@ public static class GameApp
     {
         runtime.RegisterScene(ArcScene.Name, () => SceneSetup.Build<ArcScene>());
         runtime.RegisterScene("GameScene", () => SceneSetup.Build<GameScene>());
+        runtime.RegisterScene(UiShowcase.Name, () => SceneSetup.Build<UiShowcase>());
     }
 }

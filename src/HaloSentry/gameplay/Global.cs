@@ -9,7 +9,8 @@ public static class Global
     /// <summary>The scene the fade transition is loading, or empty before the first change of scene.</summary>
     public static string lastScene = "";
 
-    // ft: the scene's fade transition arrives with the UI kit
+    /// <summary>The current scene's fade transition, set by every FadeTransition.Initialize().</summary>
+    public static FadeTransition? ft;
 
     /// <summary>Written by the level selection scene, copied by the game scene when it starts.</summary>
     public static GameConfig gameConfig;

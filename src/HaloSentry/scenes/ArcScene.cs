@@ -36,6 +36,8 @@ public sealed class ArcScene : Component
         circle.layer = "Main";
         circle.afterIn = () => archer.automatic = true;
         circle.onGetShot = OnShot;
+
+        UiShowcase.AddLink(SceneObject);
     }
 
     void OnShot()

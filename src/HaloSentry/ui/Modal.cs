@@ -1,0 +1,95 @@
+using System.Numerics;
+using HaloSentry.Engine;
+
+namespace HaloSentry;
+
+/// <summary>
+/// A dialog panel that slides down from the top edge over a dimmed backdrop. The modal is its own UI
+/// root on the "Modal" layer, so it needs no parent and draws over the scene's UI.
+///
+/// Lifecycle: the owner adds it to a fresh object and sets <see cref="width"/>, <see cref="height"/> and
+/// <see cref="onStarted"/>; <see cref="Start"/> builds <see cref="background"/> and <see cref="content"/>,
+/// hides the modal and raises <see cref="onStarted"/>, where the owner fills <see cref="content"/>.
+/// Hidden means inactive: nothing in it can be clicked.
+/// </summary>
+public class Modal : Component
+{
+    /// <summary>The backdrop while the dialog is shown.</summary>
+    public static Color bgcolor = new(0, 0, 0, 0.5f);
+
+    public const float SlideTime = 0.4f;
+
+    public float width;
+    public float height;
+    public Callback? onStarted;
+
+    /// <summary>The panel; the owner's widgets go in here.</summary>
+    public SceneObject content = null!;
+
+    /// <summary>The full-screen backdrop.</summary>
+    public SceneObject background = null!;
+
+    Image backgroundImage = null!;
+    Tween? fade, slide;
+
+    float ShownY => Env.ScreenHeight / 2 - height / 2;
+    float HiddenY => Env.ScreenHeight / 2 + height / 2;
+
+    protected override void Start()
+    {
+        var canvas = SceneObject.GetComponent<Canvas>() ?? AddComponent<Canvas>();
+        canvas.WorldCamera = SceneObject.Find(Camera.MainName)?.GetComponent<Camera>();
+        Env.ResetCanvasScaler(canvas);
+        canvas.OverrideSorting = true;
+        canvas.SortingLayerName = "Modal";
+        // The engine's pointer routing reaches every canvas; no separate click receiver is needed.
+
+        background = Utils.CreateImageFromColor("Background", Color.Clear, Env.ScreenWidth, Env.ScreenHeight);
+        Utils.SetParent(background, SceneObject);
+        backgroundImage = background.GetComponent<Image>()!;
+
+        content = Utils.CreateImageFromColor("Content", new Color(0, 0, 0, 1), width, height);
+        Utils.SetParent(content, SceneObject);
+        content.Transform.LocalPosition = new Vector3(0, HiddenY, 0);
+
+        SceneObject.SetActive(false);
+        onStarted?.Invoke();
+    }
+
+    /// <summary>Opens the dialog; <paramref name="callback"/> runs when the panel has arrived.</summary>
+    public void Show(Callback? callback)
+    {
+        if (!Started)
+        {
+            Log.Warning("Modal shown before it has started");
+            return;
+        }
+        SceneObject.SetActive(true);
+        Animate(bgcolor, ShownY, Ease.OutCubic, () => callback?.Invoke());
+    }
+
+    /// <summary>Closes the dialog; <paramref name="callback"/> runs once the panel has left and the modal is inactive.</summary>
+    public void Hide(Callback? callback)
+    {
+        if (!Started)
+        {
+            Log.Warning("Modal hidden before it has started");
+            return;
+        }
+        Animate(Color.Clear, HiddenY, Ease.InCubic, () =>
+        {
+            SceneObject.SetActive(false);
+            callback?.Invoke();
+        });
+    }
+
+    void Animate(Color backdrop, float panelY, Ease ease, Action done)
+    {
+        // A new call takes over from the current slide rather than fighting it over the same values.
+        fade?.Kill();
+        slide?.Kill();
+        fade = Tween.To(() => backgroundImage.Color, c => backgroundImage.Color = c, backdrop, SlideTime)
+            .SetEase(Ease.Linear).SetTarget(background);
+        slide = Tween.MoveY(content.Transform, panelY, SlideTime).SetEase(ease).OnComplete(done);
+    }
+}
