@@ -174,4 +174,23 @@ public class DrawListTests : EngineTest
         Assert.Equal("M299", last.Source!.Name);
         Assert.Equal(new Vector2(0, 299), Host.DrawList.Positions[last.VertexStart]);
     }
+
+    [Fact]
+    public void The_main_camera_follows_the_object_named_Main_Camera()
+    {
+        var first = Camera.CreateMain(Color.Black);
+        Assert.Same(first, Camera.main);
+        first.SceneObject.Name = "Retired";
+        Assert.Null(Camera.main);
+        first.SceneObject.Name = Camera.MainName;
+        Assert.Same(first, Camera.main);
+
+        SceneObject.Destroy(first.SceneObject);
+        Host.Step();
+        Assert.Null(Camera.main);
+        var second = Camera.CreateMain(Color.White);
+        Assert.Same(second, Camera.main);
+        Host.Step();
+        Assert.Equal(Color.White, Host.DrawList.Background);
+    }
 }

@@ -197,4 +197,29 @@ public class LifecycleTests : EngineTest
         public List<string> Seen = new();
         protected internal override void OnApplicationPause(bool paused) => Seen.Add($"{Name}:{paused}");
     }
+
+    [Fact]
+    public void What_an_OnDestroy_adds_to_its_dying_object_is_destroyed_with_it()
+    {
+        var o = Make("Dying");
+        var adder = o.AddComponent<Probe>();
+        Probe? late = null;
+        o.AddComponent<AddOnDestroy>().Added = p => late = p;
+        Host.Step();
+
+        SceneObject.Destroy(o);
+        Host.Step();
+
+        Assert.NotNull(late);
+        Assert.True(late!.IsDestroyed);
+        Assert.Contains("Dying.OnDestroy@2", Journal);
+        Assert.Equal(2, JournalOf("Dying.OnDestroy").Count());
+        Assert.True(adder.IsDestroyed);
+    }
+
+    sealed class AddOnDestroy : Component
+    {
+        public Action<Probe>? Added;
+        protected internal override void OnDestroy() => Added?.Invoke(SceneObject.AddComponent<Probe>());
+    }
 }

@@ -170,29 +170,32 @@ public sealed class Physics2D
     internal void Remove(Collider2D c) { int i = colliders.IndexOf(c); if (i >= 0) { colliders[i] = null!; dirty = true; } }
 
     readonly List<Collider2D> live = new();
+    readonly List<bool> liveBody = new();
     readonly List<(Collider2D, Collider2D)> enters = new();
 
     internal void Step(GameRuntime rt)
     {
         if (dirty) { colliders.RemoveAll(static c => c == null); dirty = false; }
         live.Clear();
+        liveBody.Clear();
         foreach (var c in colliders)
         {
-            if (c.IsDestroyed || !c.Enabled || !c.SceneObject.ActiveInHierarchy || !c.Started && !c.SceneObject.ActiveInHierarchy) continue;
+            if (c.IsDestroyed || !c.Enabled || !c.SceneObject.ActiveInHierarchy) continue;
             c.Refresh();
             live.Add(c);
+            liveBody.Add(HasBody(c));
         }
         next.Clear();
         enters.Clear();
         for (int i = 0; i < live.Count; i++)
         {
             var a = live[i];
-            bool aBody = HasBody(a);
+            bool aBody = liveBody[i];
             for (int j = i + 1; j < live.Count; j++)
             {
                 var b = live[j];
                 if (a.SceneObject == b.SceneObject) continue;
-                if (!aBody && !HasBody(b)) continue;
+                if (!aBody && !liveBody[j]) continue;
                 if (!(a.IsTrigger || b.IsTrigger)) continue;
                 if (!BoundsOverlap(a.bounds, b.bounds)) continue;
                 if (!Overlap(a, b)) continue;

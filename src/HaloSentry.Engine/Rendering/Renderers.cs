@@ -105,12 +105,17 @@ public sealed class Camera : Component
         {
             var rt = GameRuntime.CurrentOrNull;
             if (rt == null) return null;
+            // Asked several times a frame (draw list, particles, game code): the last answer stands while it holds.
+            var cached = rt.mainCamera;
+            if (cached != null && !cached.IsDestroyed && cached.SceneObject.Name == MainName &&
+                cached.SceneObject.Scene == rt.ActiveScene) return cached;
+            rt.mainCamera = null;
             // Indexed, not foreach: an enumerator through the interface is boxed, and this runs every frame.
             var all = rt.ActiveScene.AllObjects;
             for (int i = 0; i < all.Count; i++)
             {
                 var o = all[i];
-                if (o.Name == MainName && !o.IsDestroyed && o.GetComponent<Camera>() is { } c) return c;
+                if (o.Name == MainName && !o.IsDestroyed && o.GetComponent<Camera>() is { } c) return rt.mainCamera = c;
             }
             return null;
         }

@@ -34,6 +34,7 @@ public sealed class GameRuntime
     public UiEventSystem UiEvents { get; } = new();
     public DrawList DrawList { get; } = new();
     internal RenderRegistry Renderers { get; } = new();
+    internal Camera? mainCamera;
 
     /// <summary>Raised after a new scene has been built.</summary>
     public event Action<Scene>? SceneLoaded;
@@ -201,9 +202,12 @@ public sealed class GameRuntime
     {
         for (int guard = 0; guard < 64 && destroyQueue.Count > 0; guard++)
         {
-            var batch = destroyQueue.ToArray();
+            // Destroys requested by an OnDestroy go into the next batch.
+            destroyBatch.Clear();
+            destroyBatch.AddRange(destroyQueue);
             destroyQueue.Clear();
-            foreach (var o in batch) DestroyNow(o);
+            foreach (var o in destroyBatch) DestroyNow(o);
+            destroyBatch.Clear();
         }
         if (removedUpdatables)
         {
@@ -212,13 +216,18 @@ public sealed class GameRuntime
         }
     }
     bool removedUpdatables;
+    readonly List<SceneObject> destroyBatch = new();
 
     void DestroyNow(SceneObject o)
     {
         if (o.IsDestroyed) return;
-        foreach (var child in o.Transform.children.ToArray()) DestroyNow(child.SceneObject);
-        foreach (var c in o.components.ToArray())
+        // Each destroyed child leaves the list; a child added by an OnDestroy goes too.
+        var children = o.Transform.children;
+        for (int guard = 0; children.Count > 0 && guard < 100_000; guard++) DestroyNow(children[0].SceneObject);
+        // By index: a component added by an OnDestroy is destroyed (and unregistered) as well.
+        for (int i = 0; i < o.components.Count; i++)
         {
+            var c = o.components[i];
             if (c.destroyed) continue;
             try { c.OnDestroy(); }
             catch (Exception e) { ReportException(c, "OnDestroy", e); }
