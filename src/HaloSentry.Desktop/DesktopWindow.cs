@@ -30,7 +30,7 @@ public sealed class DesktopWindow : Xna.Game
     bool resizing;
     int windowedWidth, windowedHeight;
     int frames;
-    bool quitting;
+    bool quitting, quitAfterDraw;
 
     /// <summary>Frames run so far.</summary>
     public int Frames => frames;
@@ -146,7 +146,8 @@ public sealed class DesktopWindow : Xna.Game
         FeedInput();
         runtime.Frame(FrameTime);
         frames++;
-        if (runtime.Host.QuitRequested) Quit();
+        // The frame that asked to quit is still drawn (and shot, with --screenshot).
+        if (runtime.Host.QuitRequested) quitAfterDraw = true;
         base.Update(gameTime);
     }
 
@@ -208,7 +209,7 @@ public sealed class DesktopWindow : Xna.Game
         var pp = GraphicsDevice.PresentationParameters;
         renderer.Draw(runtime.DrawList, pp.BackBufferWidth, pp.BackBufferHeight);
         base.Draw(gameTime);
-        if (!quitting && options.Frames is int n && frames >= n)
+        if (!quitting && (quitAfterDraw || options.Frames is int n && frames >= n))
         {
             Log.Info($"Last frame: {runtime.DrawList.Count} items in {renderer.DrawCalls} draw calls");
             if (options.Screenshot != null) SaveScreenshot(options.Screenshot);
