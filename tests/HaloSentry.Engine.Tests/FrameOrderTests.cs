@@ -1,0 +1,64 @@
+using System.Numerics;
+using HaloSentry.Engine;
+
+namespace HaloSentry.Engine.Tests;
+
+public class FrameOrderTests : EngineTest
+{
+    [Fact]
+    public void One_frame_runs_starts_updates_tweens_invokes_contacts_destroys_then_the_scene_load_in_that_order()
+    {
+        var order = new List<string>();
+        Host.Runtime.RegisterScene("Next", () => order.Add("load"));
+
+        var line = Make("Line");
+        line.AddComponent<Rigidbody2D>();
+        var edge = line.AddComponent<EdgeCollider2D>();
+        edge.IsTrigger = true;
+        edge.Points = new[] { new Vector2(-10, 0), new Vector2(10, 0) };
+        var box = Make("Box", new Vector2(0, 50));
+        box.AddComponent<BoxCollider2D>().IsTrigger = true;
+
+        var p = Make("Driver").AddComponent<Probe>();
+        p.OnStartDo = _ => order.Add("start");
+        p.OnUpdateDo = _ =>
+        {
+            if (Time.frameCount != 2) return;
+            order.Add("update");
+            box.Transform.LocalPosition = Vector3.Zero;
+            Tween.To(() => 0f, _ => order.Add("tween"), 1f, 1f);
+            p.Invoke(() => order.Add("invoke"), 0f);
+            SceneObject.Destroy(line);
+            SceneManager.LoadScene("Next");
+        };
+        line.AddComponent<OrderSpy>().Order = order;
+        Host.Step();
+        order.Clear();
+
+        Host.Step();
+
+        Assert.Equal(new[] { "update", "tween", "invoke", "contact", "destroy", "load" }, order);
+    }
+
+    sealed class OrderSpy : Component
+    {
+        public List<string> Order = new();
+        protected internal override void OnTriggerEnter2D(Collider2D other) => Order.Add("contact");
+        protected internal override void OnDestroy() { if (!Order.Contains("destroy")) Order.Add("destroy"); }
+    }
+
+    [Fact]
+    public void Frame_time_and_the_wall_clock_advance_together_in_the_headless_host()
+    {
+        long wall0 = Time.Clock.UnixMilliseconds;
+        Host.StepSeconds(2);
+        Assert.Equal(120, Time.frameCount);
+        Assert.Equal(2.0, Time.TimeAsDouble, 4);
+        Assert.Equal(1f / 60f, Time.deltaTime);
+        Assert.InRange(Time.Clock.UnixMilliseconds - wall0, 1999, 2001);
+
+        Host.AdvanceWallClock(3600);          // asleep for an hour: no frames, no frame time
+        Assert.Equal(2.0, Time.TimeAsDouble, 4);
+        Assert.InRange(Time.Clock.UnixSeconds * 1000 - wall0, 3_601_000 - 1000, 3_602_000);
+    }
+}
