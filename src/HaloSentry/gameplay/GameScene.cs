@@ -332,14 +332,19 @@ public sealed partial class GameScene : Component
         else if (cloud != null && cloud.status != CloudStatus.WaitingExit)
         {
             // A cloud already on its way out is left to finish; asking again would change nothing.
-            var leaving = cloud;
-            leaving.Exit(() =>
-            {
-                if (cloud == leaving) cloud = null;
-                // Its items wait outside the screen once they have drifted off; nothing is left to show.
-                SceneObject.Destroy(leaving.SceneObject);
-            });
+            SendCloudAway(cloud);
         }
+    }
+
+    // Its own method so that the frame does not pay for the closure when no cloud leaves.
+    void SendCloudAway(Cloud leaving)
+    {
+        leaving.Exit(() =>
+        {
+            if (cloud == leaving) cloud = null;
+            // Its items wait outside the screen once they have drifted off; nothing is left to show.
+            SceneObject.Destroy(leaving.SceneObject);
+        });
     }
 
     // ---- places the scene services and overlays fill in ---------------------------------------
