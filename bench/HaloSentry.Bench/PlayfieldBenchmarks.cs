@@ -1,0 +1,130 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using HaloSentry.Engine;
+
+namespace HaloSentry.Bench;
+
+/// <summary>A headless host on the game's scenes and resources, as the tests use it.</summary>
+internal static class BenchHost
+{
+    public static HeadlessHost Create()
+    {
+        var host = new HeadlessHost(1334, 750, null, FindAssets());
+        GameApp.RegisterScenes(host.Runtime);
+        return host;
+    }
+
+    static string FindAssets()
+    {
+        var here = Path.Combine(AppContext.BaseDirectory, "assets");
+        if (Directory.Exists(here)) return here;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "src", "HaloSentry", "assets");
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        return here;
+    }
+
+    public static ArcScene OpenArcScene(HeadlessHost host)
+    {
+        host.LoadScene(ArcScene.Name);
+        host.Step();
+        var scene = host.Get("Canvas").GetComponent<ArcScene>()!;
+        host.StepSeconds(1.1f); // the arc has faded in
+        return scene;
+    }
+}
+
+/// <summary>One frame of the opening scene: the arc alone, then the arc with five arrows flying across it.</summary>
+[MemoryDiagnoser]
+public class ArcSceneFrameBenchmarks
+{
+    HeadlessHost host = null!;
+    ArcScene scene = null!;
+
+    [GlobalSetup(Target = nameof(FrameArcOnly))]
+    public void Setup()
+    {
+        host = BenchHost.Create();
+        scene = BenchHost.OpenArcScene(host);
+        scene.archer.automatic = false;
+        scene.archer.DropArrowsImmediately();
+        // Hits would drop the arrows; the frames measured here are plain flight.
+        scene.circle.onGetShot = null;
+        host.HoldKey(Key.W);
+        host.Step(120);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    [GlobalSetup(Target = nameof(FrameWithFiveArrows))]
+    public void SetupFiveArrows()
+    {
+        Setup();
+        var archer = scene.archer;
+        long now = Time.Clock.UnixMilliseconds;
+        for (int i = 0; i < 5; i++)
+        {
+            // Short paths through the arc's neighbourhood: every box overlaps the arc's trigger line, so the
+            // contact test does its full work each frame. The flights are very long, so the arrows are still
+            // there however many frames are measured; a frame's cost does not depend on the speed.
+            float a = i * MathF.PI / 5 + 0.3f;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var mid = new Vector2(0, 100);
+            var item = archer.Schedule(
+                new Blueprint { color = Color.White, twinkling = i % 2 == 0, rotating = (ArrowRotateSpeed)(i % 4) },
+                new Archer.PathPlan(mid - dir * 10, mid + dir * 10, Vector2.Zero, true, 0.4f, 0.2f));
+            item.inTime = now;
+            item.instance.duration = 1e6f;
+        }
+        host.Step(30);
+    }
+
+    [Benchmark(Description = "arc scene frame, arc only")]
+    public void FrameArcOnly() => host.Step();
+
+    [Benchmark(Description = "arc scene frame, five arrows flying")]
+    public void FrameWithFiveArrows() => host.Step();
+}
+
+/// <summary>Planning, creating and scheduling one arrow.</summary>
+[MemoryDiagnoser]
+public class ProduceBenchmarks
+{
+    HeadlessHost host = null!;
+    Archer archer = null!;
+
+    [Params(ArrowPath.Line, ArrowPath.Circle)]
+    public ArrowPath Path { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = BenchHost.Create();
+        var scene = BenchHost.OpenArcScene(host);
+        archer = scene.archer;
+        archer.automatic = false;
+        archer.pause = true;
+        archer.DropArrowsImmediately();
+        host.Step();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    [IterationCleanup]
+    public void Flush() => host.Step();
+
+    [Benchmark(Description = "Produce one arrow")]
+    [InvocationCount(200)]
+    public void Produce()
+    {
+        // About one circular plan in fifty thousand misses by rounding (near-vertical lines); the archer
+        // reports those, and so must a benchmark that runs millions of them.
+        try { archer.Produce(new Blueprint { path = Path, color = Color.White }); }
+        catch (PathPlanningException) { }
+        archer.DropArrowsImmediately();
+    }
+}
