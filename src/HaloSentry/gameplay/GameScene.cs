@@ -45,7 +45,7 @@ public sealed partial class GameScene : Component
     public Cloud? cloud;
     public SceneObject? pauseObj;
     public GameStage stage = GameStage.NotStart;
-    public PlainText? scoreText;
+    public Text? scoreText;
     int _score;
     // ft (the fade transition) and alert (the toaster) join with the scene services.
     public AudioSource bgm = null!;
@@ -140,7 +140,7 @@ public sealed partial class GameScene : Component
         }
     }
 
-    void Attach(SceneObject child) => Playfield.Attach(child, SceneObject);
+    void Attach(SceneObject child) => Utils.SetParent(child, SceneObject);
 
     Cloud CreateCloud()
     {
@@ -157,7 +157,7 @@ public sealed partial class GameScene : Component
     sealed class Digit
     {
         public SceneObject obj = null!;
-        public PlainText text = null!;
+        public Text text = null!;
         public float initScale;
         public float n;
     }
@@ -173,10 +173,10 @@ public sealed partial class GameScene : Component
         for (int n = 3; n >= 1; n--)
         {
             var d = new Digit();
-            d.obj = PlainText.CreateObject("NumberObject", n.ToString(System.Globalization.CultureInfo.InvariantCulture), font, 50,
-                new Color(0, 0, 0, 0));
+            d.obj = Utils.CreateTextObject("NumberObject", n.ToString(System.Globalization.CultureInfo.InvariantCulture), font, 50,
+                new Color(0, 0, 0, 0), true);
             Attach(d.obj);
-            d.text = d.obj.GetComponent<PlainText>()!;
+            d.text = d.obj.GetComponent<Text>()!;
             d.initScale = MathF.Ceiling(Env.SafeScreenHeight / 50f);
             d.obj.Transform.LocalScale = new Vector3(d.initScale, d.initScale, 1);
             d.n = 0;
@@ -371,35 +371,3 @@ public sealed partial class GameScene : Component
     protected override void OnApplicationPause(bool paused) { }
 }
 
-/// <summary>
-/// A single line of text sized to itself, centred on its object. Stands in for the UI kit's text widget
-/// until that exists.
-/// </summary>
-public sealed class PlainText : Graphic
-{
-    public string text = "";
-    public Font? font;
-    public int fontSize = 14;
-
-    public static SceneObject CreateObject(string name, string content, Font font, int fontSize, Color color)
-    {
-        var o = new SceneObject(name);
-        var t = o.AddComponent<PlainText>();
-        t.text = content;
-        t.font = font;
-        t.fontSize = fontSize;
-        t.Color = color;
-        t.RaycastTarget = false;
-        var rt = o.GetOrAddRectTransform();
-        rt.SizeDelta = font.Measure(content, fontSize);
-        return o;
-    }
-
-    public override void Populate(DrawList list, in UiDrawContext ctx)
-    {
-        if (font == null || text.Length == 0 || Color.A <= 0f) return;
-        var size = font.Measure(text, fontSize);
-        var toWorld = Matrix3x2.CreateScale(1, -1) * Matrix3x2.CreateTranslation(-size.X / 2, size.Y / 2) * Transform.WorldMatrix;
-        list.AddText(text, font, fontSize, toWorld, Color, ctx.Layer, ctx.Order, ctx.Group, ctx.Index, ctx.Clip, SceneObject);
-    }
-}

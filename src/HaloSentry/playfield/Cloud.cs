@@ -80,7 +80,7 @@ public sealed class Cloud : Enviroment
         float sw = Env.ScreenWidth, sh = Env.ScreenHeight;
 
         var item = new SceneObject(ItemName);
-        Attach(item, SceneObject);
+        Utils.SetParent(item, SceneObject);
 
         int n = Rand.Range(1, 10);
         var sprite = atlas.GetSprite(spriteNames[n - 1]);
@@ -177,12 +177,5 @@ public sealed class Cloud : Enviroment
     {
         foreach (var a in actions) a.Kill();
         actions.Clear();
-    }
-
-    static void Attach(SceneObject child, SceneObject parent)
-    {
-        child.Transform.SetParent(parent.Transform, false);
-        child.Transform.LocalScale = Vector3.One;
-        child.Transform.LocalPosition = Vector3.Zero;
     }
 }

@@ -69,7 +69,7 @@ public sealed class GameSceneTests : IDisposable
     public void The_countdown_shows_3_2_1_a_second_each_and_play_starts_after_four_seconds()
     {
         Load(Level());
-        Assert.Equal(new[] { "3", "2", "1" }, host.Scene.FindAll("NumberObject").Select(o => o.GetComponent<PlainText>()!.text));
+        Assert.Equal(new[] { "3", "2", "1" }, host.Scene.FindAll("NumberObject").Select(o => o.GetComponent<Text>()!.Content));
 
         string? Shown() => host.DrawList.ItemsOf("NumberObject").Where(i => i.Color.A > 0f).Select(i => i.Text).SingleOrDefault();
         var shownAt = new Dictionary<string, (int first, int last)>();
@@ -112,11 +112,11 @@ public sealed class GameSceneTests : IDisposable
         var three = host.Scene.FindAll("NumberObject").First();
         float init = MathF.Ceiling(Env.SafeScreenHeight / 50f);
         Assert.Equal(new Vector3(init, init, 1), three.Transform.LocalScale);
-        Assert.Equal(Color.Clear, three.GetComponent<PlainText>()!.Color);
+        Assert.Equal(Color.Clear, three.GetComponent<Text>()!.Color);
         // The end of the fade-in, 1.6 s after start-up: natural size, white.
         host.StepSeconds(1.6f);
         Assert.Equal(1f, three.Transform.LocalScale.X, 2);
-        Assert.Equal(1f, three.GetComponent<PlainText>()!.Color.A, 1);
+        Assert.Equal(1f, three.GetComponent<Text>()!.Color.A, 1);
         Assert.Equal(Vector3.Zero, three.Transform.LocalPosition);
     }
 
