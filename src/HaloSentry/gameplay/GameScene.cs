@@ -18,7 +18,7 @@ public enum GameStage
 /// arrow of a level completes it. In endless mode the stage table raises the difficulty as time goes on.
 ///
 /// Stages: NotStart (countdown) -> Playing; Playing -> Paused (pause dialog, ad) -> Playing;
-/// Playing or Paused -> Over (hit) -> Playing again once the arrows are gone.
+/// any stage but Over -> Over (hit) -> Playing again once the arrows are gone.
 /// </summary>
 public sealed partial class GameScene : Component
 {
@@ -49,9 +49,6 @@ public sealed partial class GameScene : Component
     int _score;
     // ft (the fade transition) and alert (the toaster) join with the scene services.
     public AudioSource bgm = null!;
-
-    /// <summary>The countdown, kept so that tests and the frame benchmark can see it run.</summary>
-    public Sequence? countdown;
 
     public int score
     {
@@ -196,7 +193,6 @@ public sealed partial class GameScene : Component
         }
         seq.OnComplete(CheckAd);
         seq.SetTarget(this);
-        countdown = seq;
     }
 
     // ---- play -------------------------------------------------------------------------------
