@@ -122,7 +122,7 @@ public sealed class UiShowcase : Component
         var page = new SceneObject("ColourPage");
         var column = new SceneObject("Column");
         Utils.SetParent(column, page);
-        Utils.AddVerticalLayoutGroup(column, 40, new RectOffset(0, 0, 0, 0));
+        Utils.AddVerticalLayoutGroup(column, 40, new RectOffset(0, 0, 0, 0)).ChildAlignment = TextAnchor.UpperCenter;
         Utils.SetCSFPreferredSize(column);
 
         var swatches = new SceneObject("Swatches");
@@ -138,7 +138,7 @@ public sealed class UiShowcase : Component
 
         var icons = new SceneObject("Icons");
         Utils.SetParent(icons, column);
-        Utils.AddHorizontalLayoutGroup(icons, 30, new RectOffset(0, 0, 0, 0));
+        Utils.AddHorizontalLayoutGroup(icons, 30, new RectOffset(0, 0, 0, 0)).ChildAlignment = TextAnchor.MiddleCenter;
         Utils.SetCSFPreferredSize(icons);
         foreach (var (name, size) in new[] { ("setting", 0f), ("share", 60f), ("single", 80f), ("double", 100f) })
         {

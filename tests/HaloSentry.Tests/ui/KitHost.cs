@@ -37,6 +37,61 @@ public static class KitHost
     /// <summary>The centre of a UI object in logical (world) units.</summary>
     public static Vector2 Centre(SceneObject o) => o.RectTransform!.WorldRect.Center;
 
+    /// <summary>
+    /// A folder of resources holding one plain PNG image of the given size at "Images/{name}", for rules
+    /// that depend on a sprite's proportions that no shipped image has.
+    /// </summary>
+    public static string ResourcesWithImage(string name, int width, int height)
+    {
+        var root = Directory.CreateTempSubdirectory("halo-kit-").FullName;
+        Directory.CreateDirectory(Path.Combine(root, "Images"));
+        File.WriteAllBytes(Path.Combine(root, "Images", name + ".png"), Png(width, height));
+        return root;
+    }
+
+    /// <summary>A valid opaque grey PNG.</summary>
+    static byte[] Png(int width, int height)
+    {
+        var raw = new byte[(width * 3 + 1) * height];
+        for (int y = 0; y < height; y++)
+            Array.Fill(raw, (byte)128, y * (width * 3 + 1) + 1, width * 3);
+        using var compressed = new MemoryStream();
+        using (var z = new System.IO.Compression.ZLibStream(compressed, System.IO.Compression.CompressionLevel.Fastest, true))
+            z.Write(raw);
+        using var png = new MemoryStream();
+        png.Write(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10 });
+        var header = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header, width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8; header[9] = 2; // 8-bit RGB
+        Chunk(png, "IHDR", header);
+        Chunk(png, "IDAT", compressed.ToArray());
+        Chunk(png, "IEND", Array.Empty<byte>());
+        return png.ToArray();
+    }
+
+    static void Chunk(Stream s, string type, byte[] data)
+    {
+        Span<byte> n = stackalloc byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(n, data.Length);
+        s.Write(n);
+        var typed = System.Text.Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
+        s.Write(typed);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(n, Crc32(typed));
+        s.Write(n);
+    }
+
+    static uint Crc32(byte[] bytes)
+    {
+        uint crc = 0xFFFFFFFF;
+        foreach (var b in bytes)
+        {
+            crc ^= b;
+            for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
+        }
+        return ~crc;
+    }
+
     public static void AssertNoErrors() => Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
 
     public static void AssertClose(Color expected, Color actual, float tolerance = 0.002f)
