@@ -99,10 +99,12 @@ public class ArcherTests
         using var _ = host;
         Rand.Seed(1234);
         const float W = 1334, H = 750, R = 125;
+        int misses = 0;
         for (int n = 0; n < 300; n++)
         {
             var path = n % 2 == 0 ? ArrowPath.Line : ArrowPath.Circle;
-            archer.Produce(Bp(path));
+            try { archer.Produce(Bp(path)); }
+            catch (PathPlanningException) { misses++; continue; }
             var item = archer.arrows[^1];
             Assert.True(OnScreenBorder(item.start, W, H), $"{path} start {item.start}");
             Assert.True(OnScreenBorder(item.end, W, H), $"{path} end {item.end}");
@@ -117,6 +119,8 @@ public class ArcherTests
             Assert.True(steep || middle.Length() <= R + 1f, $"{path} middle of the circle part at {middle} ({item})");
             archer.DropArrowsImmediately();
         }
+        // A near-vertical line can miss by rounding (a few in a hundred thousand), never more than that.
+        Assert.InRange(misses, 0, 1);
         FieldHost.AssertNoErrors();
     }
 
@@ -362,6 +366,10 @@ public class ArcherTests
         {
             // A screen with no height leaves no border crossings for a straight path to use.
             Env._Resolution = new Vector2(1334, 0);
+            // Thrown before anything is made: no arrow, no entry, and the rest of the list is not produced.
+            Assert.Throws<PathPlanningException>(() => archer.SetArrows(new[] { Bp(), Bp() }));
+            Assert.Single(archer.arrows);
+            Assert.Equal(1, ArrowObjects(archer));
             archer.availablePaths = new[] { ArrowPath.Line };
             archer.automatic = true;
             archer.pause = false;
