@@ -278,7 +278,7 @@ public partial class Archer : Component
         long d = (long)MathF.Truncate(dur) * 1000;
 
         var o = new SceneObject("Arrow");
-        Playfield.Attach(o, SceneObject);
+        Utils.SetParent(o, SceneObject);
         var arrow = o.AddComponent<Arrow>();
         arrow.arrowPath = blueprint.path;
         arrow.color = blueprint.color;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using HaloSentry.Engine;
 
 namespace HaloSentry;
@@ -26,13 +25,5 @@ internal static class Playfield
         var source = owner.AddComponent<AudioSource>();
         source.Clip = TryLoad<AudioClip>(clipPath);
         return source;
-    }
-
-    /// <summary>Hangs <paramref name="child"/> under <paramref name="parent"/> at its origin, unscaled.</summary>
-    public static void Attach(SceneObject child, SceneObject parent)
-    {
-        child.Transform.SetParent(parent.Transform, false);
-        child.Transform.LocalPosition = Vector3.Zero;
-        child.Transform.LocalScale = Vector3.One;
     }
 }

@@ -23,14 +23,14 @@ public sealed class ArcScene : Component
         Env.ResetCanvasScaler(SceneSetup.CanvasOf(this));
 
         var archerObject = new SceneObject("Archer");
-        Playfield.Attach(archerObject, SceneObject);
+        Utils.SetParent(archerObject, SceneObject);
         archer = archerObject.AddComponent<Archer>();
         archer.availablePaths = new[] { ArrowPath.Line, ArrowPath.Circle };
         archer.availableSizes = new[] { ArrowSize.Normal };
         archer.twinkleType = TwinkleType.Some;
 
         var p1 = new SceneObject("P1");
-        Playfield.Attach(p1, SceneObject);
+        Utils.SetParent(p1, SceneObject);
         circle = p1.AddComponent<Circle>();
         circle.animateInType = AnimateInType.Simple;
         circle.layer = "Main";
