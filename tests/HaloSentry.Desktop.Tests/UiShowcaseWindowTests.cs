@@ -1,0 +1,56 @@
+namespace HaloSentry.Desktop.Tests;
+
+/// <summary>The UI kit's showcase in a real window: the dialog and a toast where a player sees them.</summary>
+public class UiShowcaseWindowTests
+{
+    static readonly (float r, float g, float b) Black = (0, 0, 0), White = (1, 1, 1);
+
+    static bool Close((float r, float g, float b) a, (float r, float g, float b) b, float tolerance) =>
+        MathF.Abs(a.r - b.r) <= tolerance && MathF.Abs(a.g - b.g) <= tolerance && MathF.Abs(a.b - b.b) <= tolerance;
+
+    static void AssertColour((float r, float g, float b) expected, (float r, float g, float b) actual, string where) =>
+        Assert.True(Close(expected, actual, 0.04f), $"{where}: expected {expected}, got {actual}");
+
+    static void AssertNotColour((float r, float g, float b) unexpected, (float r, float g, float b) actual, string where) =>
+        Assert.False(Close(unexpected, actual, 0.04f), $"{where}: expected anything but {unexpected}");
+
+    /// <summary>
+    /// The panel (600 x 220 in logical units) has slid down until its top meets the top edge, the backdrop
+    /// darkens the scene by half, and the close icon is drawn in the panel's right half.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(1334, 750)]
+    [InlineData(1920, 1080)]
+    public void TheDialogHangsFromTheTopEdgeOverAHalfDarkBackdrop(int width, int height)
+    {
+        var (shot, _) = WindowRun.Shoot(120, "--start", "UiShowcase", "--mode", "modal", "--size", $"{width}x{height}");
+        float k = height / 750f;            // pixels per logical unit: the height is matched at these sizes
+        float top = height / 2f;
+        AssertColour(Black, shot.FromCentre(-290 * k, top - 3 * k), "the panel's top-left, just under the edge");
+        AssertColour(Black, shot.FromCentre(290 * k, top - 217 * k), "the panel's bottom-right");
+        AssertNotColour(Black, shot.FromCentre(0, top - 224 * k), "just under the panel: the list behind the backdrop");
+        AssertColour(White, shot.FromCentre(90 * k, top - 110 * k), "the middle of the close icon's cross");
+        var bg = Palette.Background;
+        AssertColour((bg.R / 2, bg.G / 2, bg.B / 2), shot.FromCentre(-400 * k, 0), "the background at half brightness");
+    }
+
+    /// <summary>A toast rests in the middle of the screen: a black box round its white text.</summary>
+    [SkippableFact]
+    public void AToastRestsInTheMiddleOfTheScreen()
+    {
+        var (shot, _) = WindowRun.Shoot(120, "--start", "UiShowcase", "--mode", "toast");
+        // Nothing else on screen is black: the first black pixel of the middle row is the box's left edge.
+        int left = 0;
+        while (left < shot.Width / 2 && !Close(Black, shot.Pixel(left, shot.Height / 2), 0.04f)) left++;
+        int boxWidth = 2 * (shot.Width / 2 - left);
+        Assert.InRange(boxWidth, 200, 600);
+        AssertColour(Black, shot.FromCentre(-boxWidth / 2f + 8, 0), "the left margin of the box");
+        AssertColour(Black, shot.FromCentre(boxWidth / 2f - 8, 20), "the top-right of the box");
+        AssertNotColour(Black, shot.FromCentre(-boxWidth / 2f - 8, 0), "left of the box");
+        AssertNotColour(Black, shot.FromCentre(0, 40), "above the box");
+        int bright = 0;
+        for (int x = -boxWidth / 2 + 20; x < boxWidth / 2 - 20; x++)
+            if (Close(White, shot.FromCentre(x, 0), 0.25f) || Close(White, shot.FromCentre(x, 5), 0.25f)) bright++;
+        Assert.True(bright > 10, $"only {bright} pixels of white text across the box");
+    }
+}
