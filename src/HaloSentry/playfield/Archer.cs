@@ -117,10 +117,39 @@ public partial class Archer : Component
         }
     }
 
-    /// <summary>Produces every blueprint in order; the arrows then come one after another.</summary>
+    /// <summary>How many fresh random paths a level's blueprint gets when its plan misses the centre circle.</summary>
+    internal const int PlanAttempts = 8;
+
+    /// <summary>Plans one blueprint; tests put a failing planner here.</summary>
+    internal Action<Blueprint>? planner;
+
+    /// <summary>
+    /// Produces every blueprint in order; the arrows then come one after another. A plan can miss the
+    /// centre circle only by rounding (about once in fifty thousand circular paths), so such a blueprint is
+    /// planned again on a fresh random path instead of cutting the level short.
+    /// </summary>
     public void SetArrows(Blueprint[] bps)
     {
-        foreach (var bp in bps) Produce(bp);
+        foreach (var bp in bps)
+        {
+            for (int attempt = 1; ; attempt++)
+            {
+                try
+                {
+                    (planner ?? Produce)(bp);
+                    break;
+                }
+                catch (PathPlanningException e) when (attempt < PlanAttempts)
+                {
+                    Log.Warning($"Archer planned a path again: {e.Message}");
+                }
+                catch (PathPlanningException e)
+                {
+                    Log.Error($"Archer could not produce an arrow: {e.Message}");
+                    break;
+                }
+            }
+        }
     }
 
     /// <summary>Plans a random path for <paramref name="blueprint"/>, creates and prepares its arrow and schedules it.</summary>

@@ -366,8 +366,11 @@ public class ArcherTests
         {
             // A screen with no height leaves no border crossings for a straight path to use.
             Env._Resolution = new Vector2(1334, 0);
-            // Thrown before anything is made: no arrow, no entry, and the rest of the list is not produced.
-            Assert.Throws<PathPlanningException>(() => archer.SetArrows(new[] { Bp(), Bp() }));
+            // Thrown before anything is made, so a path that cannot be planned leaves no arrow and no entry.
+            Assert.Throws<PathPlanningException>(() => archer.Produce(Bp()));
+            // A level's list tries each blueprint afresh, gives up on it with an error, and goes on.
+            archer.SetArrows(new[] { Bp(), Bp() });
+            Assert.Equal(2, Log.Entries.Count(e => e.Level == LogLevel.Error && e.Message.StartsWith("Archer could not produce an arrow")));
             Assert.Single(archer.arrows);
             Assert.Equal(1, ArrowObjects(archer));
             archer.availablePaths = new[] { ArrowPath.Line };
@@ -383,6 +386,25 @@ public class ArcherTests
         Assert.Single(archer.arrows);
         Assert.True(due.active);
         Assert.Equal(1, ArrowObjects(archer));
+    }
+
+    [Fact]
+    public void A_plan_lost_to_rounding_is_planned_again_so_the_level_keeps_every_arrow()
+    {
+        var (host, archer) = Open(a => a.pause = true);
+        using var _ = host;
+        int calls = 0;
+        archer.planner = bp =>
+        {
+            // Every third plan misses the centre circle, as rounding now and then makes it.
+            if (calls++ % 3 == 0) throw new PathPlanningException("No cross point within center circle.");
+            archer.Produce(bp);
+        };
+        var level = Enumerable.Range(0, 10).Select(_ => Bp(ArrowPath.Circle)).ToArray();
+        archer.SetArrows(level);
+        Assert.Equal(10, archer.arrows.Count);
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message == "Archer planned a path again: No cross point within center circle.");
+        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
     }
 
     [Fact]
