@@ -103,6 +103,19 @@ public class PointerTests : UiTest
     }
 
     [Fact]
+    public void A_click_pressed_and_released_between_two_frames_still_counts()
+    {
+        var (_, clicks) = ButtonObject("Button", Root, 200, 100);
+        Host.Step();
+
+        Host.Input.SetPointer(Px(0, 0), true);
+        Host.Input.SetPointer(Px(0, 0), false);
+        Host.Step(2);
+
+        Assert.Equal(1, clicks());
+    }
+
+    [Fact]
     public void A_held_button_is_tinted_over_its_colour_and_restored_on_release()
     {
         var (button, clicks) = ButtonObject("Button", Root, 200, 100);
