@@ -50,6 +50,36 @@ public class WindowTests
         AssertColour(Background, shot.FromCentre(0, 0), "centre of the window");
     }
 
+    /// <summary>
+    /// A few seconds into the demonstration arrows are in flight across the window. The archer keeps its
+    /// schedule on the wall clock, so one run may catch the moment between two volleys (or a burst after a
+    /// hit): a few seeded runs are tried and one of them must show an arrow well away from the centre circle.
+    /// </summary>
+    [SkippableFact]
+    public void ArrowsFlyAcrossTheWindowInTheDemonstration()
+    {
+        var background = Background;
+        var counts = new List<int>();
+        foreach (var seed in new[] { "2", "3", "4", "5" })
+        {
+            var (shot, _) = WindowRun.Shoot(240, "--seed", seed);
+            int arrowPixels = 0;
+            for (int y = 0; y < shot.Height; y += 1)
+                for (int x = 0; x < shot.Width; x += 1)
+                {
+                    float dx = x - shot.Width / 2f, dy = y - shot.Height / 2f;
+                    if (dx * dx + dy * dy < 150 * 150) continue;          // the arc and the centre circle
+                    if (x > shot.Width - 200 && y > shot.Height - 100) continue; // the button in the corner
+                    var p = shot.Pixel(x, y);
+                    if (MathF.Abs(p.r - background.Item1) + MathF.Abs(p.g - background.Item2) + MathF.Abs(p.b - background.Item3) > 0.15f)
+                        arrowPixels++;
+                }
+            counts.Add(arrowPixels);
+            if (arrowPixels >= 50) return;
+        }
+        Assert.Fail($"no arrow in flight in any run (arrow-coloured pixels per run: {string.Join(", ", counts)})");
+    }
+
     [Fact]
     public void WithoutADisplayTheGameSaysSoAndFails()
     {
