@@ -34,6 +34,7 @@ public sealed class GameRuntime
     public UiEventSystem UiEvents { get; } = new();
     public DrawList DrawList { get; } = new();
     internal RenderRegistry Renderers { get; } = new();
+    internal List<Canvas> Canvases { get; } = new();
     internal Camera? mainCamera;
 
     /// <summary>Raised after a new scene has been built.</summary>
@@ -43,7 +44,6 @@ public sealed class GameRuntime
     {
         Host = host;
         current = this;
-        CanvasWalker.Reset();
         Input.IsOverUi = p => UiEvents.IsOverUi(this, p);
         Time.Reset(host.Clock);
         ActiveScene = new Scene("");

@@ -7,7 +7,8 @@ namespace HaloSentry.Engine;
 /// </summary>
 public static class CanvasWalker
 {
-    static readonly List<Canvas> canvases = new();
+    // Each runtime keeps its own canvases, so a second host does not empty the first one's UI.
+    static List<Canvas> canvases => GameRuntime.Current.Canvases;
 
     static readonly Comparison<(Graphic graphic, int layer, int order, long group, int index, Rect? clip)> drawOrder =
         static (a, b) =>
@@ -130,5 +131,4 @@ public static class CanvasWalker
             Collect(children[i].SceneObject, into, layer, order, group, childClip, ref index, false);
     }
 
-    internal static void Reset() => canvases.Clear();
 }
