@@ -21,6 +21,10 @@ public sealed class ArcScene : Component
     protected override void Start()
     {
         Env.ResetCanvasScaler(SceneSetup.CanvasOf(this));
+        Base.Initialize();
+        // At launch the scene shows at once; coming back from another scene it opens behind the disc.
+        FadeTransition.Initialize().animin = Global.lastScene != "";
+        Alert.Initialize();
 
         var archerObject = new SceneObject("Archer");
         Utils.SetParent(archerObject, SceneObject);

@@ -105,6 +105,11 @@ public class UiShowcaseTests
         Assert.Equal(ArcScene.Name, host.Scene.Name);
         Assert.Equal(ArcScene.Name, Global.lastScene);
         host.Step();
+        // Coming back, the opening scene opens behind its own shrinking disc.
+        var fade = host.Scene.FindAll(FadeTransition.ObjectName).Single().GetComponent<FadeTransition>()!;
+        Assert.True(fade.Transform.LocalScale.X > fade.maxScale * 0.9f);
+        host.StepSeconds(0.8f);
+        Assert.Equal(0f, fade.Transform.LocalScale.X, 3);
         host.Click("UiShowcaseLink");
         host.StepSeconds(0.8f);
         Assert.Equal(UiShowcase.Name, host.Scene.Name);
