@@ -9,6 +9,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     IPointerEnterHandler, IPointerExitHandler
 {
     Graphic? targetGraphic;
+    bool targetChosen;
     bool interactable = true;
     bool pointerDown, pointerInside;
 
@@ -23,14 +24,19 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>Runs on every click.</summary>
     public UiEvent OnClick { get; } = new();
 
-    /// <summary>The graphic that shows the press; the object's own graphic unless set.</summary>
+    /// <summary>
+    /// The graphic that shows the press and the disabled state: the object's own graphic until one is set.
+    /// Set to null, the button shows no state at all (it still clicks).
+    /// </summary>
     public Graphic? TargetGraphic
     {
-        get => targetGraphic ??= SceneObject.GetComponent<Graphic>();
+        get => targetChosen ? targetGraphic : targetGraphic ??= SceneObject.GetComponent<Graphic>();
         set
         {
-            if (ReferenceEquals(value, targetGraphic)) return;
-            if (targetGraphic != null) targetGraphic.Tint = Color.White;
+            var old = TargetGraphic;
+            targetChosen = true;
+            if (ReferenceEquals(value, old)) return;
+            if (old != null) old.Tint = Color.White;
             targetGraphic = value;
             RefreshTint();
         }

@@ -170,14 +170,11 @@ public static class Utils
         return group;
     }
 
-    /// <summary>
-    /// A button that shows no press highlight: the engine's button tints its object's graphic by default,
-    /// so the pressed tint is made the normal one.
-    /// </summary>
+    /// <summary>A button with no highlight target: it clicks, but nothing on it changes while pressed.</summary>
     internal static Button AddPlainButton(SceneObject obj)
     {
         var button = obj.AddComponent<Button>();
-        button.PressedColor = button.NormalColor;
+        button.TargetGraphic = null;
         return button;
     }
 }

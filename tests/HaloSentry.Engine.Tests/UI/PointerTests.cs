@@ -140,6 +140,27 @@ public class PointerTests : UiTest
         Assert.Equal(0, clicks());
     }
 
+    [Fact]
+    public void A_button_without_a_target_graphic_clicks_but_never_tints_its_image()
+    {
+        var (button, clicks) = ButtonObject("Button", Root, 200, 100);
+        var image = button.SceneObject.GetComponent<Image>()!;
+        button.TargetGraphic = null;
+        Host.Step();
+
+        Host.Input.SetPointer(Px(0, 0), true);
+        Host.Step();
+        Assert.True(button.IsPressed);
+        Assert.Null(button.TargetGraphic);
+        Assert.Equal(image.Color, image.DrawColor);
+        Host.Input.SetPointer(Px(0, 0), false);
+        Host.Step();
+        Assert.Equal(1, clicks());
+
+        button.Interactable = false;
+        Assert.Equal(image.Color, image.DrawColor);
+    }
+
     [Theory]
     [InlineData("not interactable")]
     [InlineData("hidden")]
