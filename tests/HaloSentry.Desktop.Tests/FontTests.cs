@@ -53,6 +53,35 @@ public sealed class FontTests : IDisposable
         Assert.True(font.LineHeight(40) > font.LineHeight(20));
     }
 
+    [SkippableTheory]
+    [InlineData(24)]
+    [InlineData(48)]
+    [InlineData(100)]
+    public void ChineseCharactersAreAsLargeAsTheLatinEmAndSitInTheSameLineBox(float size)
+    {
+        Skip.IfNot(File.Exists(DejaVu) && File.Exists(NotoCjk), "needs fonts-dejavu-core and fonts-noto-cjk");
+        Link(NotoCjk);
+        var latinDir = Path.GetDirectoryName(Link(DejaVu, "latin"))!;
+        var font = (SystemFont)DesktopFonts.Create(dir.FullName).DefaultFont;
+        var latinOnly = (SystemFont)DesktopFonts.Create(latinDir).DefaultFont;
+
+        // An ideograph is one em wide, and so is DejaVu's em dash: the same count of each measures the same.
+        float chinese = font.Measure("中文字体", size).X, dashes = font.Measure("\u2014\u2014\u2014\u2014", size).X;
+        Assert.Equal(dashes, chinese, 0.03f * dashes);
+
+        // The line box stays the Latin font's: same line height, Chinese labels no taller, capitals on the same baseline.
+        Assert.Equal(latinOnly.LineHeight(size), font.LineHeight(size));
+        Assert.Equal(font.LineHeight(size), font.Measure("设置", size).Y);
+        var glyphs = font.At(size).GetGlyphs("H中", Microsoft.Xna.Framework.Vector2.Zero);
+        var latinH = latinOnly.At(size).GetGlyphs("H", Microsoft.Xna.Framework.Vector2.Zero)[0].Bounds;
+        Assert.Equal(latinH, glyphs[0].Bounds);
+        var ideograph = glyphs[1].Bounds;
+        Assert.InRange(ideograph.Top, 0, latinH.Top);
+        Assert.InRange(ideograph.Bottom, latinH.Bottom, font.LineHeight(size));
+        // Set on the same em, a Chinese character stands taller than a Latin capital, as in any book.
+        Assert.True(ideograph.Height > 1.15f * latinH.Height, $"中 is {ideograph.Height} high, H {latinH.Height}");
+    }
+
     [SkippableFact]
     public void WithoutAChineseFontOneWarningNamesThePackagesAndTextStillMeasures()
     {

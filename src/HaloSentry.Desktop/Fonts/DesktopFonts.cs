@@ -109,7 +109,7 @@ public sealed class DesktopFonts : IFontBackend
     {
         var (latin, chinese) = fontDir != null ? FindIn(new[] { fontDir }) : FindOnSystem();
         var chain = new List<FontFace>();
-        var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true });
+        var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, FontLoader = new EmMatchedFontLoader() });
         var names = new List<string>();
         bool hasChinese = false;
 
@@ -238,7 +238,7 @@ public sealed class DesktopFonts : IFontBackend
 
     static SystemFont LoadTrueType(string resourcePath, string file)
     {
-        var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true });
+        var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, FontLoader = new EmMatchedFontLoader() });
         system.AddFont(FontFiles.FaceBytes(new FontFace(file)));
         return new SystemFont(resourcePath, system);
     }
