@@ -272,14 +272,14 @@ public sealed partial class GameScene : Component
         if (isEndlessMode) ApplyEndlessStage();
 
         float wheel = Input.mouseScrollDelta.Y;
-        if (wheel != 0) p1.Scroll(wheel * 10 * DegToRad);
+        if (wheel != 0) Turn(p1, wheel * 10 * DegToRad);
 
-        if (Input.GetKey(Key.W)) p1.Scroll(-KeyStep);
-        if (Input.GetKey(Key.S)) p1.Scroll(KeyStep);
+        if (Input.GetKey(Key.W)) Turn(p1, -KeyStep);
+        if (Input.GetKey(Key.S)) Turn(p1, KeyStep);
         if (p2 != null)
         {
-            if (Input.GetKey(Key.I)) p2.Scroll(-KeyStep);
-            if (Input.GetKey(Key.K)) p2.Scroll(KeyStep);
+            if (Input.GetKey(Key.I)) Turn(p2, -KeyStep);
+            if (Input.GetKey(Key.K)) Turn(p2, KeyStep);
         }
 
         int touches = Input.touchCount;
@@ -295,17 +295,27 @@ public sealed partial class GameScene : Component
                 // Like pushing the rim of a wheel: up on the left turns clockwise, up on the right counter-clockwise.
                 if (!leftUsed && x < half)
                 {
-                    p1.Scroll(dy * -DegToRad * TouchFactor);
+                    Turn(p1, dy * -DegToRad * TouchFactor);
                     leftUsed = true;
                 }
                 if (!rightUsed && x > half)
                 {
                     var target = gc.multiCircles && p2 != null ? p2 : p1;
-                    target.Scroll(dy * DegToRad * TouchFactor);
+                    Turn(target, dy * DegToRad * TouchFactor);
                     rightUsed = true;
                 }
             }
         }
+    }
+
+    // Wild input values must not spoil the arc's angle. One that is not a number would make the arc vanish
+    // and no arrow could hit it any more; a huge one would leave an angle so large that a key's 3 degrees
+    // no longer change it. A turn is periodic, so more than a full one is cut to what it amounts to.
+    static void Turn(Circle c, float delta)
+    {
+        if (!float.IsFinite(delta)) return;
+        if (MathF.Abs(delta) > MathF.Tau) delta = MathF.IEEERemainder(delta, MathF.Tau);
+        c.Scroll(delta);
     }
 
     void ApplyEndlessStage()

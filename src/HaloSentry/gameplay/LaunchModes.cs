@@ -20,8 +20,8 @@ public static class LaunchModes
         "  chapter:C:L    level L (1-5) of chapter C (1-7): 1 straight white arrows, 2 circular paths,\n" +
         "                 3 sizes, 4 twinkling, 5 spinning, 6 colours, 7 a half-ring arc\n" +
         "  sequel:S:L     level L (1-5) of sequel S (1-3): 1 cloudy, 2 twinkling arc, 3 two arcs\n" +
-        "  A level launched here is made afresh in its chapter's kind (10, 15, 20, 25 or 30 arrows), not\n" +
-        "  taken from the level list; a completed level goes on to the next one.";
+        "  For now a level is a stand-in made here in its chapter's kind (10, 15, 20, 25 or 30 arrows), until\n" +
+        "  the chapters' own level generators arrive; a completed level goes on to the next one.";
 
     public const int Chapters = 7;
     public const int Sequels = 3;

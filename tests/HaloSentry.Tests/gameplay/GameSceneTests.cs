@@ -204,6 +204,19 @@ public sealed class GameSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_left_button_drag_turns_the_arc_like_a_finger()
+    {
+        Load(Level());
+        StartPlay();
+        float a = scene.p1.startAngle;
+        // 40 pixels upwards on the left half: clockwise by half a degree a pixel; on the right half the other way.
+        host.Drag(new Vector2(100, 300), new Vector2(100, 340));
+        Assert.Equal(a - 20 * Deg, scene.p1.startAngle, 4);
+        host.Drag(new Vector2(1200, 300), new Vector2(1200, 340));
+        Assert.Equal(a, scene.p1.startAngle, 4);
+    }
+
+    [Fact]
     public void Held_keys_turn_three_degrees_every_frame()
     {
         Load(Level(two: true));
@@ -544,6 +557,37 @@ public sealed class GameSceneTests : IDisposable
         AssertNoErrors();
         host.Dispose();
         return result;
+    }
+
+    [Fact]
+    public void Wheel_and_touch_values_out_of_all_range_leave_the_arcs_turnable()
+    {
+        Load(Level(two: true));
+        StartPlay();
+        float a1 = scene.p1.startAngle, a2 = scene.p2!.startAngle;
+        // Values that are not numbers turn nothing.
+        host.Wheel(float.NaN);
+        host.Touch(0, TouchPhase.Moved, new Vector2(100, 300), new Vector2(0, float.NaN));
+        host.Touch(1, TouchPhase.Moved, new Vector2(1200, 300), new Vector2(0, float.PositiveInfinity));
+        host.Touch(2, TouchPhase.Moved, new Vector2(float.NaN, 300), new Vector2(0, 10));
+        host.Step();
+        host.Wheel(float.NegativeInfinity);
+        host.Step();
+        Assert.Equal((a1, a2), (scene.p1.startAngle, scene.p2.startAngle));
+
+        // The largest values turn by less than a full turn, so the keys' 3 degrees still count afterwards.
+        host.Wheel(float.MaxValue);
+        host.Touch(0, TouchPhase.Moved, new Vector2(1200, 300), new Vector2(0, -float.MaxValue));
+        host.Step();
+        Assert.InRange(scene.p1.startAngle, a1 - MathF.Tau, a1 + MathF.Tau);
+        Assert.InRange(scene.p2.startAngle, a2 - MathF.Tau, a2 + MathF.Tau);
+        float b1 = scene.p1.startAngle, b2 = scene.p2.startAngle;
+        host.HoldKey(Key.S);
+        host.HoldKey(Key.I);
+        host.Step();
+        Assert.Equal(b1 + 0.05235988f, scene.p1.startAngle, 5);
+        Assert.Equal(b2 - 0.05235988f, scene.p2.startAngle, 5);
+        AssertNoErrors();
     }
 
     [Fact]

@@ -90,7 +90,8 @@ public sealed class LaunchModesTests
     [Fact]
     public void The_help_names_every_mode()
     {
-        foreach (var word in new[] { "endless", "double", "chapter:C:L", "sequel:S:L" })
+        // Until the chapters' own generators are in, the help says that the levels are stand-ins.
+        foreach (var word in new[] { "endless", "double", "chapter:C:L", "sequel:S:L", "stand-in" })
             Assert.Contains(word, LaunchModes.Help);
     }
 }
