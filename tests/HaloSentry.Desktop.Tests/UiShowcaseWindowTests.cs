@@ -1,3 +1,5 @@
+using System.Text.RegularExpressions;
+
 namespace HaloSentry.Desktop.Tests;
 
 /// <summary>The UI kit's showcase in a real window: the dialog and a toast where a player sees them.</summary>
@@ -32,6 +34,27 @@ public class UiShowcaseWindowTests
         AssertColour(White, shot.FromCentre(90 * k, top - 110 * k), "the middle of the close icon's cross");
         var bg = Palette.Background;
         AssertColour((bg.R / 2, bg.G / 2, bg.B / 2), shot.FromCentre(-400 * k, 0), "the background at half brightness");
+    }
+
+    /// <summary>
+    /// The list page: forty plain buttons with their labels, drawn in order. The buttons' flat colour comes
+    /// from the font atlas, so each button and its label join one batch instead of alternating textures.
+    /// </summary>
+    [SkippableFact]
+    public void TheListsButtonsAndLabelsAreDrawnInAFewBatches()
+    {
+        var (shot, run) = WindowRun.Shoot(60, "--start", "UiShowcase");
+        // Item 1 sits right under the tab strip: grey (#444444) round its white label.
+        AssertColour((0x44 / 255f, 0x44 / 255f, 0x44 / 255f), shot.FromCentre(-200, 175), "the first item's left end");
+        int bright = 0;
+        for (int x = -50; x < 50; x++)
+            if (Close(White, shot.FromCentre(x, 175), 0.25f)) bright++;
+        Assert.True(bright > 5, $"only {bright} pixels of white label on the first item");
+
+        var m = Regex.Match(run.Stdout, @"Last frame: (\d+) items in (\d+) draw calls");
+        Assert.True(m.Success, run.ToString());
+        int items = int.Parse(m.Groups[1].Value), calls = int.Parse(m.Groups[2].Value);
+        Assert.True(items >= 80 && calls <= 8, $"{items} items took {calls} draw calls");
     }
 
     /// <summary>A toast rests in the middle of the screen: a black box round its white text.</summary>

@@ -9,7 +9,9 @@ namespace HaloSentry.Desktop;
 
 /// <summary>
 /// Draws the engine's draw list. Consecutive items with the same texture and clip go out in one draw call;
-/// text is laid out by FontStashSharp, whose glyph quads join the same batches. Everything is blended as
+/// text is laid out by FontStashSharp, whose glyph quads join the same batches. Flat-colour shapes are drawn
+/// from a small white block kept inside the font atlases, so a label and the plain button under it share
+/// one texture and the drawing order never has to change to batch them. Everything is blended as
 /// premultiplied alpha: images are premultiplied when decoded, colours when batched.
 /// </summary>
 public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
@@ -24,6 +26,12 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
     int vertexCount, indexCount;
     Texture2D? batchTexture;
     Xna.Rectangle batchClip;
+
+    // The centre of the white block reserved in each font atlas texture (NaN where the atlas had no room),
+    // and the atlas texture text went to last, which the next flat shape joins.
+    readonly Dictionary<Texture2D, Xna.Vector2> whiteTexels = new();
+    Texture2D? lastAtlas;
+    const int WhiteBlock = 4;
 
     // Where text being laid out goes: its matrix to world space.
     Num.Matrix3x2 textMatrix;
@@ -78,15 +86,17 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
             if (clip.Width <= 0 || clip.Height <= 0) continue;
             if (item.Kind == DrawKind.Triangles)
             {
-                var tex = item.Texture == null ? white : TextureOf(item.Texture);
+                var whiteUv = default(Xna.Vector2);
+                var tex = item.Texture == null ? FlatTexture(out whiteUv) : TextureOf(item.Texture);
+                bool fromAtlas = item.Texture == null && tex != white;
                 Begin(tex, clip, item.VertexCount, item.IndexCount);
                 var color = Premultiplied(item.Color);
                 int b = vertexCount;
                 for (int v = 0; v < item.VertexCount; v++)
                 {
                     var p = positions[item.VertexStart + v];
-                    var uv = uvs[item.VertexStart + v];
-                    vertices[b + v] = new VertexPositionColorTexture(new Xna.Vector3(p.X, p.Y, 0), color, new Xna.Vector2(uv.X, uv.Y));
+                    var uv = fromAtlas ? whiteUv : new Xna.Vector2(uvs[item.VertexStart + v].X, uvs[item.VertexStart + v].Y);
+                    vertices[b + v] = new VertexPositionColorTexture(new Xna.Vector3(p.X, p.Y, 0), color, uv);
                 }
                 for (int k = 0; k < item.IndexCount; k++) indices[indexCount + k] = b + idx[item.IndexStart + k];
                 vertexCount += item.VertexCount;
@@ -106,6 +116,7 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
                         float px = MathF.Max(1f, MathF.Round(item.FontSize * scale * 2f) / 2f);
                         float back = item.FontSize / px;
                         sf.At(px).DrawText(this, text, Xna.Vector2.Zero, color, scale: new Xna.Vector2(back, back));
+                        ReserveWhite(sf.System);
                         break;
                     }
                     case BitmapFont bf:
@@ -117,6 +128,46 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
             }
         }
         Flush();
+    }
+
+    /// <summary>
+    /// The texture a flat-colour shape is drawn with: the batch's own when it is a font atlas with a white
+    /// block, else the atlas text used last, else a plain white texel (before any text was ever drawn).
+    /// </summary>
+    Texture2D FlatTexture(out Xna.Vector2 uv)
+    {
+        if (batchTexture != null && whiteTexels.TryGetValue(batchTexture, out uv) && !float.IsNaN(uv.X)) return batchTexture;
+        if (lastAtlas != null && whiteTexels.TryGetValue(lastAtlas, out uv) && !float.IsNaN(uv.X)) return lastAtlas;
+        uv = default;
+        return white;
+    }
+
+    /// <summary>
+    /// Reserves a white block in every atlas of <paramref name="system"/> that has none yet. The atlas packer
+    /// hands out the block like a glyph's room, so no glyph is ever drawn over it.
+    /// </summary>
+    void ReserveWhite(FontSystem system)
+    {
+        var atlases = system.Atlases;
+        for (int i = 0; i < atlases.Count; i++)
+        {
+            var atlas = atlases[i];
+            var texture = atlas.Texture;
+            if (texture == null || texture.IsDisposed || texture.GraphicsDevice != device) continue;
+            if (i == atlases.Count - 1) lastAtlas = texture;
+            if (whiteTexels.ContainsKey(texture)) continue;
+            int x = 0, y = 0;
+            if (!atlas.AddRect(WhiteBlock, WhiteBlock, ref x, ref y))
+            {
+                whiteTexels[texture] = new Xna.Vector2(float.NaN, float.NaN);
+                continue;
+            }
+            var block = new Xna.Color[WhiteBlock * WhiteBlock];
+            Array.Fill(block, Xna.Color.White);
+            texture.SetData(0, new Xna.Rectangle(x, y, WhiteBlock, WhiteBlock), block, 0, block.Length);
+            // The middle of the block: linear filtering there only ever reads white texels.
+            whiteTexels[texture] = new Xna.Vector2((x + WhiteBlock / 2f) / texture.Width, (y + WhiteBlock / 2f) / texture.Height);
+        }
     }
 
     /// <summary>A logical rectangle as a scissor rectangle in window pixels (y down).</summary>
