@@ -70,6 +70,9 @@ public class UiShowcaseTests
         Assert.True(scene.modal.SceneObject.ActiveSelf);
         Assert.Equal(375 - UiShowcase.ModalHeight / 2, scene.modal.content.Transform.LocalPosition.Y, 0.01f);
         Assert.Equal(new Vector2(100, 100), host.Get("Play").RectTransform!.Size);
+        // The backdrop covers the page: its buttons below the panel take no click.
+        host.Click("ShowToast");
+        Assert.Empty(Toasts(host));
         host.Click("Close");
         host.StepSeconds(0.4f);
         Assert.False(scene.modal.SceneObject.ActiveSelf);
