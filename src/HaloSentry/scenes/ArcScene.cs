@@ -42,6 +42,7 @@ public sealed class ArcScene : Component
         circle.onGetShot = OnShot;
 
         UiShowcase.AddLink(SceneObject);
+        LaunchModes.AddButtons(SceneObject);
     }
 
     void OnShot()

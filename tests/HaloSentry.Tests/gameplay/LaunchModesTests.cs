@@ -87,6 +87,33 @@ public sealed class LaunchModesTests
         Assert.Null(Global.gameConfig.title);
     }
 
+    [Theory]
+    [InlineData("endless", false, false, false)]
+    [InlineData("double", false, true, false)]
+    [InlineData("chapter:1:1", true, false, false)]
+    [InlineData("sequel:1:1", true, false, true)]
+    public void The_opening_scene_leads_to_each_game_with_a_button(string mode, bool level, bool two, bool cloudy)
+    {
+        using var host = GameTestHost.Create();
+        try
+        {
+            host.LoadScene(ArcScene.Name);
+            host.Step();
+            host.Click(LaunchModes.ButtonName(mode));
+            host.StepSeconds(1);
+            Assert.Equal(GameScene.Name, host.Scene.Name);
+            var scene = host.Get("Canvas").GetComponent<GameScene>()!;
+            Assert.Equal(!level, scene.isEndlessMode);
+            Assert.Equal(two, scene.p2 != null);
+            Assert.Equal(cloudy, scene.cloud != null);
+            Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
+        }
+        finally
+        {
+            Global.gameConfig = default;
+        }
+    }
+
     [Fact]
     public void The_help_names_every_mode()
     {
