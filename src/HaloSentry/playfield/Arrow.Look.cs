@@ -15,6 +15,12 @@ public partial class Arrow
     const float BurstRate = 60f;
 
     /// <summary>
+    /// The burst's speed and spread are measured in tenths of the screen height. In logical units a
+    /// speed of 1 would keep every dot on the arrow's centre, and the burst would show as one speck.
+    /// </summary>
+    public static float BurstUnit => Env.ScreenHeight / 10f;
+
+    /// <summary>
     /// The flat arrow along the local x axis, head at -x: an 8-unit head with a notch, a shaft of
     /// <see cref="bodyHeight"/>, and three pairs of feathers slanting back at 45 degrees.
     /// </summary>
@@ -74,9 +80,9 @@ public partial class Arrow
         ps.Duration = 1f;
         ps.Looping = false;
         ps.StartLifetime = 1f;
-        ps.StartSpeed = 1f;
+        ps.StartSpeed = 1f * BurstUnit;
         ps.StartColor = meshRenderer.Material.Color;
-        ps.ShapeRadius = 0.1f;
+        ps.ShapeRadius = 0.1f * BurstUnit;
         ps.MaxParticleSize = bodyHeight / Env.ScreenHeight * 2f;
         ps.StartSize = bodyHeight * 2f;
         ps.EmissionRate = BurstRate;

@@ -262,6 +262,21 @@ public class ArrowTests
         Assert.Equal(new[] { 28, 29, 30, 30, 29, 31 }, m.Triangles[42..]);
     }
 
+    [Theory]
+    [InlineData(ArrowSize.Normal, 150f)]
+    [InlineData(ArrowSize.Large, 200f)]
+    [InlineData(ArrowSize.Small, 100f)]
+    [InlineData((ArrowSize)7, 100f)]
+    public void Length_on_a_screen_750_units_high(ArrowSize size, float length)
+    {
+        var (host, a) = Make(k => { k.size = size; k.enableCollider = true; });
+        using var _ = host;
+        Assert.Equal(750f, Env.ScreenHeight);
+        Assert.Equal(length, a.arrowLength, 1e-3f);
+        Assert.Equal(new Vector2(length, 2), a.cl!.Size);
+        Assert.Equal(-length / 2, a.meshFilter.Mesh!.Vertices[0].X, 1e-3f);
+    }
+
     [Fact]
     public void A_small_arrow_keeps_head_and_feathers_relative_to_its_ends()
     {
@@ -298,10 +313,14 @@ public class ArrowTests
         var dots = host.DrawList.ItemsOf("Arrow").Where(i => i.Texture != null).ToList();
         Assert.True(dots.Count > 10);
         Assert.All(dots, d => Assert.True(d.VertexCount == 4));
-        // A burst at the arrow: every dot within a few units of it.
+        // A burst at the arrow: the dots spread out from its centre (a tenth of the screen height a
+        // second, 75 units here) instead of piling up on one spot, and none has gone far.
         var positions = host.DrawList.Positions;
+        var away = new List<float>();
         foreach (var d in dots)
-            Assert.True(Vector2.Distance(positions[d.VertexStart], at) < 8f);
+            away.Add(Vector2.Distance((positions[d.VertexStart] + positions[d.VertexStart + 2]) / 2, at));
+        Assert.All(away, r => Assert.True(r < 7.5f + 75f * 0.6f, $"dot {r} units from the arrow"));
+        Assert.Contains(away, r => r > 20f);
 
         // Cubic ease-in: most of the fade comes late in the second.
         Assert.InRange(a.meshRenderer.Material.Color.A, 0.75f, 0.95f);
