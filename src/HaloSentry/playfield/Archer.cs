@@ -203,7 +203,7 @@ public partial class Archer : Component
         }
         if (found < 2) throw new PathPlanningException("No screen border cross point.");
 
-        var x = Common.CrossPointsOfLineCircle(line, new CircleEquation(0, 0, r));
+        var x = Finite(Common.CrossPointsOfLineCircle(line, new CircleEquation(0, 0, r)));
         float len = Common.DistanceOfPoints(e0, e1);
         if (x.Count == 0) throw new PathPlanningException("No circle cross point.");
 
@@ -250,7 +250,7 @@ public partial class Archer : Component
         }
         q.Sort((a, b) => Common.Vector2Radian(a - c).CompareTo(Common.Vector2Radian(b - c)));
 
-        var x = Common.CrossPointsOfTwoCircles(path, new CircleEquation(0, 0, r));
+        var x = Finite(Common.CrossPointsOfTwoCircles(path, new CircleEquation(0, 0, r)));
         if (x.Count == 0) throw new PathPlanningException("No cross point within center circle.");
         if (q.Count < 2) throw new PathPlanningException("No screen border cross point.");
 
@@ -281,6 +281,17 @@ public partial class Archer : Component
         float g = MathF.Min(MathF.Abs(@as - k), MathF.Abs(@as - f)) / sweep;
         float hh = MathF.Abs(k - f) / sweep;
         return new PathPlan(start, end, c, clockwise, g, hh);
+    }
+
+    /// <summary>
+    /// Drops crossings that rounding turned into NaN (a line, or the radical line of two circles, within a hair
+    /// of vertical): timed by them an arrow would be fired at once after its predecessor, and a circular one
+    /// could be sent the long way round, off the screen. Without them the plan has missed.
+    /// </summary>
+    static List<Vector2> Finite(List<Vector2> points)
+    {
+        points.RemoveAll(p => !float.IsFinite(p.X) || !float.IsFinite(p.Y));
+        return points;
     }
 
     /// <summary>Brings an angle about the path centre onto the direction of travel from <paramref name="from"/>.</summary>

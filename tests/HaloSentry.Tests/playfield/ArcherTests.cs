@@ -72,6 +72,23 @@ public class ArcherTests
         Assert.Equal("No cross point within center circle.", e.Message);
     }
 
+    [Fact]
+    public void Crossings_lost_to_rounding_are_misses_not_untimed_arrows()
+    {
+        // Random draws that happen about once in fifteen thousand plans: the centre-circle crossings come
+        // out as NaN, which would leave the arrow untimed (and this circular one flying off the screen).
+        var anchor = new Vector2(-123.559746f, 6.5277176f);
+        var steep = Common.GetLineByPointRad(anchor, 1.570908f);
+        Assert.All(Common.CrossPointsOfLineCircle(steep, new CircleEquation(0, 0, 125)), p => Assert.True(float.IsNaN(p.X)));
+        var e = Assert.Throws<PathPlanningException>(() => Archer.PlanLine(steep, 1334, 750, 125, 0));
+        Assert.Equal("No circle cross point.", e.Message);
+
+        anchor = new Vector2(70.48549f, -91.21013f);
+        var flat = Common.GetLineByPointRad(anchor, 3.0634754f);
+        e = Assert.Throws<PathPlanningException>(() => Archer.PlanCircle(anchor, flat, 1334, 750, 125, 1167.2081f, 1, 0));
+        Assert.Equal("No cross point within center circle.", e.Message);
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(1, true)]
