@@ -107,8 +107,10 @@ public class ArrowTests
         Assert.Equal(rotation, a.Transform.LocalRotation, 1e-3f);
     }
 
-    [Fact]
-    public void Circular_flight_follows_the_circle_head_first()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Circular_flight_follows_the_circle_head_first(bool clockwise)
     {
         var c = new Vector2(-300, -200);
         var (host, a) = Make(k =>
@@ -117,7 +119,7 @@ public class ArrowTests
             k.center = c;
             k.startPoint = c + new Vector2(100, 0);
             k.endPoint = c + new Vector2(0, 100);
-            k.clockwise = true;
+            k.clockwise = clockwise;
             k.duration = 3;
         });
         using var _ = host;
