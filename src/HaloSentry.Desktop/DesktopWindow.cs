@@ -10,7 +10,8 @@ namespace HaloSentry.Desktop;
 /// <summary>
 /// The game's window: a fixed 60 frames a second, one engine frame per update, the draw list drawn on
 /// every draw. It feeds keyboard, mouse and touch into the engine's input, keeps the engine's idea of the
-/// screen in step with the window, and turns focus changes into the application pause notice.
+/// screen in step with the window, and turns focus changes into the application pause notice (MonoGame
+/// reports only focus; minimising takes the focus away on every desktop, so it pauses too).
 /// </summary>
 public sealed class DesktopWindow : Xna.Game
 {
@@ -22,6 +23,10 @@ public sealed class DesktopWindow : Xna.Game
     readonly DesktopOptions options;
     readonly string firstScene;
     DrawListRenderer? renderer;
+    RenderTarget2D? sceneTarget;
+    SpriteBatch? present;
+    bool multisampling = true;
+    const int Samples = 4;
 
     readonly bool[] keysHeld = new bool[(int)Key.Count];
     int lastWheel, lastHWheel;
@@ -53,9 +58,9 @@ public sealed class DesktopWindow : Xna.Game
             SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false,
             IsFullScreen = options.Fullscreen,
-            PreferMultiSampling = true,
+            // The frame is multisampled in a target of its own (see SceneTarget).
+            PreferMultiSampling = false,
         };
-        graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = 4;
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(FrameTime);
         IsMouseVisible = true;
@@ -114,6 +119,7 @@ public sealed class DesktopWindow : Xna.Game
                 graphics.IsFullScreen = true;
             }
             graphics.ApplyChanges();
+            Log.Info($"Full screen {(graphics.IsFullScreen ? "on" : "off")}: {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}");
         }
         finally { resizing = false; }
     }
@@ -207,7 +213,19 @@ public sealed class DesktopWindow : Xna.Game
     {
         if (renderer == null) return;
         var pp = GraphicsDevice.PresentationParameters;
-        renderer.Draw(runtime.DrawList, pp.BackBufferWidth, pp.BackBufferHeight);
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        var target = SceneTarget(w, h);
+        if (target != null) GraphicsDevice.SetRenderTarget(target);
+        renderer.Draw(runtime.DrawList, w, h);
+        if (target != null)
+        {
+            // Unbinding resolves the samples; the resolved picture is copied pixel for pixel.
+            GraphicsDevice.SetRenderTarget(null);
+            present ??= new SpriteBatch(GraphicsDevice);
+            present.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+            present.Draw(target, Xna.Vector2.Zero, Xna.Color.White);
+            present.End();
+        }
         base.Draw(gameTime);
         if (!quitting && (quitAfterDraw || options.Frames is int n && frames >= n))
         {
@@ -215,6 +233,33 @@ public sealed class DesktopWindow : Xna.Game
             if (options.Screenshot != null) SaveScreenshot(options.Screenshot);
             Quit();
         }
+    }
+
+    /// <summary>
+    /// The multisampled picture the frame is drawn into, so the arc's curved edges come out smooth. A
+    /// multisampled back buffer would do the same, but some drivers (Mesa under a virtual X display among
+    /// them) hand out one that is never sampled; a target of our own is multisampled wherever the driver
+    /// can do it at all. Null where it cannot: the frame then goes straight to the back buffer.
+    /// </summary>
+    RenderTarget2D? SceneTarget(int w, int h)
+    {
+        if (!multisampling) return null;
+        if (sceneTarget is { } t && (t.Width != w || t.Height != h))
+        {
+            t.Dispose();
+            sceneTarget = null;
+        }
+        if (sceneTarget != null) return sceneTarget;
+        sceneTarget = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None, Samples,
+            RenderTargetUsage.DiscardContents);
+        if (sceneTarget.MultiSampleCount < 2)
+        {
+            sceneTarget.Dispose();
+            sceneTarget = null;
+            multisampling = false;
+            Log.Info("Drawing without multisampling: the graphics driver offers none");
+        }
+        return sceneTarget;
     }
 
     /// <summary>Writes the back buffer as drawn this frame (before it is shown) to a PNG file.</summary>
@@ -256,6 +301,10 @@ public sealed class DesktopWindow : Xna.Game
     {
         renderer?.Dispose();
         renderer = null;
+        sceneTarget?.Dispose();
+        sceneTarget = null;
+        present?.Dispose();
+        present = null;
         base.UnloadContent();
     }
 }

@@ -25,12 +25,38 @@ public class WindowTests
         AssertColour(FirstPlayer, shot.FromCentre(0, 125), "top of the arc, 125 px above the centre");
         AssertColour(Background, shot.FromCentre(0, 0), "centre of the window");
         AssertColour(Background, shot.Pixel(5, 5), "top-left corner");
+        Assert.True(SmoothedEdgePixels(shot) >= 100, $"the arc's edges are jagged: {SmoothedEdgePixels(shot)} blended pixels along them");
 
         // Flat-colour meshes share one texture and no clip, so they are batched.
         var m = Regex.Match(run.Stdout, @"Last frame: (\d+) items in (\d+) draw calls");
         Assert.True(m.Success, run.ToString());
         int items = int.Parse(m.Groups[1].Value), calls = int.Parse(m.Groups[2].Value);
         Assert.True(calls >= 1 && (items < 2 || calls < items), $"{items} items took {calls} draw calls");
+    }
+
+    /// <summary>
+    /// Pixels along the arc's outer and inner edges (radius 121 and 129 at 1334x750, between 60 and 120
+    /// degrees) whose colour lies well between the background and the arc's: what multisampling leaves on
+    /// a curved edge. A jagged edge has none.
+    /// </summary>
+    static int SmoothedEdgePixels(Screenshot shot)
+    {
+        var bg = Background;
+        var (ar, ag, ab) = FirstPlayer;
+        float dr = ar - bg.Item1, dg = ag - bg.Item2, db = ab - bg.Item3, len2 = dr * dr + dg * dg + db * db;
+        int blended = 0;
+        for (int y = 0; y < shot.Height / 2; y++)
+            for (int x = shot.Width / 2 - 80; x < shot.Width / 2 + 80; x++)
+            {
+                float px = x + 0.5f - shot.Width / 2f, py = shot.Height / 2f - (y + 0.5f);
+                float r = MathF.Sqrt(px * px + py * py), deg = MathF.Atan2(py, px) * 180 / MathF.PI;
+                if (deg < 60 || deg > 120 || !(MathF.Abs(r - 129) < 1.5f || MathF.Abs(r - 121) < 1.5f)) continue;
+                var p = shot.Pixel(x, y);
+                float t = ((p.r - bg.Item1) * dr + (p.g - bg.Item2) * dg + (p.b - bg.Item3) * db) / len2;
+                float er = bg.Item1 + t * dr - p.r, eg = bg.Item2 + t * dg - p.g, eb = bg.Item3 + t * db - p.b;
+                if (t > 0.15f && t < 0.85f && er * er + eg * eg + eb * eb < 0.002f) blended++;
+            }
+        return blended;
     }
 
     /// <summary>

@@ -36,6 +36,26 @@ public static class WindowRun
         return VirtualDisplay.Display!;
     }
 
+    /// <summary>
+    /// Like <see cref="Shoot"/>, while <paramref name="drive"/> acts on the open window (given its id) from
+    /// outside, as a player or the window manager would. The run must last long enough for it.
+    /// </summary>
+    public static (Screenshot shot, ProcessResult run) ShootWhile(int frames, Action<XDo, string> drive, params string[] extra)
+    {
+        var xdo = XDo.Require(RequireDisplay());
+        var game = Task.Run(() => Shoot(frames, extra));
+        var window = xdo.WaitForWindow(DesktopWindow.Title);
+        if (window == null)
+        {
+            var (_, run) = game.GetAwaiter().GetResult();
+            Assert.Fail($"the game's window never showed: {run}");
+        }
+        // Let the first scene start before the window is handled.
+        Thread.Sleep(1000);
+        drive(xdo, window!);
+        return game.GetAwaiter().GetResult();
+    }
+
     public static (Screenshot shot, ProcessResult run) Shoot(int frames = 150, params string[] extra)
     {
         var display = RequireDisplay();

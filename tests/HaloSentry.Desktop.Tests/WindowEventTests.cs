@@ -1,0 +1,74 @@
+namespace HaloSentry.Desktop.Tests;
+
+/// <summary>
+/// The real window handled from outside while the arc scene runs: focus taken away and given back, full
+/// screen by F11 and back by Alt+Enter, and a resize in the middle of the scene.
+/// </summary>
+public class WindowEventTests
+{
+    static readonly (float r, float g, float b) FirstPlayer = (0.8f, 0.451f, 0.318f);
+    static (float, float, float) Background => (Palette.Background.R, Palette.Background.G, Palette.Background.B);
+
+    static void AssertColour((float r, float g, float b) expected, (float r, float g, float b) actual, string where)
+    {
+        const float tolerance = 0.04f;
+        bool close = MathF.Abs(expected.r - actual.r) <= tolerance && MathF.Abs(expected.g - actual.g) <= tolerance &&
+                     MathF.Abs(expected.b - actual.b) <= tolerance;
+        Assert.True(close, $"{where}: expected {expected}, got {actual}");
+    }
+
+    static int IndexAfter(string text, string line, int from, ProcessResult run)
+    {
+        int i = text.IndexOf(line, from, StringComparison.Ordinal);
+        Assert.True(i >= 0, $"\"{line}\" missing after position {from}: {run}");
+        return i + line.Length;
+    }
+
+    [SkippableFact]
+    public void FocusChangesRaiseThePauseNoticeAndF11AndAltEnterToggleFullScreen()
+    {
+        (int w, int h) display = default;
+        var (shot, run) = WindowRun.ShootWhile(420, (xdo, window) =>
+        {
+            display = xdo.DisplaySize();
+            xdo.Run("windowfocus", window);
+            Thread.Sleep(300);
+            xdo.Run("windowfocus", "0");       // focus to no window at all: the game is in the background
+            Thread.Sleep(500);
+            xdo.Run("windowfocus", window);
+            Thread.Sleep(500);
+            xdo.Press("F11");
+            Thread.Sleep(700);
+            xdo.Press("alt", "Return");
+            Thread.Sleep(500);
+        });
+
+        var log = run.Stdout;
+        int at = IndexAfter(log, "Window lost focus", 0, run);
+        at = IndexAfter(log, "Window has focus", at, run);
+        at = IndexAfter(log, $"Full screen on: {display.w}x{display.h}", at, run);
+        IndexAfter(log, "Full screen off: 1334x750", at, run);
+        // Back in the window the scene goes on as it was.
+        Assert.Equal((1334, 750), (shot.Width, shot.Height));
+        AssertColour(FirstPlayer, shot.FromCentre(0, 125), "top of the arc after the round trip");
+    }
+
+    /// <summary>
+    /// The scene keeps the logical screen it started with (1334 x 750) until the next scene starts, so a
+    /// window made narrower mid-scene shows all of it at 0.75 pixels a unit, with bars above and below: the
+    /// arc's top comes down from 125 to 94 pixels above the centre.
+    /// </summary>
+    [SkippableFact]
+    public void AWindowResizedMidSceneShowsTheWholeLogicalScreenScaledDown()
+    {
+        var (shot, run) = WindowRun.ShootWhile(300, (xdo, window) =>
+        {
+            xdo.Run("windowsize", window, "1000", "750");
+            Thread.Sleep(500);
+        });
+        Assert.True((shot.Width, shot.Height) == (1000, 750), $"the window was not resized: {shot.Width}x{shot.Height}, {run}");
+        AssertColour(FirstPlayer, shot.FromCentre(0, 125 * 0.75f), "top of the arc, scaled to 0.75");
+        AssertColour(Background, shot.FromCentre(0, 125), "where the arc was before the resize");
+        AssertColour(Background, shot.FromCentre(0, 0), "centre of the window");
+    }
+}
