@@ -55,7 +55,12 @@ public static class DesktopCommandLine
         var lang = new Option<string?>("--lang") { Description = "Language of the texts instead of the system's", HelpName = "en|zh" };
         OneOf(lang, "en", "zh");
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the saved progress", HelpName = "DIR" };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the random numbers, for repeatable games", HelpName = "N" };
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed of the random numbers, for repeatable games",
+            HelpName = "N",
+            CustomParser = r => ParseWhole(r, "--seed"),
+        };
         var mute = new Option<bool>("--mute") { Description = "Play no sound" };
         var start = new Option<string?>("--start") { Description = "Open this scene instead of the first one", HelpName = "SCENE" };
         var mode = new Option<string?>("--mode") { Description = modeHelp ?? "Game mode for the game scene", HelpName = "MODE" };
@@ -140,6 +145,14 @@ public static class DesktopCommandLine
             w >= 64 && h >= 64 && w <= 16384 && h <= 16384)
             return (w, h);
         r.AddError($"--size needs WIDTHxHEIGHT in pixels (64 to 16384 each), e.g. 1334x750, not '{text}'.");
+        return null;
+    }
+
+    static int? ParseWhole(ArgumentResult r, string name)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) return n;
+        r.AddError($"{name} needs a whole number from {int.MinValue} to {int.MaxValue}, not '{text}'.");
         return null;
     }
 

@@ -40,6 +40,7 @@ public class CommandLineTests
         Assert.Single(lines);
         Assert.Contains(named, lines[0]);
         Assert.DoesNotContain(" at ", stderr);
+        Assert.DoesNotContain("System.", stderr);
         Assert.Equal("", stdout);
     }
 
@@ -57,6 +58,12 @@ public class CommandLineTests
         Assert.Equal(("GameScene", "double", 150, "a.png"), (o.StartScene, o.Mode, o.Frames, o.Screenshot));
         Assert.Equal(RuntimePlatform.IPhonePlayer, o.Platform);
     }
+
+    [Theory]
+    [InlineData("-7", -7)]
+    [InlineData("2147483647", int.MaxValue)]
+    public void A_seed_may_be_any_whole_number(string text, int seed) =>
+        Assert.Equal(seed, Parse("--seed", text).result.Options!.Seed);
 
     [Fact]
     public void NoFlagsIsTheDefaultWindow()
