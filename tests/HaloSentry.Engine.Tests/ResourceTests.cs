@@ -95,6 +95,21 @@ public class ResourceTests : EngineTest
     }
 
     [Fact]
+    public void A_resource_missing_in_a_game_routine_is_one_clear_error_line_while_a_fault_keeps_its_trace()
+    {
+        Make("Loader").AddComponent<Probe>().OnStartDo = _ => Resources.Load<AudioClip>("Audios/arrow-hit");
+        Make("Buggy").AddComponent<Probe>().OnStartDo = _ => throw new InvalidOperationException("a fault");
+        Host.Step(1);
+
+        var errors = Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToArray();
+        var missing = Assert.Single(errors, m => m.Contains("\"Audios/arrow-hit\""));
+        Assert.Contains("\"Loader\"", missing);
+        Assert.Contains(Path.Combine(root, "Audios", "arrow-hit.wav"), missing);
+        Assert.DoesNotContain("\n", missing);
+        Assert.Contains("   at ", Assert.Single(errors, m => m.Contains("a fault")));
+    }
+
+    [Fact]
     public void An_atlas_without_its_index_names_the_index_file()
     {
         Write("Images/clouds.png", TestFiles.Png(64, 32));

@@ -171,7 +171,10 @@ public sealed class GameRuntime
     internal static void ReportException(Component? c, string where, Exception e)
     {
         var who = c == null ? "" : $" in {c.GetType().Name}.{where} of \"{c.SceneObject.Name}\"";
-        Log.Error($"{e.GetType().Name}{who}: {e.Message}\n{e.StackTrace}");
+        // A missing file is the installation's fault, not the code's: the message names the path and the
+        // file, and a stack trace would only bury that.
+        var trace = e is ResourceNotFoundException ? "" : $"\n{e.StackTrace}";
+        Log.Error($"{e.GetType().Name}{who}: {e.Message}{trace}");
     }
 
     static bool OverridesUpdate(Type t) => overridesUpdate.GetOrAdd(t, static type =>
