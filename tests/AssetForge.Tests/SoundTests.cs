@@ -32,6 +32,13 @@ public class SoundTests(GeneratedAssets assets)
     }
 
     [Fact]
+    public void Music_starts_at_rest_so_starting_it_from_silence_does_not_click()
+    {
+        var s = Load("drumsofdawn").Samples;
+        Assert.True(Math.Abs((int)s[0]) < 330, $"first sample {s[0]}");
+    }
+
+    [Fact]
     public void Music_loop_is_a_whole_number_of_bars()
     {
         var wave = Load("drumsofdawn");

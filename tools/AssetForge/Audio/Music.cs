@@ -32,7 +32,28 @@ public static class Music
         Wav.Normalize(mix, 0);
         for (int i = 0; i < Length; i++) mix[i] = Math.Tanh(1.6 * mix[i]);
         Wav.Normalize(mix, -1.5);
-        return mix;
+        return StartAtZeroCrossing(mix);
+    }
+
+    /// <summary>
+    /// Tails and the drone wrap round to the first sample, so the loop would start at half volume and click
+    /// when a player starts it from silence. Turning the loop to the last zero crossing before the downbeat
+    /// (a few milliseconds earlier) keeps the seam and starts the file at silence.
+    /// </summary>
+    private static double[] StartAtZeroCrossing(double[] mix)
+    {
+        int n = mix.Length, start = 0;
+        for (int i = n - 1; i > n - Sr / 10; i--)
+        {
+            if (Math.Sign(mix[i - 1]) != Math.Sign(mix[i]) || mix[i] == 0)
+            {
+                start = Math.Abs(mix[i - 1]) < Math.Abs(mix[i]) ? i - 1 : i;
+                break;
+            }
+        }
+        var turned = new double[n];
+        for (int j = 0; j < n; j++) turned[j] = mix[(start + j) % n];
+        return turned;
     }
 
     /// <summary>Levels of the four parts in the final mix, before the whole is brought to its peak level.</summary>
