@@ -40,7 +40,8 @@ public sealed class UiShowcase : Component
     public static SceneObject AddLink(SceneObject parent)
     {
         var link = Common.CreateTextButton(parent, "UiShowcaseLink", "UI kit", 140, 44, "#FFFFFF", "#333333B2");
-        link.Transform.LocalPosition = new Vector3(Env.SafeScreenWidth / 2 - 100, -Env.SafeScreenHeight / 2 + 52, 0);
+        // Top right: the bottom row belongs to the buttons that start the games.
+        link.Transform.LocalPosition = new Vector3(Env.SafeScreenWidth / 2 - 100, Env.SafeScreenHeight / 2 - 52, 0);
         link.GetComponent<Button>()!.OnClick.AddListener(() => FadeTransition.Initialize().LoadScene(Name));
         return link;
     }
