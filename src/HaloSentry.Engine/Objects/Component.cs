@@ -18,8 +18,7 @@ namespace HaloSentry.Engine;
 /// </summary>
 public abstract class Component
 {
-    internal bool started, destroyed, awoken;
-    internal int seq;
+    internal bool started, destroyed;
 
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;

@@ -187,14 +187,11 @@ public sealed class GameRuntime
 
     internal void OnComponentAdded(Component c)
     {
-        c.seq = ++componentSeq;
         c.Attach(this);
-        c.awoken = true;
         try { c.Awake(); }
         catch (Exception e) { ReportException(c, "Awake", e); }
         pendingStart.Add(c);
     }
-    int componentSeq;
 
     internal void OnActiveChanged(SceneObject o) => Layout.MarkHierarchyDirty();
     internal void OnHierarchyChanged(SceneObject o) => Layout.MarkHierarchyDirty();

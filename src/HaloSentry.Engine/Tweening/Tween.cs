@@ -191,7 +191,6 @@ public sealed class Sequence : Tween
     readonly List<(Tween? tween, Action? callback, float at, float length)> items = new();
     float total;
     int firedUpTo = -1;
-    float lastTime = -1;
 
     public override float Duration => total;
 
@@ -199,7 +198,6 @@ public sealed class Sequence : Tween
     public Sequence Append(Tween t)
     {
         TweenManager.Adopt(t);
-        t.nested = true;
         float len = t.delay + t.Duration;
         items.Add((t, null, total, len));
         total += len;
@@ -237,7 +235,6 @@ public sealed class Sequence : Tween
             tw.Goto(inner);
             if (killed) return;
         }
-        lastTime = localTime;
         onUpdate?.Invoke();
         if (nested && localTime >= total - TimeTolerance && !nestedDone)
         {
@@ -250,7 +247,6 @@ public sealed class Sequence : Tween
     internal override void Rewind()
     {
         firedUpTo = -1;
-        lastTime = -1;
         nestedDone = false;
         foreach (var it in items) it.tween?.Rewind();
     }
