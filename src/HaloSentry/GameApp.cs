@@ -12,7 +12,7 @@ public static class GameApp
     public static void RegisterScenes(GameRuntime runtime)
     {
         runtime.RegisterScene(ArcScene.Name, () => SceneSetup.Build<ArcScene>());
-        runtime.RegisterScene("GameScene", () => SceneSetup.Build<GameScene>());
+        runtime.RegisterScene(GameScene.Name, () => SceneSetup.Build<GameScene>());
         runtime.RegisterScene(UiShowcase.Name, () => SceneSetup.Build<UiShowcase>());
     }
 }
