@@ -22,7 +22,6 @@ public sealed class Text : Graphic, ILayoutElement
     readonly List<float> lineWidths = new();
     bool linesValid;
     float linesWidth = float.NaN;
-    Font? linesFont;
 
     // The unwrapped width, which is what the preferred width is.
     float unwrappedWidth;
@@ -34,36 +33,20 @@ public sealed class Text : Graphic, ILayoutElement
     public string Content
     {
         get => content;
-        set
-        {
-            value ??= "";
-            if (value == content) return;
-            content = value;
-            Changed();
-        }
+        set => Set(ref content, value ?? "");
     }
 
     /// <summary>The font; the host's default text font until one is set.</summary>
     public Font Font
     {
         get => font ??= GameRuntime.Current.Host.Fonts.DefaultFont;
-        set
-        {
-            if (ReferenceEquals(value, font)) return;
-            font = value;
-            Changed();
-        }
+        set => Set(ref font, value);
     }
 
     public int FontSize
     {
         get => fontSize;
-        set
-        {
-            if (value == fontSize) return;
-            fontSize = value;
-            Changed();
-        }
+        set => Set(ref fontSize, value);
     }
 
     public TextAnchor Alignment { get => alignment; set => alignment = value; }
@@ -72,24 +55,21 @@ public sealed class Text : Graphic, ILayoutElement
     public bool Wrap
     {
         get => wrap;
-        set
-        {
-            if (value == wrap) return;
-            wrap = value;
-            Changed();
-        }
+        set => Set(ref wrap, value);
     }
 
     /// <summary>Distance between lines as a multiple of the font's line height.</summary>
     public float LineSpacing
     {
         get => lineSpacing;
-        set
-        {
-            if (value == lineSpacing) return;
-            lineSpacing = value;
-            Changed();
-        }
+        set => Set(ref lineSpacing, value);
+    }
+
+    void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Changed();
     }
 
     void Changed()
@@ -104,11 +84,9 @@ public sealed class Text : Graphic, ILayoutElement
     {
         get
         {
-            var f = Font;
-            if (!unwrappedValid || !ReferenceEquals(linesFont, f))
+            if (!unwrappedValid)
             {
-                if (!ReferenceEquals(linesFont, f)) linesValid = false;
-                unwrappedWidth = MeasureUnwrapped(f);
+                unwrappedWidth = MeasureUnwrapped(Font);
                 unwrappedValid = true;
             }
             return unwrappedWidth;
@@ -159,11 +137,10 @@ public sealed class Text : Graphic, ILayoutElement
 
     void EnsureLines(float width)
     {
+        if (linesValid && width == linesWidth) return;
         var f = Font;
-        if (linesValid && width == linesWidth && ReferenceEquals(f, linesFont)) return;
         linesValid = true;
         linesWidth = width;
-        linesFont = f;
         lines.Clear();
         lineWidths.Clear();
         if (content.Length == 0) return;
