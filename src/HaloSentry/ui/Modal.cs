@@ -37,8 +37,8 @@ public class Modal : Component
 
     protected override void Start()
     {
-        var canvas = SceneObject.GetComponent<Canvas>() ?? AddComponent<Canvas>();
-        canvas.WorldCamera = SceneObject.Find(Camera.MainName)?.GetComponent<Camera>();
+        var canvas = SceneSetup.CanvasOf(this);
+        canvas.WorldCamera = Camera.main;
         Env.ResetCanvasScaler(canvas);
         canvas.OverrideSorting = true;
         canvas.SortingLayerName = "Modal";
