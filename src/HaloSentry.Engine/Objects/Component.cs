@@ -42,6 +42,12 @@ public abstract class Component
     internal virtual void Attach(GameRuntime rt) { }
     internal virtual void Detach(GameRuntime rt) { }
 
+    /// <summary>Tells the layout that this object's rectangle or layout sizes may have changed.</summary>
+    internal void SetLayoutDirty()
+    {
+        if (SceneObject?.RectTransform is { } rt) GameRuntime.CurrentOrNull?.Layout.MarkDirty(rt);
+    }
+
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of frame time, unless this component is destroyed first.</summary>
     public void Invoke(Action action, float seconds) => GameRuntime.Current.Invokes.Add(this, action, seconds);
 

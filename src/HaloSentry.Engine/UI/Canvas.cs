@@ -118,12 +118,6 @@ public abstract class Graphic : Component
         SetLayoutDirty();
     }
 
-    /// <summary>Tells the layout that this graphic's preferred size may have changed.</summary>
-    protected void SetLayoutDirty()
-    {
-        if (SceneObject?.RectTransform is { } rt) GameRuntime.CurrentOrNull?.Layout.MarkDirty(rt);
-    }
-
     /// <summary>Puts this graphic's triangles or text into the draw list.</summary>
     public abstract void Populate(DrawList list, in UiDrawContext ctx);
 

@@ -23,10 +23,10 @@ public sealed class RectOffset
         this.left = left; this.right = right; this.top = top; this.bottom = bottom;
     }
 
-    public int Left { get => left; set { left = value; Owner?.SetDirty(); } }
-    public int Right { get => right; set { right = value; Owner?.SetDirty(); } }
-    public int Top { get => top; set { top = value; Owner?.SetDirty(); } }
-    public int Bottom { get => bottom; set { bottom = value; Owner?.SetDirty(); } }
+    public int Left { get => left; set { left = value; Owner?.SetLayoutDirty(); } }
+    public int Right { get => right; set { right = value; Owner?.SetLayoutDirty(); } }
+    public int Top { get => top; set { top = value; Owner?.SetLayoutDirty(); } }
+    public int Bottom { get => bottom; set { bottom = value; Owner?.SetLayoutDirty(); } }
 
     public int Horizontal => left + right;
     public int Vertical => top + bottom;
@@ -124,11 +124,11 @@ public abstract class LayoutGroup : Component, ILayoutElement
             if (padding.Owner == this) padding.Owner = null;
             padding = value ?? new RectOffset();
             padding.Owner = this;
-            SetDirty();
+            SetLayoutDirty();
         }
     }
 
-    public TextAnchor ChildAlignment { get => childAlignment; set { childAlignment = value; SetDirty(); } }
+    public TextAnchor ChildAlignment { get => childAlignment; set { childAlignment = value; SetLayoutDirty(); } }
 
     public float MinWidth => totalMin[0];
     public float PreferredWidth => totalPreferred[0];
@@ -141,12 +141,7 @@ public abstract class LayoutGroup : Component, ILayoutElement
     internal override void Attach(GameRuntime rt)
     {
         SceneObject.GetOrAddRectTransform();
-        SetDirty();
-    }
-
-    internal void SetDirty()
-    {
-        if (SceneObject?.RectTransform is { } rt) GameRuntime.CurrentOrNull?.Layout.MarkDirty(rt);
+        SetLayoutDirty();
     }
 
     public virtual void CalculateLayoutInputHorizontal()
@@ -239,15 +234,15 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     bool childControlWidth, childControlHeight;
     bool childForceExpandWidth = true, childForceExpandHeight = true;
 
-    public float Spacing { get => spacing; set { spacing = value; SetDirty(); } }
+    public float Spacing { get => spacing; set { spacing = value; SetLayoutDirty(); } }
 
     /// <summary>Whether the group sets its children's widths (from their layout sizes) or leaves them as they are.</summary>
-    public bool ChildControlWidth { get => childControlWidth; set { childControlWidth = value; SetDirty(); } }
-    public bool ChildControlHeight { get => childControlHeight; set { childControlHeight = value; SetDirty(); } }
+    public bool ChildControlWidth { get => childControlWidth; set { childControlWidth = value; SetLayoutDirty(); } }
+    public bool ChildControlHeight { get => childControlHeight; set { childControlHeight = value; SetLayoutDirty(); } }
 
     /// <summary>Whether children share out spare room as if each were flexible.</summary>
-    public bool ChildForceExpandWidth { get => childForceExpandWidth; set { childForceExpandWidth = value; SetDirty(); } }
-    public bool ChildForceExpandHeight { get => childForceExpandHeight; set { childForceExpandHeight = value; SetDirty(); } }
+    public bool ChildForceExpandWidth { get => childForceExpandWidth; set { childForceExpandWidth = value; SetLayoutDirty(); } }
+    public bool ChildForceExpandHeight { get => childForceExpandHeight; set { childForceExpandHeight = value; SetLayoutDirty(); } }
 
     protected abstract bool IsVertical { get; }
 
@@ -389,18 +384,13 @@ public sealed class ContentSizeFitter : Component
 {
     FitMode horizontalFit, verticalFit;
 
-    public FitMode HorizontalFit { get => horizontalFit; set { horizontalFit = value; SetDirty(); } }
-    public FitMode VerticalFit { get => verticalFit; set { verticalFit = value; SetDirty(); } }
+    public FitMode HorizontalFit { get => horizontalFit; set { horizontalFit = value; SetLayoutDirty(); } }
+    public FitMode VerticalFit { get => verticalFit; set { verticalFit = value; SetLayoutDirty(); } }
 
     internal override void Attach(GameRuntime rt)
     {
         SceneObject.GetOrAddRectTransform();
-        SetDirty();
-    }
-
-    void SetDirty()
-    {
-        if (SceneObject?.RectTransform is { } rt) GameRuntime.CurrentOrNull?.Layout.MarkDirty(rt);
+        SetLayoutDirty();
     }
 
     internal void SetLayout(int axis)
@@ -424,14 +414,14 @@ public sealed class LayoutElement : Component, ILayoutElement
     float minWidth = -1, minHeight = -1, preferredWidth = -1, preferredHeight = -1, flexibleWidth = -1, flexibleHeight = -1;
     int layoutPriority = 1;
 
-    public bool IgnoreLayout { get => ignoreLayout; set { ignoreLayout = value; SetDirty(); } }
-    public float MinWidth { get => minWidth; set { minWidth = value; SetDirty(); } }
-    public float MinHeight { get => minHeight; set { minHeight = value; SetDirty(); } }
-    public float PreferredWidth { get => preferredWidth; set { preferredWidth = value; SetDirty(); } }
-    public float PreferredHeight { get => preferredHeight; set { preferredHeight = value; SetDirty(); } }
-    public float FlexibleWidth { get => flexibleWidth; set { flexibleWidth = value; SetDirty(); } }
-    public float FlexibleHeight { get => flexibleHeight; set { flexibleHeight = value; SetDirty(); } }
-    public int LayoutPriority { get => layoutPriority; set { layoutPriority = value; SetDirty(); } }
+    public bool IgnoreLayout { get => ignoreLayout; set { ignoreLayout = value; SetLayoutDirty(); } }
+    public float MinWidth { get => minWidth; set { minWidth = value; SetLayoutDirty(); } }
+    public float MinHeight { get => minHeight; set { minHeight = value; SetLayoutDirty(); } }
+    public float PreferredWidth { get => preferredWidth; set { preferredWidth = value; SetLayoutDirty(); } }
+    public float PreferredHeight { get => preferredHeight; set { preferredHeight = value; SetLayoutDirty(); } }
+    public float FlexibleWidth { get => flexibleWidth; set { flexibleWidth = value; SetLayoutDirty(); } }
+    public float FlexibleHeight { get => flexibleHeight; set { flexibleHeight = value; SetLayoutDirty(); } }
+    public int LayoutPriority { get => layoutPriority; set { layoutPriority = value; SetLayoutDirty(); } }
 
     public void CalculateLayoutInputHorizontal() { }
     public void CalculateLayoutInputVertical() { }
@@ -439,11 +429,6 @@ public sealed class LayoutElement : Component, ILayoutElement
     internal override void Attach(GameRuntime rt)
     {
         SceneObject.GetOrAddRectTransform();
-        SetDirty();
-    }
-
-    void SetDirty()
-    {
-        if (SceneObject?.RectTransform is { } rt) GameRuntime.CurrentOrNull?.Layout.MarkDirty(rt);
+        SetLayoutDirty();
     }
 }
