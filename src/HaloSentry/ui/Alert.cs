@@ -81,12 +81,7 @@ public class Alert : Component
         Utils.SetParent(item, SceneObject);
         item.Transform.LocalPosition = new Vector3(0, offset, 0);
         var box = item.GetComponent<Image>()!;
-        var layout = item.AddComponent<VerticalLayoutGroup>();
-        layout.Padding = new RectOffset(20, 20, 10, 10);
-        layout.ChildControlWidth = false;
-        layout.ChildControlHeight = true;
-        layout.ChildForceExpandWidth = false;
-        layout.ChildForceExpandHeight = false;
+        Utils.AddVerticalLayoutGroup(item, 0, new RectOffset(20, 20, 10, 10)).ChildControlHeight = true;
         Utils.SetCSFPreferredSize(item);
 
         var contentObject = Utils.CreateTextObject("Content", message ?? "", font, fontSize, Color.Clear, true);
