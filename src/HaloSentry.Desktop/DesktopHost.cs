@@ -42,23 +42,21 @@ public static class DesktopHost
         services.SafeArea = new Rect(0, 0, options.Width, options.Height);
 
         var runtime = new GameRuntime(services);
-        game.RegisterScenes(runtime);
-        var first = options.StartScene ?? game.FirstScene;
-        if (!runtime.HasScene(first))
-        {
-            Console.Error.WriteLine($"{Program}: there is no scene named '{first}'. Known scenes: {string.Join(", ", runtime.SceneNames)}.");
-            runtime.Shutdown();
-            return DesktopCommandLine.UsageError;
-        }
-        if (game.Configure?.Invoke(options) is { } problem)
-        {
-            Console.Error.WriteLine($"{Program}: {problem}");
-            runtime.Shutdown();
-            return DesktopCommandLine.UsageError;
-        }
-
         try
         {
+            game.RegisterScenes(runtime);
+            var first = options.StartScene ?? game.FirstScene;
+            if (!runtime.HasScene(first))
+            {
+                Console.Error.WriteLine($"{Program}: there is no scene named '{first}'. Known scenes: {string.Join(", ", runtime.SceneNames)}.");
+                return DesktopCommandLine.UsageError;
+            }
+            if (game.Configure?.Invoke(options) is { } problem)
+            {
+                Console.Error.WriteLine($"{Program}: {problem}");
+                return DesktopCommandLine.UsageError;
+            }
+
             if (options.PlayClip is { } clipPath) return PlayClip(services, clipPath);
 
             if (NoDisplay() is { } why)
@@ -72,27 +70,21 @@ public static class DesktopHost
             services.Audio = options.Mute ? new SilentAudioBackend() : DesktopAudio.Create();
 
             ChooseVideoDriver();
-            DesktopWindow window;
+            DesktopWindow? window = null;
             try
             {
                 window = new DesktopWindow(runtime, options, first);
+                window.Run();
             }
-            catch (Exception e) when (e is not OutOfMemoryException)
+            // A window that never showed a frame failed to open; a fault later on is the game's own.
+            catch (Exception e) when (window is not { Frames: > 0 } && e is not OutOfMemoryException)
             {
                 Console.Error.WriteLine($"{Program}: cannot open a window: {WindowFailure(e)}");
                 return 1;
             }
-            using (window)
+            finally
             {
-                try
-                {
-                    window.Run();
-                }
-                catch (Exception e) when (window.Frames == 0 && e is not OutOfMemoryException)
-                {
-                    Console.Error.WriteLine($"{Program}: cannot open a window: {WindowFailure(e)}");
-                    return 1;
-                }
+                window?.Dispose();
             }
             if (window.Failure != null)
             {
@@ -119,8 +111,7 @@ public static class DesktopHost
     static string WindowFailure(Exception e)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
-        var where = OperatingSystem.IsLinux() && !string.IsNullOrEmpty(display) ? $"no display at '{display}' ({e.Message})" : e.Message;
-        return where;
+        return OperatingSystem.IsLinux() && !string.IsNullOrEmpty(display) ? $"no display at '{display}' ({e.Message})" : e.Message;
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
