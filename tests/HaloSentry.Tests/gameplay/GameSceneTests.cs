@@ -59,8 +59,6 @@ public sealed class GameSceneTests : IDisposable
         if (scene.p2 != null) scene.p2.Transform.LocalPosition = new Vector3(-100_000, 0, 0);
     }
 
-    void AssertNoErrors() => Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
-
     static float Seconds(int frames) => frames / 60f;
 
     // ---- countdown ------------------------------------------------------------------------
@@ -102,7 +100,7 @@ public sealed class GameSceneTests : IDisposable
         host.Step(3);
         Assert.Contains("Audios/arrow-fire", host.Audio.Played);
         Assert.Single(scene.archer.arrows, a => a.active);
-        AssertNoErrors();
+        TestSceneHost.AssertNoErrors();
     }
 
     [Fact]
@@ -200,7 +198,7 @@ public sealed class GameSceneTests : IDisposable
         else Assert.Null(scene.p2);
         // The arc's picture turns with it.
         Assert.Equal((scene.p1.startAngle - scene.p1.initialStartAngle) * 57.29578f, scene.p1.Transform.LocalRotation, 2);
-        AssertNoErrors();
+        TestSceneHost.AssertNoErrors();
     }
 
     [Fact]
@@ -279,7 +277,7 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal(10, scene.archer.arrows.Count);
         host.StepSeconds(3);
         Assert.Equal(new[] { 7 }, scores);
-        AssertNoErrors();
+        TestSceneHost.AssertNoErrors();
     }
 
     [Fact]
@@ -300,7 +298,7 @@ public sealed class GameSceneTests : IDisposable
         }
         Assert.Equal(new[] { pointsAtHit }, scores);
         Assert.Contains("Audios/arrow-hit", host.Audio.Played);
-        AssertNoErrors();
+        TestSceneHost.AssertNoErrors();
     }
 
     [Fact]
@@ -322,7 +320,7 @@ public sealed class GameSceneTests : IDisposable
         host.StepSeconds(10);
         Assert.Equal(1, completes);
         Assert.Equal(0, fails);
-        AssertNoErrors();
+        TestSceneHost.AssertNoErrors();
     }
 
     [Fact]
@@ -448,7 +446,7 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal(TwinkleType.Some, scene.archer.twinkleType);
         Assert.Null(scene.archer.availableColors);
         Assert.Empty(scene.archer.availableSizes!);
-        AssertNoErrors();
+        TestSceneHost.AssertNoErrors();
     }
 
     [Fact]
@@ -488,7 +486,7 @@ public sealed class GameSceneTests : IDisposable
         Assert.Null(scene.cloud);
         Assert.True(cloud.IsDestroyed);
         Assert.Empty(host.Scene.FindAll("CloudItem"));
-        AssertNoErrors();
+        TestSceneHost.AssertNoErrors();
     }
 
     [Fact]
@@ -554,7 +552,7 @@ public sealed class GameSceneTests : IDisposable
         }
         var positions = string.Join(";", host.Scene.FindAll("Arrow").Select(a => a.Transform.LocalPosition.ToString()));
         var result = (scene.score, scene.stage, scene.archer.arrows.Count, positions, scene.p1.startAngle, scene.p2!.startAngle);
-        AssertNoErrors();
+        TestSceneHost.AssertNoErrors();
         host.Dispose();
         return result;
     }
@@ -587,7 +585,7 @@ public sealed class GameSceneTests : IDisposable
         host.Step();
         Assert.Equal(b1 + 0.05235988f, scene.p1.startAngle, 5);
         Assert.Equal(b2 - 0.05235988f, scene.p2.startAngle, 5);
-        AssertNoErrors();
+        TestSceneHost.AssertNoErrors();
     }
 
     [Fact]

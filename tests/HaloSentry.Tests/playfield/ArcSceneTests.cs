@@ -36,7 +36,7 @@ public class ArcSceneTests
             Assert.Equal(ArrowSize.Normal, a.blueprint.size);
             Assert.Contains(a.blueprint.path, new[] { ArrowPath.Line, ArrowPath.Circle });
         });
-        FieldHost.AssertNoErrors();
+        TestSceneHost.AssertNoErrors();
     }
 
     [Fact]
@@ -78,6 +78,6 @@ public class ArcSceneTests
         host.Step(5);
         Assert.Equal(5, archer.arrows.Count);
         Assert.Equal(1, host.Audio.CountPlays("Audios/arrow-hit"));
-        FieldHost.AssertNoErrors();
+        TestSceneHost.AssertNoErrors();
     }
 }

@@ -6,10 +6,10 @@ namespace HaloSentry.Tests.Playfield;
 
 public class ArcherTests
 {
-    static (HeadlessHost host, Archer archer) Open(Action<Archer>? configure = null, Action<FieldController>? more = null)
+    static (HeadlessHost host, Archer archer) Open(Action<Archer>? configure = null, Action<TestSceneController>? more = null)
     {
         Archer archer = null!;
-        var host = FieldHost.Open(f =>
+        var host = TestSceneHost.Open(f =>
         {
             archer = f.Child("Archer").AddComponent<Archer>();
             configure?.Invoke(archer);
@@ -138,7 +138,7 @@ public class ArcherTests
         }
         // A near-vertical line can miss by rounding (a few in a hundred thousand), never more than that.
         Assert.InRange(misses, 0, 1);
-        FieldHost.AssertNoErrors();
+        TestSceneHost.AssertNoErrors();
     }
 
     static bool OnScreenBorder(Vector2 p, float w, float h) =>
@@ -227,7 +227,7 @@ public class ArcherTests
         Assert.Equal(1, empty);
         Assert.Empty(archer.arrows);
         Assert.Equal(0, ArrowObjects(archer));
-        FieldHost.AssertNoErrors();
+        TestSceneHost.AssertNoErrors();
     }
 
     [Fact]
@@ -249,7 +249,7 @@ public class ArcherTests
         host.Step();
         Assert.Equal(5, archer.arrows.Count);
         Assert.All(archer.arrows, a => Assert.Equal(ArrowSpeed.Random, a.blueprint.speed));
-        FieldHost.AssertNoErrors();
+        TestSceneHost.AssertNoErrors();
     }
 
     [Fact]
@@ -349,7 +349,7 @@ public class ArcherTests
         host.StepSeconds(3f);
         Assert.Equal(1, dropped);
         Assert.Equal(0, outs);
-        FieldHost.AssertNoErrors();
+        TestSceneHost.AssertNoErrors();
     }
 
     [Fact]

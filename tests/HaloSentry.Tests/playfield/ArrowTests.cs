@@ -11,7 +11,7 @@ public class ArrowTests
     static (HeadlessHost host, Arrow arrow) Make(Action<Arrow> set, bool prepare = true)
     {
         Arrow arrow = null!;
-        var host = FieldHost.Open(f =>
+        var host = TestSceneHost.Open(f =>
         {
             var archer = f.Child("Archer");
             var o = new SceneObject("Arrow");
@@ -217,7 +217,7 @@ public class ArrowTests
         Assert.Equal(0, done);
         Assert.Equal(at, Pos(a));
         Assert.Equal(0, host.Runtime.Tweens.CountOwnedBy(a));
-        FieldHost.AssertNoErrors();
+        TestSceneHost.AssertNoErrors();
     }
 
     [Fact]
@@ -336,7 +336,7 @@ public class ArrowTests
         Assert.Equal(at, Pos(a));
         host.StepSeconds(2f);
         Assert.Equal(1, gone);
-        FieldHost.AssertNoErrors();
+        TestSceneHost.AssertNoErrors();
     }
 
     [Fact]
@@ -376,7 +376,7 @@ public class ArrowTests
             Assert.Contains(host.DrawList.ItemsOf("Arrow"), i => i.VertexCount == 4);
             host.StepSeconds(1.2f);
             Assert.Equal(1, gone);
-            FieldHost.AssertNoErrors();
+            TestSceneHost.AssertNoErrors();
         }
         finally
         {

@@ -10,7 +10,7 @@ public class CircleTests
     static (HeadlessHost host, Circle circle) Open(Action<Circle>? configure = null, int width = 1334, int height = 750)
     {
         Circle circle = null!;
-        var host = FieldHost.Open(f =>
+        var host = TestSceneHost.Open(f =>
         {
             circle = f.Child("P1").AddComponent<Circle>();
             configure?.Invoke(circle);
@@ -40,7 +40,7 @@ public class CircleTests
         AssertNear(Polar(121, 3 * MathF.PI / 4), v[1]);
         AssertNear(Polar(129, MathF.PI / 4), v[200], 1e-3f);
         AssertNear(Polar(121, MathF.PI / 4), v[201], 1e-3f);
-        FieldHost.AssertNoErrors();
+        TestSceneHost.AssertNoErrors();
     }
 
     [Fact]
@@ -235,13 +235,13 @@ public class CircleTests
         SceneObject.Destroy(c.SceneObject);
         host.Step(2);
         Assert.Equal(0, host.Runtime.Tweens.Count);
-        FieldHost.AssertNoErrors();
+        TestSceneHost.AssertNoErrors();
     }
 
     // An arrow-like box, first far from the arc, then moved onto the point given.
     static void FlyBoxOnto(HeadlessHost host, Vector2 onto, Vector2 size, string tag = "Arrow")
     {
-        var box = FieldHost.ArrowBox(new Vector2(0, -300), size, 0, tag);
+        var box = TestSceneHost.ArrowBox(new Vector2(0, -300), size, 0, tag);
         host.Step(2);
         box.Transform.LocalPosition = new Vector3(onto, 0);
         host.Step(3);
@@ -256,7 +256,7 @@ public class CircleTests
         FlyBoxOnto(host, new Vector2(0, 125), new Vector2(2, 30));
         Assert.Equal(1, shots);
         Assert.Equal(1, host.Audio.CountPlays("Audios/arrow-hit"));
-        FieldHost.AssertNoErrors();
+        TestSceneHost.AssertNoErrors();
     }
 
     [Theory]
@@ -271,7 +271,7 @@ public class CircleTests
         FlyBoxOnto(host, new Vector2(0, 125), new Vector2(2, 30), tag);
         Assert.Equal(0, shots);
         Assert.Equal(0, host.Audio.CountPlays("Audios/arrow-hit"));
-        FieldHost.AssertNoErrors();
+        TestSceneHost.AssertNoErrors();
     }
 
     [Fact]

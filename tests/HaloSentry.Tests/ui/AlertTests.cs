@@ -9,7 +9,7 @@ public class AlertTests
     static (HeadlessHost host, Alert alert) Open()
     {
         Alert alert = null!;
-        var host = KitHost.Open(_ => alert = Alert.Initialize());
+        var host = TestSceneHost.Open(_ => alert = Alert.Initialize());
         return (host, alert);
     }
 
@@ -31,8 +31,8 @@ public class AlertTests
         host.StepSeconds(0.2f);
         // Cubic ease-out at half time: 7/8 of the way down and of the way to full colour.
         Assert.Equal(100 * 0.125f, item.Transform.LocalPosition.Y, 0.01f);
-        KitHost.AssertClose(new Color(0, 0, 0, 0.875f), box.Color);
-        KitHost.AssertClose(new Color(0.875f, 0.875f, 0.875f, 0.875f), text.Color);
+        TestSceneHost.AssertClose(new Color(0, 0, 0, 0.875f), box.Color);
+        TestSceneHost.AssertClose(new Color(0.875f, 0.875f, 0.875f, 0.875f), text.Color);
 
         host.StepSeconds(0.2f);
         Assert.Equal(0, item.Transform.LocalPosition.Y);
@@ -42,14 +42,14 @@ public class AlertTests
 
         host.StepSeconds(2.0f);           // 2.4 s: still at rest
         Assert.Equal(0, item.Transform.LocalPosition.Y, 1e-3f);
-        KitHost.AssertClose(Alert.infoBgColor, box.Color);
+        TestSceneHost.AssertClose(Alert.infoBgColor, box.Color);
         host.Step();                       // and now on its way up
         Assert.True(item.Transform.LocalPosition.Y > 0);
         Assert.True(box.Color.A < 1);
 
         host.Step(11);                     // half way up at 2.6 s: cubic ease-in, 1/8 of the way
         Assert.Equal(100 * 0.125f, item.Transform.LocalPosition.Y, 0.01f);
-        KitHost.AssertClose(new Color(0, 0, 0, 0.875f), box.Color);
+        TestSceneHost.AssertClose(new Color(0, 0, 0, 0.875f), box.Color);
         host.Step(11);                     // one frame before 2.8 s
         Assert.Equal(0, calls);
         Assert.False(item.IsDestroyed);
@@ -79,7 +79,7 @@ public class AlertTests
         var size = item.RectTransform!.Size;
         Assert.Equal(text.PreferredWidth + 40, size.X, 0.01f);
         Assert.Equal(text.PreferredHeight + 20, size.Y, 0.01f);
-        KitHost.AssertClose(Vector2.Zero, KitHost.Centre(item));
+        TestSceneHost.AssertClose(Vector2.Zero, TestSceneHost.Centre(item));
         var textRect = content.RectTransform!.WorldRect;
         Assert.Equal(item.RectTransform.WorldRect.XMin + 20, textRect.XMin, 0.01f);
         Assert.Equal(item.RectTransform.WorldRect.YMax - 10, textRect.YMax, 0.01f);
@@ -120,7 +120,7 @@ public class AlertTests
         host.StepSeconds(0.5f);
         var item = OnlyItem(alert);
         Assert.Equal(new Color(0, 0, 0, 1), item.GetComponent<Image>()!.Color);
-        KitHost.AssertClose(new Color(r, g, b, 1), item.FindChild("Content")!.GetComponent<Text>()!.Color, 0.0005f);
+        TestSceneHost.AssertClose(new Color(r, g, b, 1), item.FindChild("Content")!.GetComponent<Text>()!.Color, 0.0005f);
     }
 
     [Fact]
@@ -134,13 +134,13 @@ public class AlertTests
         host.StepSeconds(0.2f);
         Assert.Equal(2, alert.acts.Count);
         var acts = alert.acts.ToArray();
-        host.LoadScene(KitHost.SceneName);
+        host.LoadScene(TestSceneHost.SceneName);
         Assert.True(alert.IsDestroyed);
         Assert.Empty(alert.acts);
         Assert.All(acts, a => Assert.False(a.IsActive));
         host.StepSeconds(4);
         Assert.Equal(0, calls);
-        KitHost.AssertNoErrors();
+        TestSceneHost.AssertNoErrors();
     }
 
     [Fact]

@@ -7,7 +7,7 @@ public class BaseTests
 {
     static HeadlessHost Open(RuntimePlatform platform, string language = "English")
     {
-        var host = KitHost.Open(_ =>
+        var host = TestSceneHost.Open(_ =>
         {
             Base.Initialize();
             Base.Initialize();

@@ -13,7 +13,7 @@ public class CommonUiTests
     [InlineData(45.2f, 23)]
     public void A_text_button_labels_itself_at_half_its_height_rounded_up(float height, int fontSize)
     {
-        using var host = KitHost.Open(c =>
+        using var host = TestSceneHost.Open(c =>
             Common.CreateTextButton(c.SceneObject, "Go", "Go on", 300, height, "#FFFFFF", "#333333B2"));
         host.Step();
         var button = host.Get("Go");
@@ -22,22 +22,22 @@ public class CommonUiTests
         Assert.Equal(new Vector2(300, height), button.RectTransform!.Size);
         Assert.Same(Common.font, label.Font);
         Assert.Equal(Color.White, label.Color);
-        KitHost.AssertClose(new Color(0.2f, 0.2f, 0.2f, 0.698f), button.GetComponent<Image>()!.Color, 0.001f);
+        TestSceneHost.AssertClose(new Color(0.2f, 0.2f, 0.2f, 0.698f), button.GetComponent<Image>()!.Color, 0.001f);
         // The label takes its text's size and sits at the centre of the button.
         Assert.Equal(new Vector2(label.PreferredWidth, label.PreferredHeight), label.RectTransform.Size);
-        KitHost.AssertClose(KitHost.Centre(button), KitHost.Centre(label.SceneObject));
+        TestSceneHost.AssertClose(TestSceneHost.Centre(button), TestSceneHost.Centre(label.SceneObject));
     }
 
     [Fact]
     public void A_text_button_clicks_and_shows_no_press_highlight()
     {
         int clicks = 0;
-        using var host = KitHost.Open(c =>
+        using var host = TestSceneHost.Open(c =>
             Common.CreateTextButton(c.SceneObject, "Go", "Go on", 300, 60, "white", "navy")
                 .GetComponent<Button>()!.OnClick.AddListener(() => clicks++));
         host.Step();
         var image = host.Get("Go").GetComponent<Image>()!;
-        var at = host.ToPixels(KitHost.Centre(host.Get("Go")));
+        var at = host.ToPixels(TestSceneHost.Centre(host.Get("Go")));
         host.Input.SetPointer(at, true);
         host.Step();
         Assert.Equal(image.Color, image.DrawColor);
@@ -51,20 +51,20 @@ public class CommonUiTests
     [InlineData(2340, 1080, -612, 252.85f)]   // the logical screen is 1334 x 615.69
     public void The_back_button_sits_30_in_from_the_top_left_of_the_safe_area(int width, int height, float x, float y)
     {
-        using var host = KitHost.Open(c => Common.AddBackButton(c.SceneObject, UiShowcase.Name), width, height);
+        using var host = TestSceneHost.Open(c => Common.AddBackButton(c.SceneObject, UiShowcase.Name), width, height);
         host.Step();
         var back = host.Get("Back");
-        KitHost.AssertClose(new Vector2(x, y), KitHost.Centre(back));
+        TestSceneHost.AssertClose(new Vector2(x, y), TestSceneHost.Centre(back));
         Assert.Equal(new Vector2(50, 50), back.RectTransform!.Size);
     }
 
     [Fact]
     public void The_back_button_fades_to_its_scene()
     {
-        using var host = KitHost.Open(c => Common.AddBackButton(c.SceneObject, UiShowcase.Name));
+        using var host = TestSceneHost.Open(c => Common.AddBackButton(c.SceneObject, UiShowcase.Name));
         host.StepSeconds(1);
         host.Click("Back");
-        Assert.Equal(KitHost.SceneName, host.Scene.Name);
+        Assert.Equal(TestSceneHost.SceneName, host.Scene.Name);
         Assert.Same(Global.ft, host.Get(FadeTransition.ObjectName).GetComponent<FadeTransition>());
         host.StepSeconds(0.8f);
         Assert.Equal(UiShowcase.Name, host.Scene.Name);

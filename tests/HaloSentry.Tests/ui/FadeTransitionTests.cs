@@ -13,7 +13,7 @@ public class FadeTransitionTests
     public void At_its_largest_the_disc_reaches_the_corners_of_the_view(int width, int height)
     {
         FadeTransition ft = null!;
-        using var host = KitHost.Open(_ => ft = FadeTransition.Initialize(), width, height);
+        using var host = TestSceneHost.Open(_ => ft = FadeTransition.Initialize(), width, height);
         float halfDiagonal = new Vector2(Env.ScreenWidth / 2, Env.ScreenHeight / 2).Length();
         Assert.Equal(halfDiagonal, ft.maxScale * ft.originSize, 0.05f);
         // On a wide screen the half width alone would leave the corners uncovered.
@@ -57,14 +57,14 @@ public class FadeTransitionTests
     public void The_disc_is_dark_and_drawn_over_everything_on_the_transition_layer()
     {
         FadeTransition ft = null!;
-        using var host = KitHost.Open(c =>
+        using var host = TestSceneHost.Open(c =>
         {
             Utils.SetParent(Utils.CreateImageFromColor("Cover", Color.White, 2000, 2000), c.SceneObject);
             Alert.Initialize();
             ft = FadeTransition.Initialize();
         });
         Assert.Equal("Transition", ft.mr.SortingLayerName);
-        KitHost.AssertClose(new Color(0.0667f, 0.0667f, 0.0667f, 1), ft.mr.Material.Color, 0.001f);
+        TestSceneHost.AssertClose(new Color(0.0667f, 0.0667f, 0.0667f, 1), ft.mr.Material.Color, 0.001f);
         Assert.Same(ft.SceneObject.GetComponent<MeshRenderer>(), ft.mr);
         Assert.Same(ft.SceneObject.RectTransform, ft.rt);
         Assert.Null(ft.SceneObject.Parent);
@@ -77,7 +77,7 @@ public class FadeTransitionTests
     public void Initialize_twice_gives_the_same_transition_and_keeps_it_in_global()
     {
         FadeTransition first = null!, second = null!;
-        using var host = KitHost.Open(_ =>
+        using var host = TestSceneHost.Open(_ =>
         {
             first = FadeTransition.Initialize();
             second = FadeTransition.Initialize();
@@ -87,7 +87,7 @@ public class FadeTransitionTests
         Assert.Single(host.Scene.FindAll(FadeTransition.ObjectName));
         Assert.Same(first, FadeTransition.Initialize());
 
-        host.LoadScene(KitHost.SceneName);
+        host.LoadScene(TestSceneHost.SceneName);
         var next = FadeTransition.Initialize();
         Assert.NotSame(first, next);
         Assert.Same(next, Global.ft);
@@ -97,7 +97,7 @@ public class FadeTransitionTests
     public void Without_animin_the_scene_is_visible_at_once()
     {
         FadeTransition ft = null!;
-        using var host = KitHost.Open(_ =>
+        using var host = TestSceneHost.Open(_ =>
         {
             ft = FadeTransition.Initialize();
             ft.animin = false;
@@ -110,7 +110,7 @@ public class FadeTransitionTests
     public void LoadScene_covers_the_view_then_records_the_name_and_loads()
     {
         FadeTransition ft = null!;
-        using var host = KitHost.Open(_ => ft = FadeTransition.Initialize());
+        using var host = TestSceneHost.Open(_ => ft = FadeTransition.Initialize());
         host.StepSeconds(1);
         Global.lastScene = "before";
         var scene = host.Scene;
@@ -125,14 +125,14 @@ public class FadeTransitionTests
         host.Step();
         Assert.Equal(UiShowcase.Name, Global.lastScene);
         Assert.Equal(UiShowcase.Name, host.Scene.Name);
-        KitHost.AssertNoErrors();
+        TestSceneHost.AssertNoErrors();
     }
 
     [Fact]
     public void The_disc_takes_no_pointer_while_it_covers_the_screen()
     {
         int clicks = 0;
-        using var host = KitHost.Open(c =>
+        using var host = TestSceneHost.Open(c =>
         {
             FadeTransition.Initialize();
             var button = Utils.CreateColorButton("Under", Color.White, 200, 100);
@@ -148,7 +148,7 @@ public class FadeTransitionTests
     public void Leaving_before_the_first_frame_skips_the_opening()
     {
         FadeTransition ft = null!;
-        using var host = KitHost.Open(_ =>
+        using var host = TestSceneHost.Open(_ =>
         {
             ft = FadeTransition.Initialize();
             ft.LoadScene(UiShowcase.Name);

@@ -11,7 +11,7 @@ public class ModalTests
     {
         Modal modal = null!;
         var events = new List<string>();
-        var host = KitHost.Open(_ =>
+        var host = TestSceneHost.Open(_ =>
         {
             var go = new SceneObject("Dialog");
             modal = go.AddComponent<Modal>();
@@ -80,7 +80,7 @@ public class ModalTests
         using var _ = host;
         modal.Show(null);
         host.StepSeconds(0.4f);
-        var insideAt = host.ToPixels(KitHost.Centre(host.Get("Inside")));
+        var insideAt = host.ToPixels(TestSceneHost.Centre(host.Get("Inside")));
 
         modal.Hide(() => events.Add($"hidden, active {modal.SceneObject.ActiveSelf}"));
         host.StepSeconds(0.2f);
@@ -95,14 +95,14 @@ public class ModalTests
 
         host.ClickAt(insideAt);
         Assert.DoesNotContain("click", events);
-        KitHost.AssertNoErrors();
+        TestSceneHost.AssertNoErrors();
     }
 
     [Fact]
     public void An_empty_modal_shows_and_hides_with_null_callbacks()
     {
         Modal modal = null!;
-        using var host = KitHost.Open(_ =>
+        using var host = TestSceneHost.Open(_ =>
         {
             modal = new SceneObject("Empty").AddComponent<Modal>();
             modal.width = 300;
@@ -115,7 +115,7 @@ public class ModalTests
         modal.Hide(null);
         host.StepSeconds(0.5f);
         Assert.False(modal.SceneObject.ActiveSelf);
-        KitHost.AssertNoErrors();
+        TestSceneHost.AssertNoErrors();
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public class TabNavigationTests
     {
         TabNavigation nav = null!;
         var pages = new SceneObject[pageCount];
-        var host = KitHost.Open(c =>
+        var host = TestSceneHost.Open(c =>
         {
             var go = new SceneObject("Nav");
             Utils.SetParent(go, c.SceneObject);
@@ -40,7 +40,7 @@ public class TabNavigationTests
         Assert.All(nav.tabTitles, t => Assert.Equal(40, t.FontSize));
         Assert.Same(Common.font, nav.font);
         Assert.Equal(new[] { true, false, false }, pages.Select(p => p.ActiveSelf));
-        KitHost.AssertNoErrors();
+        TestSceneHost.AssertNoErrors();
     }
 
     [Fact]
@@ -50,15 +50,15 @@ public class TabNavigationTests
         using var _ = host;
         host.Step();
         var third = TitleObjects(host)[2];
-        host.ClickAt(host.ToPixels(KitHost.Centre(third)));
+        host.ClickAt(host.ToPixels(TestSceneHost.Centre(third)));
         Assert.Equal(new[] { Grey, Grey, Color.White }, nav.tabTitles.Select(t => t.Color));
         Assert.Equal(new[] { false, false, true }, pages.Select(p => p.ActiveSelf));
 
-        host.ClickAt(host.ToPixels(KitHost.Centre(third)));
+        host.ClickAt(host.ToPixels(TestSceneHost.Centre(third)));
         Assert.Equal(new[] { Grey, Grey, Color.White }, nav.tabTitles.Select(t => t.Color));
         Assert.Equal(new[] { false, false, true }, pages.Select(p => p.ActiveSelf));
 
-        host.ClickAt(host.ToPixels(KitHost.Centre(TitleObjects(host)[0])));
+        host.ClickAt(host.ToPixels(TestSceneHost.Centre(TitleObjects(host)[0])));
         Assert.Equal(new[] { true, false, false }, pages.Select(p => p.ActiveSelf));
     }
 
@@ -105,7 +105,7 @@ public class TabNavigationTests
     {
         ScrollView scroll = null!;
         TabNavigation nav = null!;
-        using var host = KitHost.Open(c =>
+        using var host = TestSceneHost.Open(c =>
         {
             var go = new SceneObject("Nav");
             Utils.SetParent(go, c.SceneObject);
@@ -142,7 +142,7 @@ public class ScrollViewTests
     static (HeadlessHost host, ScrollView view) Open(bool horizontal, bool vertical, Vector2 contentPosition = default)
     {
         ScrollView view = null!;
-        var host = KitHost.Open(c =>
+        var host = TestSceneHost.Open(c =>
         {
             var go = new SceneObject("Window");
             Utils.SetParent(go, c.SceneObject);

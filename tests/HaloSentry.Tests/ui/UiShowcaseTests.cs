@@ -37,7 +37,7 @@ public class UiShowcaseTests
         Assert.Equal(new[] { "List", "Dialogs", "Colours" }, scene.tabs.tabTitles.Select(t => t.Content));
         Assert.True(host.Get("ListPage").ActiveSelf);
         Assert.Equal(UiShowcase.ListLength, host.Get("List").Transform.ChildCount);
-        KitHost.AssertNoErrors();
+        TestSceneHost.AssertNoErrors();
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Warning);
     }
 
@@ -48,7 +48,7 @@ public class UiShowcaseTests
         using var __ = host;
         var last = host.Get($"Item {UiShowcase.ListLength}");
         var viewport = host.Get("ListPage").FindChild("Viewport")!.RectTransform!.WorldRect;
-        Assert.True(KitHost.Centre(last).Y < viewport.YMin, "the last item starts out of view");
+        Assert.True(TestSceneHost.Centre(last).Y < viewport.YMin, "the last item starts out of view");
         for (int i = 0; i < 8; i++)
             host.Drag(host.ToPixels(new Vector2(0, -200)), host.ToPixels(new Vector2(0, 200)), 6);
         host.StepSeconds(2);
@@ -116,7 +116,7 @@ public class UiShowcaseTests
         host.Click("UiShowcaseLink");
         host.StepSeconds(0.8f);
         Assert.Equal(UiShowcase.Name, host.Scene.Name);
-        KitHost.AssertNoErrors();
+        TestSceneHost.AssertNoErrors();
     }
 
     [Theory]
@@ -155,6 +155,6 @@ public class UiShowcaseTests
         }
         var viewport = host.Get("ListPage").FindChild("Viewport")!.RectTransform!.WorldRect;
         Assert.True(viewport.YMin >= view.YMin && viewport.YMax <= view.YMax, $"{viewport} in {view}");
-        KitHost.AssertNoErrors();
+        TestSceneHost.AssertNoErrors();
     }
 }

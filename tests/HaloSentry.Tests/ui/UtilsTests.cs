@@ -21,8 +21,8 @@ public class UtilsTests
     [MemberData(nameof(IconSizes))]
     public void Icon_buttons_follow_the_icon_size_rule(float width, float height, float expectedWidth, float expectedHeight)
     {
-        var root = KitHost.ResourcesWithImage("icon", 100, 80);
-        using var host = KitHost.Open(_ => { });
+        var root = TestSceneHost.ResourcesWithImage("icon", 100, 80);
+        using var host = TestSceneHost.Open(_ => { });
         host.Services.ResourceRoot = root;
         try
         {
@@ -41,7 +41,7 @@ public class UtilsTests
     [Fact]
     public void The_back_icon_at_width_50_keeps_its_square_shape()
     {
-        using var host = KitHost.Open(_ => { });
+        using var host = TestSceneHost.Open(_ => { });
         var back = Utils.CreateIconButton("Back", "Images/back", 50, 0);
         Assert.Equal(new Vector2(50, 50), back.RectTransform!.Size);
     }
@@ -60,8 +60,8 @@ public class UtilsTests
     [MemberData(nameof(GoodColours))]
     public void String2Color_reads_html_notation_and_names(string text, float r, float g, float b, float a)
     {
-        using var host = KitHost.Open(_ => { });
-        KitHost.AssertClose(new Color(r, g, b, a), Utils.String2Color(text), 0.001f);
+        using var host = TestSceneHost.Open(_ => { });
+        TestSceneHost.AssertClose(new Color(r, g, b, a), Utils.String2Color(text), 0.001f);
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Warning);
     }
 
@@ -74,7 +74,7 @@ public class UtilsTests
     [InlineData("")]
     public void String2Color_warns_and_gives_transparent_black_for_anything_else(string text)
     {
-        using var host = KitHost.Open(_ => { });
+        using var host = TestSceneHost.Open(_ => { });
         Assert.Equal(Color.Clear, Utils.String2Color(text));
         Assert.True(Log.Contains(LogLevel.Warning, $"Invalid color: {text}"));
     }
@@ -82,14 +82,14 @@ public class UtilsTests
     [Fact]
     public void RGB2Color_divides_the_channels_but_not_the_alpha()
     {
-        KitHost.AssertClose(new Color(1f, 0.9529f, 0.8039f, 1f), Utils.RGB2Color(255, 243, 205, 1), 0.0005f);
-        KitHost.AssertClose(new Color(0.2f, 0f, 1f, 0.5f), Utils.RGB2Color(51, 0, 255, 0.5f), 0.0005f);
+        TestSceneHost.AssertClose(new Color(1f, 0.9529f, 0.8039f, 1f), Utils.RGB2Color(255, 243, 205, 1), 0.0005f);
+        TestSceneHost.AssertClose(new Color(0.2f, 0f, 1f, 0.5f), Utils.RGB2Color(51, 0, 255, 0.5f), 0.0005f);
     }
 
     [Fact]
     public void SetParent_puts_the_child_at_the_centre_of_its_parent_at_scale_1()
     {
-        using var host = KitHost.Open(c =>
+        using var host = TestSceneHost.Open(c =>
         {
             var parent = Utils.CreateImageFromColor("Parent", Color.White, 200, 100);
             Utils.SetParent(parent, c.SceneObject);
@@ -104,14 +104,14 @@ public class UtilsTests
         Assert.Equal(Vector3.Zero, child.Transform.LocalPosition);
         Assert.Equal(Vector3.One, child.Transform.LocalScale);
         Assert.Same(host.Get("Parent").Transform, child.Transform.Parent);
-        KitHost.AssertClose(new Vector2(300, -120), KitHost.Centre(child));
+        TestSceneHost.AssertClose(new Vector2(300, -120), TestSceneHost.Centre(child));
         Assert.Equal(new Vector2(20, 20), child.RectTransform!.WorldRect.Size);
     }
 
     [Fact]
     public void SetSize_skips_negative_values_and_gives_a_plain_object_a_rectangle()
     {
-        using var host = KitHost.Open(_ => { });
+        using var host = TestSceneHost.Open(_ => { });
         var plain = new SceneObject("Plain");
         Assert.Null(plain.RectTransform);
         Utils.SetSize(plain, 120, -1);
@@ -123,7 +123,7 @@ public class UtilsTests
     [Fact]
     public void A_text_object_with_fitting_takes_the_size_of_its_text_and_keeps_the_default_alignment()
     {
-        using var host = KitHost.Open(c =>
+        using var host = TestSceneHost.Open(c =>
         {
             var t = Utils.CreateTextObject("Label", "Hello there", Common.font, 30, Color.White, true);
             Utils.SetParent(t, c.SceneObject);
@@ -144,7 +144,7 @@ public class UtilsTests
     [Fact]
     public void Layout_groups_only_place_their_children_in_a_row_or_column()
     {
-        using var host = KitHost.Open(c =>
+        using var host = TestSceneHost.Open(c =>
         {
             var row = new SceneObject("Row");
             Utils.SetParent(row, c.SceneObject);
