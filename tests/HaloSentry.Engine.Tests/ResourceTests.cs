@@ -126,6 +126,8 @@ public class ResourceTests : EngineTest
     {
         var e = Assert.Throws<ResourceNotFoundException>(() => Resources.Load<Texture>(path));
         Assert.Contains("not a resource path", e.Message);
+        var font = Assert.Throws<ResourceNotFoundException>(() => Resources.Load<Font>(path));
+        Assert.Contains("not a resource path", font.Message);
     }
 
     [Fact]

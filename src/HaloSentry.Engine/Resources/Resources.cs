@@ -47,16 +47,23 @@ public static class Resources
     /// <summary>The full file name a resource path maps to, or an error naming what was looked for.</summary>
     public static string FileFor(string path, string extension)
     {
-        if (string.IsNullOrWhiteSpace(path) || path.Contains("..") || Path.IsPathRooted(path))
-            throw new ResourceNotFoundException(path, "(not a resource path)");
-        var file = Path.Combine(Root, path.Replace('/', Path.DirectorySeparatorChar) + extension);
+        var file = FileName(path, extension);
         if (!File.Exists(file)) throw new ResourceNotFoundException(path, file);
         return file;
     }
 
-    static Texture LoadTexture(string path, string ext)
+    /// <summary>The file a resource path would map to, whether or not it exists; paths out of the folder are refused.</summary>
+    static string FileName(string path, string extension)
     {
-        var file = FileFor(path, ext);
+        if (string.IsNullOrWhiteSpace(path) || path.Contains("..") || Path.IsPathRooted(path))
+            throw new ResourceNotFoundException(path, "(not a resource path)");
+        return Path.Combine(Root, path.Replace('/', Path.DirectorySeparatorChar) + extension);
+    }
+
+    static Texture LoadTexture(string path, string ext) => TextureAt(FileFor(path, ext));
+
+    static Texture TextureAt(string file)
+    {
         var (w, h) = PngSize(file);
         return new Texture(file, w, h);
     }
@@ -105,15 +112,12 @@ public static class Resources
 
     static AudioClip LoadClip(string path) => AudioClip.FromWav(path, File.ReadAllBytes(FileFor(path, ".wav")));
 
+    static readonly string[] FontExtensions = { ".fnt", ".ttf", ".otf" };
+
     static Font LoadFont(string path)
     {
-        string? file = null;
-        foreach (var ext in new[] { ".fnt", ".ttf", ".otf" })
-        {
-            var f = Path.Combine(Root, path.Replace('/', Path.DirectorySeparatorChar) + ext);
-            if (File.Exists(f)) { file = f; break; }
-        }
-        if (file == null) throw new ResourceNotFoundException(path, Path.Combine(Root, path) + ".fnt");
+        var file = FontExtensions.Select(ext => FileName(path, ext)).FirstOrDefault(File.Exists)
+            ?? throw new ResourceNotFoundException(path, FileName(path, FontExtensions[0]));
         return GameRuntime.Current.Host.Fonts.LoadFont(path, file);
     }
 
@@ -126,8 +130,7 @@ public static class Resources
         {
             var texFile = Path.Combine(Path.GetDirectoryName(file)!, texName);
             if (!File.Exists(texFile)) throw new ResourceNotFoundException(path, texFile);
-            var (w, h) = PngSize(texFile);
-            m.Texture = new Texture(texFile, w, h);
+            m.Texture = TextureAt(texFile);
         }
         return m;
     }
