@@ -96,18 +96,22 @@ public static class Icons
 
     internal static void Polyline(SKCanvas c, SKPaint paint, params (float x, float y)[] points)
     {
-        using var path = new SKPath();
-        path.MoveTo(points[0].x, points[0].y);
-        for (int i = 1; i < points.Length; i++) path.LineTo(points[i].x, points[i].y);
+        using var path = Lines(points);
         c.DrawPath(path, paint);
     }
 
     internal static SKPath Polygon(params (float x, float y)[] points)
     {
+        var path = Lines(points);
+        path.Close();
+        return path;
+    }
+
+    private static SKPath Lines((float x, float y)[] points)
+    {
         var path = new SKPath();
         path.MoveTo(points[0].x, points[0].y);
         for (int i = 1; i < points.Length; i++) path.LineTo(points[i].x, points[i].y);
-        path.Close();
         return path;
     }
 }
