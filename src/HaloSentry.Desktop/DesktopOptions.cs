@@ -95,7 +95,7 @@ public static class DesktopCommandLine
         if (result.Errors.Count > 0)
         {
             var message = string.Join(" ", result.Errors[0].Message.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
-            error.WriteLine($"HaloSentry: {message} (see --help)");
+            error.WriteLine($"{DesktopHost.Program}: {message} (see --help)");
             return new ParsedCommandLine(null, UsageError);
         }
         if (result.Action is HelpAction)
@@ -104,11 +104,12 @@ public static class DesktopCommandLine
             return new ParsedCommandLine(null, 0);
         }
 
+        var defaults = new DesktopOptions();
         var sz = result.GetValue(size);
         return new ParsedCommandLine(new DesktopOptions
         {
-            Width = sz?.w ?? 1334,
-            Height = sz?.h ?? 750,
+            Width = sz?.w ?? defaults.Width,
+            Height = sz?.h ?? defaults.Height,
             Fullscreen = result.GetValue(fullscreen),
             Language = result.GetValue(lang),
             DataDir = result.GetValue(dataDir),
@@ -135,9 +136,11 @@ public static class DesktopCommandLine
             r.AddError($"{option.Name} must be {string.Join(" or ", values)}, not '{v}'.");
     });
 
+    static string Token(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+
     static (int, int)? ParseSize(ArgumentResult r)
     {
-        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var text = Token(r);
         var parts = text.Split('x', 'X');
         if (parts.Length == 2 &&
             int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) &&
@@ -150,7 +153,7 @@ public static class DesktopCommandLine
 
     static int? ParseWhole(ArgumentResult r, string name)
     {
-        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var text = Token(r);
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) return n;
         r.AddError($"{name} needs a whole number from {int.MinValue} to {int.MaxValue}, not '{text}'.");
         return null;
@@ -158,7 +161,7 @@ public static class DesktopCommandLine
 
     static int? ParsePositive(ArgumentResult r, string name)
     {
-        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var text = Token(r);
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
         r.AddError($"{name} needs a whole number above 0, not '{text}'.");
         return null;
