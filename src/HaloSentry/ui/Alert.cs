@@ -89,29 +89,23 @@ public class Alert : Component
         contentObject.AddComponent<LayoutElement>();
         var text = contentObject.GetComponent<Text>()!;
 
-        float v = 0;
+        // 0 is the start and end of a toast (above its place, transparent), 1 its rest in the middle.
+        void Place(float shown)
+        {
+            item.Transform.LocalPosition = new Vector3(0, offset * (1 - shown), 0);
+            box.Color = bg * shown;
+            text.Color = fg * shown;
+        }
+
         Tween? show = null;
-        show = Tween.To(() => v, x =>
-            {
-                v = x;
-                item.Transform.LocalPosition = new Vector3(0, offset * (1 - v), 0);
-                box.Color = bg * v;
-                text.Color = fg * v;
-            }, 1f, FadeTime)
+        show = Tween.To(() => 0f, Place, 1f, FadeTime)
             .SetEase(Ease.OutCubic)
             .SetTarget(item)
             .OnComplete(() =>
             {
                 RemoveAction(show!);
-                float h = 0;
                 Tween? hide = null;
-                hide = Tween.To(() => h, x =>
-                    {
-                        h = x;
-                        item.Transform.LocalPosition = new Vector3(0, offset * h, 0);
-                        box.Color = bg * (1 - h);
-                        text.Color = fg * (1 - h);
-                    }, 1f, FadeTime)
+                hide = Tween.To(() => 1f, Place, 0f, FadeTime)
                     .SetDelay(duration)
                     .SetEase(Ease.InCubic)
                     .SetTarget(item)
