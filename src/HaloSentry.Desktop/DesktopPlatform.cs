@@ -19,11 +19,10 @@ public static class DesktopPlatform
             Log.Warning($"Refused to open \"{url}\": only http and https links are opened.");
             return false;
         }
-        var (tool, extra) = OpenerFor();
+        var tool = Opener();
         try
         {
             var psi = new ProcessStartInfo(tool) { UseShellExecute = false, CreateNoWindow = true };
-            foreach (var a in extra) psi.ArgumentList.Add(a);
             psi.ArgumentList.Add(url);
             using var p = Process.Start(psi);
             Log.Info($"Open link: {url}");
@@ -38,14 +37,10 @@ public static class DesktopPlatform
 
     public static bool IsWebLink(string? url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps) &&
-        !string.IsNullOrEmpty(u.Host) && url!.IndexOfAny(new[] { '\n', '\r', '\0' }) < 0;
+        !string.IsNullOrEmpty(u.Host) && url!.AsSpan().IndexOfAny('\n', '\r', '\0') < 0;
 
-    static (string tool, string[] args) OpenerFor()
-    {
-        if (OperatingSystem.IsWindows()) return ("explorer.exe", Array.Empty<string>());
-        if (OperatingSystem.IsMacOS()) return ("open", Array.Empty<string>());
-        return ("xdg-open", Array.Empty<string>());
-    }
+    static string Opener() =>
+        OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
 
     /// <summary>The version of the game: the entry assembly's informational version without its build metadata.</summary>
     public static string AppVersion(Assembly? assembly = null)
