@@ -30,6 +30,20 @@ public struct Rect : IEquatable<Rect>
         return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
+    /// <summary>The smallest rectangle holding every point (points that are not numbers are passed over).</summary>
+    public static Rect Enclosing(ReadOnlySpan<Vector2> points)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var p in points)
+        {
+            if (p.X < x0) x0 = p.X;
+            if (p.Y < y0) y0 = p.Y;
+            if (p.X > x1) x1 = p.X;
+            if (p.Y > y1) y1 = p.Y;
+        }
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
     public bool Equals(Rect o) => X == o.X && Y == o.Y && Width == o.Width && Height == o.Height;
     public override bool Equals(object? obj) => obj is Rect r && Equals(r);
     public override int GetHashCode() => HashCode.Combine(X, Y, Width, Height);
@@ -122,11 +136,7 @@ public class RectTransform : Transform
         {
             Span<Vector2> c = stackalloc Vector2[4];
             GetWorldCorners(c);
-            float x0 = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X));
-            float x1 = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
-            float y0 = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y));
-            float y1 = MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y));
-            return new Rect(x0, y0, x1 - x0, y1 - y0);
+            return Rect.Enclosing(c);
         }
     }
 

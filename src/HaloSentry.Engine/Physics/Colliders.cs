@@ -45,17 +45,8 @@ public sealed class EdgeCollider2D : Collider2D
     internal override void Refresh()
     {
         var m = Transform.WorldMatrix;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (int i = 0; i < points.Length; i++)
-        {
-            var p = Vector2.Transform(points[i], m);
-            world[i] = p;
-            if (p.X < x0) x0 = p.X;
-            if (p.Y < y0) y0 = p.Y;
-            if (p.X > x1) x1 = p.X;
-            if (p.Y > y1) y1 = p.Y;
-        }
-        bounds = new Rect(x0, y0, x1 - x0, y1 - y0);
+        for (int i = 0; i < points.Length; i++) world[i] = Vector2.Transform(points[i], m);
+        bounds = Rect.Enclosing(world);
     }
 }
 
@@ -81,11 +72,7 @@ public sealed class BoxCollider2D : Collider2D
         corners[1] = Vector2.Transform(Offset + new Vector2(h.X, -h.Y), m);
         corners[2] = Vector2.Transform(Offset + new Vector2(h.X, h.Y), m);
         corners[3] = Vector2.Transform(Offset + new Vector2(-h.X, h.Y), m);
-        float x0 = MathF.Min(MathF.Min(corners[0].X, corners[1].X), MathF.Min(corners[2].X, corners[3].X));
-        float x1 = MathF.Max(MathF.Max(corners[0].X, corners[1].X), MathF.Max(corners[2].X, corners[3].X));
-        float y0 = MathF.Min(MathF.Min(corners[0].Y, corners[1].Y), MathF.Min(corners[2].Y, corners[3].Y));
-        float y1 = MathF.Max(MathF.Max(corners[0].Y, corners[1].Y), MathF.Max(corners[2].Y, corners[3].Y));
-        bounds = new Rect(x0, y0, x1 - x0, y1 - y0);
+        bounds = Rect.Enclosing(corners);
     }
 
     /// <summary>Does the world segment a-b touch this box?</summary>
