@@ -102,10 +102,7 @@ public sealed class UiShowcase : Component
     SceneObject BuildDialogPage()
     {
         var page = new SceneObject("DialogPage");
-        var column = new SceneObject("Column");
-        Utils.SetParent(column, page);
-        Utils.AddVerticalLayoutGroup(column, 30, new RectOffset(0, 0, 0, 0)).ChildAlignment = TextAnchor.UpperCenter;
-        Utils.SetCSFPreferredSize(column);
+        var column = AddColumn(page, 30);
 
         var open = Common.CreateTextButton(column, "OpenModal", "Open the dialog", 420, 70, "#FFFFFF", "#3F72AF");
         open.GetComponent<Button>()!.OnClick.AddListener(() => modal.Show(null));
@@ -116,15 +113,22 @@ public sealed class UiShowcase : Component
         return page;
     }
 
+    /// <summary>A centred column at the middle of a page, as large as what it holds.</summary>
+    static SceneObject AddColumn(SceneObject page, float spacing)
+    {
+        var column = new SceneObject("Column");
+        Utils.SetParent(column, page);
+        Utils.AddVerticalLayoutGroup(column, spacing, new RectOffset(0, 0, 0, 0)).ChildAlignment = TextAnchor.UpperCenter;
+        Utils.SetCSFPreferredSize(column);
+        return column;
+    }
+
     static readonly string[] colourNames = { "red", "orange", "yellow", "lime", "teal", "blue", "purple", "#FFFFFF80" };
 
     SceneObject BuildColourPage()
     {
         var page = new SceneObject("ColourPage");
-        var column = new SceneObject("Column");
-        Utils.SetParent(column, page);
-        Utils.AddVerticalLayoutGroup(column, 40, new RectOffset(0, 0, 0, 0)).ChildAlignment = TextAnchor.UpperCenter;
-        Utils.SetCSFPreferredSize(column);
+        var column = AddColumn(page, 40);
 
         var swatches = new SceneObject("Swatches");
         Utils.SetParent(swatches, column);
