@@ -109,7 +109,7 @@ public sealed class DesktopFonts : IFontBackend
     {
         var (latin, chinese) = fontDir != null ? FindIn(new[] { fontDir }) : FindOnSystem();
         var chain = new List<FontFace>();
-        var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, FontLoader = new EmMatchedFontLoader() });
+        var system = NewChain();
         var names = new List<string>();
         bool hasChinese = false;
 
@@ -236,9 +236,13 @@ public sealed class DesktopFonts : IFontBackend
         }
     }
 
+    /// <summary>An empty font system drawn in premultiplied alpha like everything else, its faces on one em.</summary>
+    static FontSystem NewChain() =>
+        new(new FontSystemSettings { PremultiplyAlpha = true, FontLoader = new EmMatchedFontLoader() });
+
     static SystemFont LoadTrueType(string resourcePath, string file)
     {
-        var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, FontLoader = new EmMatchedFontLoader() });
+        var system = NewChain();
         system.AddFont(FontFiles.FaceBytes(new FontFace(file)));
         return new SystemFont(resourcePath, system);
     }
