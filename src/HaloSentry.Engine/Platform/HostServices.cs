@@ -55,7 +55,7 @@ public static class Application
         Host.QuitRequested = true;
     }
 
-    /// <summary>Opens http and https links only; anything else is refused with a warning.</summary>
+    /// <summary>Hands the link to the host, which decides what it opens (the desktop: http and https only).</summary>
     public static void OpenURL(string url)
     {
         Host.OpenedUrls.Add(url);
