@@ -60,7 +60,7 @@ public sealed partial class GameScene : Component
         }
     }
 
-    public bool isEndlessMode => gc.blueprints == null || gc.blueprints.Length == 0;
+    public bool isEndlessMode => gc.IsEndless;
 
     protected override void Start()
     {
@@ -80,15 +80,7 @@ public sealed partial class GameScene : Component
         Attach(archerObj);
         archer = archerObj.AddComponent<Archer>();
         archer.pause = true;
-        if (isEndlessMode)
-        {
-            archer.automatic = true;
-            archer.availableColors = null;
-            archer.availablePaths = null;
-            archer.availableSizes = null;
-            archer.rotateType = RotateType.None;
-            archer.twinkleType = TwinkleType.None;
-        }
+        if (isEndlessMode) archer.automatic = true;
         archer.onArrowOut = () => score = score + 1;
         archer.onOutOfArrows = OnOutOfArrows;
 
