@@ -44,12 +44,10 @@ public class Alert : Component
     /// <summary>The scene's alert, created on the first call in a scene.</summary>
     public static Alert Initialize()
     {
-        if (root == null || root.IsDestroyed || root.Scene != SceneManager.ActiveScene || root.GetComponent<Alert>() == null)
-        {
-            root = new SceneObject("Alert");
-            root.AddComponent<Alert>();
-        }
-        return root.GetComponent<Alert>()!;
+        if (root is { IsDestroyed: false } && root.Scene == SceneManager.ActiveScene && root.GetComponent<Alert>() is { } alert)
+            return alert;
+        root = new SceneObject("Alert");
+        return root.AddComponent<Alert>();
     }
 
     protected override void Start()
