@@ -72,7 +72,8 @@ public sealed partial class GameScene : Component
         bgm.Loop = true;
 
         font = GameRuntime.Current.Host.Fonts.DefaultFont;
-        digitalFont = LoadDigitalFont();
+        // Only the score display needs it; the game plays on without it.
+        digitalFont = Playfield.TryLoad<Font>("Fonts/digital");
 
         gc = Global.gameConfig;
 
@@ -113,20 +114,6 @@ public sealed partial class GameScene : Component
 
         StartCountdown();
         SetUpOverlays();
-    }
-
-    static Font? LoadDigitalFont()
-    {
-        try
-        {
-            return Resources.Load<Font>("Fonts/digital");
-        }
-        catch (ResourceNotFoundException e)
-        {
-            // Only the score display needs it; the game plays on without it.
-            Log.Warning(e.Message);
-            return null;
-        }
     }
 
     void Attach(SceneObject child) => Utils.SetParent(child, SceneObject);
