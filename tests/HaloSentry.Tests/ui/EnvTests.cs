@@ -1,7 +1,6 @@
 using System.Numerics;
 using HaloSentry;
 using HaloSentry.Engine;
-using HaloSentry.Tests.Playfield;
 
 namespace HaloSentry.Tests.Ui;
 
