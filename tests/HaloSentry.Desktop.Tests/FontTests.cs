@@ -102,6 +102,23 @@ public sealed class FontTests : IDisposable
         Assert.True(font.Measure("Start", 32).X > 0);
     }
 
+    /// <summary>A file whose name looks Chinese is opened to look for Chinese glyphs; a broken one is passed over.</summary>
+    [SkippableFact]
+    public void ABrokenFontFileThatLooksChineseIsPassedOver()
+    {
+        Skip.IfNot(File.Exists(DejaVu), "needs fonts-dejavu-core");
+        var latin = Link(DejaVu);
+        // A collection header whose only face lies far past the end of the file.
+        File.WriteAllBytes(Path.Combine(dir.FullName, "broken-cjk.ttc"),
+            new byte[] { (byte)'t', (byte)'t', (byte)'c', (byte)'f', 0, 1, 0, 0, 0, 0, 0, 1, 0, 0xFF, 0xFF, 0xFF });
+
+        var fonts = DesktopFonts.Create(dir.FullName);
+
+        Assert.Equal(new[] { latin }, fonts.Chain.Select(f => f.File));
+        Assert.False(fonts.HasChinese);
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message == DesktopFonts.ChineseFontWarning);
+    }
+
     [Fact]
     public void WithNoFontAtAllTheGamesFallbackFontIsUsed()
     {

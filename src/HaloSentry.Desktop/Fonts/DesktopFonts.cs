@@ -163,7 +163,7 @@ public sealed class DesktopFonts : IFontBackend
         {
             // An unknown file name may still be a Chinese font: look inside the likely ones.
             foreach (var f in files.Where(f => f != latin && LooksChinese(Path.GetFileName(f))))
-                if (FontFiles.HasGlyph(FontFiles.FaceBytes(new FontFace(f)), ChineseProbe)) { chinese = f; break; }
+                if (FontFiles.HasGlyph(new FontFace(f), ChineseProbe)) { chinese = f; break; }
         }
         return (latin == null ? null : new FontFace(latin), chinese == null ? null : new FontFace(chinese, ChineseFaceIndex(chinese)));
     }

@@ -138,20 +138,37 @@ public static class FontFiles
     {
         var data = File.ReadAllBytes(face.File);
         if (data.Length < 12 || BinaryPrimitives.ReadUInt32BigEndian(data) != 0x74746366) return data; // 'ttcf'
-        uint count = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(8));
-        int index = face.Index >= 0 && face.Index < count ? face.Index : 0;
-        int dir = checked((int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(12 + 4 * index)));
-        int tables = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(dir + 4));
-        int dirSize = 12 + 16 * tables;
-        var result = new byte[dirSize + data.Length];
-        data.AsSpan(dir, dirSize).CopyTo(result);
-        data.CopyTo(result, dirSize);
-        for (int t = 0; t < tables; t++)
+        try
         {
-            var offsetField = result.AsSpan(12 + 16 * t + 8, 4);
-            BinaryPrimitives.WriteUInt32BigEndian(offsetField, BinaryPrimitives.ReadUInt32BigEndian(offsetField) + (uint)dirSize);
+            uint count = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(8));
+            int index = face.Index >= 0 && face.Index < count ? face.Index : 0;
+            int dir = checked((int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(12 + 4 * index)));
+            int tables = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(dir + 4));
+            int dirSize = 12 + 16 * tables;
+            var result = new byte[dirSize + data.Length];
+            data.AsSpan(dir, dirSize).CopyTo(result);
+            data.CopyTo(result, dirSize);
+            for (int t = 0; t < tables; t++)
+            {
+                var offsetField = result.AsSpan(12 + 16 * t + 8, 4);
+                BinaryPrimitives.WriteUInt32BigEndian(offsetField, BinaryPrimitives.ReadUInt32BigEndian(offsetField) + (uint)dirSize);
+            }
+            return result;
         }
-        return result;
+        // A face directory that points outside the file.
+        catch (Exception e) when (e is ArgumentOutOfRangeException or OverflowException)
+        {
+            throw new InvalidDataException($"\"{face}\" is a broken font collection.");
+        }
+    }
+
+    /// <summary>Whether a face covers a character; false for a file that cannot be read or is a broken collection.</summary>
+    public static bool HasGlyph(FontFace face, int codepoint)
+    {
+        byte[] data;
+        try { data = FaceBytes(face); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return false; }
+        return HasGlyph(data, codepoint);
     }
 
     /// <summary>Whether a font file's character map covers a character (read from the file, no rendering).</summary>
