@@ -1,5 +1,7 @@
 using AssetForge;
 
+const string Usage = "usage: AssetForge [OUTDIR] [--contact-sheet FILE.png]";
+
 string? outDir = null, sheet = null;
 for (int i = 0; i < args.Length; i++)
 {
@@ -9,13 +11,13 @@ for (int i = 0; i < args.Length; i++)
             sheet = args[++i];
             break;
         case "-h" or "--help":
-            Console.WriteLine("usage: AssetForge [OUTDIR] [--contact-sheet FILE.png]");
+            Console.WriteLine(Usage);
             return 0;
         default:
             if (args[i].StartsWith('-') || outDir != null)
             {
                 Console.Error.WriteLine($"Unexpected argument: {args[i]}");
-                Console.Error.WriteLine("usage: AssetForge [OUTDIR] [--contact-sheet FILE.png]");
+                Console.Error.WriteLine(Usage);
                 return 2;
             }
             outDir = args[i];
@@ -28,7 +30,8 @@ var written = Generator.Run(outDir);
 Console.WriteLine($"Wrote {written.Count} files to {outDir}");
 if (sheet != null)
 {
-    ContactSheet.Write(outDir, Path.GetFullPath(sheet));
-    Console.WriteLine($"Contact sheet: {Path.GetFullPath(sheet)}");
+    sheet = Path.GetFullPath(sheet);
+    ContactSheet.Write(outDir, sheet);
+    Console.WriteLine($"Contact sheet: {sheet}");
 }
 return 0;
