@@ -364,7 +364,7 @@ public partial class Archer : Component
     public Blueprint DrawBlueprint()
     {
         var colour = Arrow.RandomColor();
-        var sizeRoll = (ArrowSize)Rand.Range(0, 3);
+        var sizeRoll = Arrow.RandomSize();
         var bp = new Blueprint { path = ArrowPath.Line };
         if (availablePaths is { Length: > 0 }) bp.path = availablePaths[Rand.Range(0, availablePaths.Length)];
         if (availableColors is { Length: > 0 }) colour = availableColors[Rand.Range(0, availableColors.Length)];
@@ -379,7 +379,7 @@ public partial class Archer : Component
         };
         bp.rotating = ArrowRotateSpeed.None;
         if (rotateType == RotateType.Every || rotateType == RotateType.Some && Rand.Range(0, 2) == 0)
-            bp.rotating = (ArrowRotateSpeed)(Rand.Range(0, 3) + 1);
+            bp.rotating = Arrow.RandomRotateSpeed(false);
         bp.speed = ArrowSpeed.Random;
         return bp;
     }

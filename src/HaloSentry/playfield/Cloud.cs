@@ -86,7 +86,7 @@ public sealed class Cloud : Enviroment
         var sprite = atlas.GetSprite(spriteNames[n - 1]);
         var sr = item.AddComponent<SpriteRenderer>();
         sr.Sprite = sprite;
-        sr.Color = Color.FromHsv(Rand.Range(0f, 1f), Rand.Range(0f, 1f), Rand.Range(0.4f, 1f));
+        sr.Color = Arrow.RandomColor();
 
         float hgt = Rand.Range(sh * 0.25f * 0.5f, sh * 0.25f);
         float spriteHeight = sprite?.Size.Y ?? 0f;
