@@ -45,7 +45,7 @@ public sealed class EndlessStage
     {
         if (duration <= 0) return;
         if (t != 0)
-            elapsed = (long)MathF.Min((float)(elapsed + (now - t)), (float)duration);
+            elapsed = Math.Min(elapsed + (now - t), duration);
         t = now;
     }
 
