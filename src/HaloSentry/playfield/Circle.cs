@@ -101,59 +101,25 @@ public partial class Circle : Component
     public void Draw(float sr, float er)
     {
         const int steps = 100;
-        float w = lineWidth, r = radius, half = w / 2f;
-        float step = (er - sr) / steps;
+        float r = radius, half = lineWidth / 2f;
         var vertices = new Vector3[406];
         var triangles = new int[1200];
-
-        float a = sr;
-        for (int i = 0; i <= steps; i++)
-        {
-            float c = MathF.Cos(a), s = MathF.Sin(a);
-            vertices[2 * i] = new Vector3(center.X + (r + half) * c, center.Y + (r + half) * s, 0);
-            vertices[2 * i + 1] = new Vector3(center.X + (r - half) * c, center.Y + (r - half) * s, 0);
-            a += step;
-        }
-        for (int i = 0; i < steps; i++)
-        {
-            int t = 6 * i, v = 2 * i;
-            triangles[t] = v; triangles[t + 1] = v + 1; triangles[t + 2] = v + 2;
-            triangles[t + 3] = v + 2; triangles[t + 4] = v + 1; triangles[t + 5] = v + 3;
-        }
-
-        Cap(vertices, triangles, 202, 600, sr, ((sr + MathF.PI) - sr) / steps, r, half);
-        Cap(vertices, triangles, 304, 900, er, ((er - MathF.PI) - er) / steps, r, half);
+        Common.FillRing(vertices, triangles, 0, 0, center, r + half, r - half, sr, er, steps);
+        // The caps sit on the ends of the centre line and bulge away from the body.
+        Common.FillSector(vertices, triangles, 202, 600, OnCentreLine(sr), half, sr, sr + MathF.PI, steps);
+        Common.FillSector(vertices, triangles, 304, 900, OnCentreLine(er), half, er, er - MathF.PI, steps);
 
         var mesh = new Mesh();
         mesh.SetAll(vertices, triangles, new Vector2[406]);
         if (mf != null) mf.Mesh = mesh;
 
+        float step = (er - sr) / steps;
         var line = new Vector2[steps + 1];
-        for (int l = 0; l <= steps; l++)
-        {
-            float t = sr + l * step;
-            line[l] = new Vector2(r * MathF.Cos(t), r * MathF.Sin(t));
-        }
+        for (int l = 0; l <= steps; l++) line[l] = OnCentreLine(sr + l * step);
         if (cl != null) cl.Points = line;
     }
 
-    /// <summary>A half disc of radius <paramref name="half"/> around the end of the centre line at <paramref name="end"/>.</summary>
-    static void Cap(Vector3[] vertices, int[] triangles, int hub, int firstIndex, float end, float step, float r, float half)
-    {
-        var h = new Vector3(r * MathF.Cos(end), r * MathF.Sin(end), 0);
-        vertices[hub] = h;
-        float phi = end;
-        for (int k = 0; k <= 100; k++)
-        {
-            vertices[hub + 1 + k] = h + new Vector3(half * MathF.Cos(phi), half * MathF.Sin(phi), 0);
-            phi += step;
-        }
-        for (int k = 0; k < 100; k++)
-        {
-            int t = firstIndex + 3 * k;
-            triangles[t] = hub + 1 + k; triangles[t + 1] = hub; triangles[t + 2] = hub + 2 + k;
-        }
-    }
+    Vector2 OnCentreLine(float a) => new(radius * MathF.Cos(a), radius * MathF.Sin(a));
 
     /// <summary>Plays the entrance chosen by <see cref="animateInType"/>, then calls <paramref name="callback"/>.</summary>
     public void AnimateIn(Callback callback)
