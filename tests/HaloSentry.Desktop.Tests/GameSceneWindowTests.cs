@@ -1,18 +1,10 @@
+using static HaloSentry.Desktop.Tests.Colours;
+
 namespace HaloSentry.Desktop.Tests;
 
 /// <summary>The game scene in a real window, started straight from the command line with --mode.</summary>
 public class GameSceneWindowTests
 {
-    static readonly (float r, float g, float b) FirstPlayer = (0.8f, 0.451f, 0.318f);
-    static readonly (float r, float g, float b) SecondPlayer = (0.247f, 0.447f, 0.686f);
-    static (float r, float g, float b) Background => (Palette.Background.R, Palette.Background.G, Palette.Background.B);
-
-    static bool Close((float r, float g, float b) a, (float r, float g, float b) b, float tolerance) =>
-        MathF.Abs(a.r - b.r) <= tolerance && MathF.Abs(a.g - b.g) <= tolerance && MathF.Abs(a.b - b.b) <= tolerance;
-
-    static void AssertColour((float r, float g, float b) expected, (float r, float g, float b) actual, string where) =>
-        Assert.True(Close(expected, actual, 0.04f), $"{where}: expected {expected}, got {actual}");
-
     /// <summary>Pixels of a region (from the centre, y up) that are clearly not background.</summary>
     static int Marked(Screenshot shot, Func<int, int, bool> inRegion)
     {

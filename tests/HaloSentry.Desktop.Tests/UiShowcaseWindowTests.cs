@@ -1,21 +1,11 @@
 using System.Text.RegularExpressions;
+using static HaloSentry.Desktop.Tests.Colours;
 
 namespace HaloSentry.Desktop.Tests;
 
 /// <summary>The UI kit's showcase in a real window: the dialog and a toast where a player sees them.</summary>
 public class UiShowcaseWindowTests
 {
-    static readonly (float r, float g, float b) Black = (0, 0, 0), White = (1, 1, 1);
-
-    static bool Close((float r, float g, float b) a, (float r, float g, float b) b, float tolerance) =>
-        MathF.Abs(a.r - b.r) <= tolerance && MathF.Abs(a.g - b.g) <= tolerance && MathF.Abs(a.b - b.b) <= tolerance;
-
-    static void AssertColour((float r, float g, float b) expected, (float r, float g, float b) actual, string where) =>
-        Assert.True(Close(expected, actual, 0.04f), $"{where}: expected {expected}, got {actual}");
-
-    static void AssertNotColour((float r, float g, float b) unexpected, (float r, float g, float b) actual, string where) =>
-        Assert.False(Close(unexpected, actual, 0.04f), $"{where}: expected anything but {unexpected}");
-
     /// <summary>
     /// The panel (600 x 220 in logical units) has slid down until its top meets the top edge, the backdrop
     /// darkens the scene by half, and the close icon is drawn in the panel's right half.

@@ -1,3 +1,5 @@
+using static HaloSentry.Desktop.Tests.Colours;
+
 namespace HaloSentry.Desktop.Tests;
 
 /// <summary>
@@ -6,17 +8,6 @@ namespace HaloSentry.Desktop.Tests;
 /// </summary>
 public class WindowEventTests
 {
-    static readonly (float r, float g, float b) FirstPlayer = (0.8f, 0.451f, 0.318f);
-    static (float, float, float) Background => (Palette.Background.R, Palette.Background.G, Palette.Background.B);
-
-    static void AssertColour((float r, float g, float b) expected, (float r, float g, float b) actual, string where)
-    {
-        const float tolerance = 0.04f;
-        bool close = MathF.Abs(expected.r - actual.r) <= tolerance && MathF.Abs(expected.g - actual.g) <= tolerance &&
-                     MathF.Abs(expected.b - actual.b) <= tolerance;
-        Assert.True(close, $"{where}: expected {expected}, got {actual}");
-    }
-
     static int IndexAfter(string text, string line, int from, ProcessResult run)
     {
         int i = text.IndexOf(line, from, StringComparison.Ordinal);

@@ -1,22 +1,11 @@
 using System.Text.RegularExpressions;
+using static HaloSentry.Desktop.Tests.Colours;
 
 namespace HaloSentry.Desktop.Tests;
 
 /// <summary>The real executable in a window: what a player sees after the arc has faded in.</summary>
 public class WindowTests
 {
-    static readonly (float r, float g, float b) FirstPlayer = (0.8f, 0.451f, 0.318f);
-    const float Tolerance = 0.04f;
-
-    static void AssertColour((float r, float g, float b) expected, (float r, float g, float b) actual, string where)
-    {
-        bool close = MathF.Abs(expected.r - actual.r) <= Tolerance && MathF.Abs(expected.g - actual.g) <= Tolerance &&
-                     MathF.Abs(expected.b - actual.b) <= Tolerance;
-        Assert.True(close, $"{where}: expected {expected}, got {actual}");
-    }
-
-    static (float, float, float) Background => (Palette.Background.R, Palette.Background.G, Palette.Background.B);
-
     [SkippableFact]
     public void TheArcShowsAtTheTopOfTheCentreCircleOnTheBackground()
     {

@@ -1,0 +1,22 @@
+namespace HaloSentry.Desktop.Tests;
+
+/// <summary>The colours the window tests look for in a screenshot, and how near a pixel must come to one.</summary>
+public static class Colours
+{
+    public static readonly (float r, float g, float b) FirstPlayer = (0.8f, 0.451f, 0.318f);
+    public static readonly (float r, float g, float b) SecondPlayer = (0.247f, 0.447f, 0.686f);
+    public static readonly (float r, float g, float b) Black = (0, 0, 0), White = (1, 1, 1);
+    public static (float r, float g, float b) Background => (Palette.Background.R, Palette.Background.G, Palette.Background.B);
+
+    /// <summary>How far a channel may stray from the colour asked for (8-bit rounding and blending).</summary>
+    public const float Tolerance = 0.04f;
+
+    public static bool Close((float r, float g, float b) a, (float r, float g, float b) b, float tolerance = Tolerance) =>
+        MathF.Abs(a.r - b.r) <= tolerance && MathF.Abs(a.g - b.g) <= tolerance && MathF.Abs(a.b - b.b) <= tolerance;
+
+    public static void AssertColour((float r, float g, float b) expected, (float r, float g, float b) actual, string where) =>
+        Assert.True(Close(expected, actual), $"{where}: expected {expected}, got {actual}");
+
+    public static void AssertNotColour((float r, float g, float b) unexpected, (float r, float g, float b) actual, string where) =>
+        Assert.False(Close(unexpected, actual), $"{where}: expected anything but {unexpected}");
+}
