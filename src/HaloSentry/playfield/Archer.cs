@@ -273,9 +273,9 @@ public partial class Archer : Component
         float @as = Common.Vector2Radian(start - c);
         float ae = Common.Vector2Radian(end - c);
         float k = x.Count == 2 ? Common.Vector2Radian(x[1] - c) : f;
-        ae = Along(ae, @as, clockwise);
-        f = Along(f, @as, clockwise);
-        k = Along(k, @as, clockwise);
+        ae = Common.Along(ae, @as, clockwise);
+        f = Common.Along(f, @as, clockwise);
+        k = Common.Along(k, @as, clockwise);
 
         float sweep = MathF.Abs(ae - @as);
         float g = MathF.Min(MathF.Abs(@as - k), MathF.Abs(@as - f)) / sweep;
@@ -292,14 +292,6 @@ public partial class Archer : Component
     {
         points.RemoveAll(p => !float.IsFinite(p.X) || !float.IsFinite(p.Y));
         return points;
-    }
-
-    /// <summary>Brings an angle about the path centre onto the direction of travel from <paramref name="from"/>.</summary>
-    static float Along(float v, float from, bool clockwise)
-    {
-        if (clockwise && v > from) return v - TwoPi;
-        if (!clockwise && v < from) return v + TwoPi;
-        return v;
     }
 
     /// <summary>Creates the arrow for a planned path and enters it in the schedule.</summary>

@@ -16,7 +16,6 @@ public partial class Arrow : Component
 {
     const float RadToDeg = 57.29578f;
     const float DegToRad = 0.017453292f;
-    const float TwoPi = 6.2831855f;
 
     public ArrowPath arrowPath = ArrowPath.Line;
     public ArrowSize size = ArrowSize.Normal;
@@ -83,9 +82,7 @@ public partial class Arrow : Component
         if (arrowPath == ArrowPath.Circle)
         {
             float @as = Common.Vector2Radian(startPoint - center);
-            float ae = Common.Vector2Radian(endPoint - center);
-            if (clockwise && ae > @as) ae -= TwoPi;
-            if (!clockwise && ae < @as) ae += TwoPi;
+            float ae = Common.Along(Common.Vector2Radian(endPoint - center), @as, clockwise);
             float d = Common.DistanceOfPoints(startPoint, center);
             float delta = MathF.Atan(arrowLength * 0.75f / d);
             if (ae > @as)

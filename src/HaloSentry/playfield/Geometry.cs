@@ -46,6 +46,7 @@ public static partial class Common
     const float Pi = 3.1415927f;
     const float HalfPi = 1.5707964f;
     const float ThreeHalfPi = 4.712389f;
+    const float TwoPi = 6.2831855f;
 
     /// <summary>
     /// The line through <paramref name="p"/> with direction <paramref name="rad"/>. Only an angle that
@@ -196,5 +197,16 @@ public static partial class Common
             return v.Y > 0 ? HalfPi : ThreeHalfPi;
         }
         return MathF.Atan2(v.Y, v.X);
+    }
+
+    /// <summary>
+    /// Brings an angle about a path's centre onto the direction of travel from <paramref name="from"/>. Clockwise
+    /// the angle falls, so one above <paramref name="from"/> loses a full turn; counter-clockwise one below gains one.
+    /// </summary>
+    internal static float Along(float v, float from, bool clockwise)
+    {
+        if (clockwise && v > from) return v - TwoPi;
+        if (!clockwise && v < from) return v + TwoPi;
+        return v;
     }
 }
