@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using static HaloSentry.Desktop.Tests.Colours;
 
 namespace HaloSentry.Desktop.Tests;
@@ -41,9 +40,7 @@ public class UiShowcaseWindowTests
             if (Close(White, shot.FromCentre(x, 175), 0.25f)) bright++;
         Assert.True(bright > 5, $"only {bright} pixels of white label on the first item");
 
-        var m = Regex.Match(run.Stdout, @"Last frame: (\d+) items in (\d+) draw calls");
-        Assert.True(m.Success, run.ToString());
-        int items = int.Parse(m.Groups[1].Value), calls = int.Parse(m.Groups[2].Value);
+        var (items, calls) = WindowRun.LastFrame(run);
         Assert.True(items >= 80 && calls <= 8, $"{items} items took {calls} draw calls");
     }
 

@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using static HaloSentry.Desktop.Tests.Colours;
 
 namespace HaloSentry.Desktop.Tests;
@@ -17,9 +16,7 @@ public class WindowTests
         Assert.True(SmoothedEdgePixels(shot) >= 100, $"the arc's edges are jagged: {SmoothedEdgePixels(shot)} blended pixels along them");
 
         // Flat-colour meshes share one texture and no clip, so they are batched.
-        var m = Regex.Match(run.Stdout, @"Last frame: (\d+) items in (\d+) draw calls");
-        Assert.True(m.Success, run.ToString());
-        int items = int.Parse(m.Groups[1].Value), calls = int.Parse(m.Groups[2].Value);
+        var (items, calls) = WindowRun.LastFrame(run);
         Assert.True(calls >= 1 && (items < 2 || calls < items), $"{items} items took {calls} draw calls");
     }
 

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using StbImageSharp;
 
 namespace HaloSentry.Desktop.Tests;
@@ -74,5 +75,13 @@ public static class WindowRun
         {
             try { dir.Delete(true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>The draw items and draw calls of the last frame, as the game logs them when it quits.</summary>
+    public static (int items, int calls) LastFrame(ProcessResult run)
+    {
+        var m = Regex.Match(run.Stdout, @"Last frame: (\d+) items in (\d+) draw calls");
+        Assert.True(m.Success, run.ToString());
+        return (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value));
     }
 }
