@@ -106,7 +106,7 @@ public sealed class LaunchModesTests
             Assert.Equal(!level, scene.isEndlessMode);
             Assert.Equal(two, scene.p2 != null);
             Assert.Equal(cloudy, scene.cloud != null);
-            Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
+            TestSceneHost.AssertNoErrors();
         }
         finally
         {

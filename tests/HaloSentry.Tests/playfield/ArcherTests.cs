@@ -421,7 +421,7 @@ public class ArcherTests
         archer.SetArrows(level);
         Assert.Equal(10, archer.arrows.Count);
         Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message == "Archer planned a path again: No cross point within center circle.");
-        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
+        TestSceneHost.AssertNoErrors();
     }
 
     [Fact]

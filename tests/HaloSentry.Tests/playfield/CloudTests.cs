@@ -327,6 +327,6 @@ public sealed class CloudTests : IDisposable
         Assert.Equal(0, host.Runtime.Tweens.CountOwnedBy(cloud));
         host.StepSeconds(15);
         Assert.Equal(0, calls);
-        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
+        TestSceneHost.AssertNoErrors();
     }
 }
