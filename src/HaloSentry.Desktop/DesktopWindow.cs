@@ -164,9 +164,9 @@ public sealed class DesktopWindow : Xna.Game
         Array.Clear(keysHeld);
         foreach (var (k, e) in KeyMap.Pairs)
             if (keyboard.IsKeyDown(k)) keysHeld[(int)e] = true;
-        bool alt = keyboard.IsKeyDown(Keys.LeftAlt) || keyboard.IsKeyDown(Keys.RightAlt);
+        bool alt = keysHeld[(int)Key.LeftAlt] || keysHeld[(int)Key.RightAlt];
         bool f11Down = keysHeld[(int)Key.F11] && !input.GetKey(Key.F11);
-        bool enterDown = keyboard.IsKeyDown(Keys.Enter) && !input.GetKey(Key.Enter);
+        bool enterDown = keysHeld[(int)Key.Enter] && !input.GetKey(Key.Enter);
         for (int i = 1; i < keysHeld.Length; i++) input.SetKey((Key)i, keysHeld[i]);
         if (f11Down || (alt && enterDown)) ToggleFullscreen();
 
