@@ -22,7 +22,7 @@ public enum GameStage
 /// </summary>
 public sealed partial class GameScene : Component
 {
-    public const string Name = "GameScene";
+    public new const string Name = "GameScene";
 
     // Turning rates: 10 degrees a wheel notch, 3 degrees a frame for a held key, half a degree a pixel of drag.
     const float DegToRad = 0.017453292f;
@@ -67,8 +67,7 @@ public sealed partial class GameScene : Component
         Env.ResetCanvasScaler(SceneSetup.CanvasOf(this));
         SetUpSceneServices();
 
-        bgm = AddComponent<AudioSource>();
-        bgm.Clip = Resources.Load<AudioClip>("Audios/drumsofdawn");
+        bgm = Playfield.AddAudio(this, "Audios/drumsofdawn");
         bgm.Loop = true;
 
         font = GameRuntime.Current.Host.Fonts.DefaultFont;
