@@ -67,7 +67,7 @@ public static class EngineBenchScene
 
     sealed class Spinner : Component
     {
-        protected override void Update() => Transform.LocalRotation += 90 * Time.deltaTime;
+        protected override void Update() => Transform.LocalRotation += 90 * Time.DeltaTime;
     }
 
     sealed class HitCounter : Component

@@ -23,7 +23,7 @@ public class FrameOrderTests : EngineTest
         p.OnStartDo = _ => order.Add("start");
         p.OnUpdateDo = _ =>
         {
-            if (Time.frameCount != 2) return;
+            if (Time.FrameCount != 2) return;
             order.Add("update");
             box.Transform.LocalPosition = Vector3.Zero;
             Tween.To(() => 0f, _ => order.Add("tween"), 1f, 1f);
@@ -52,9 +52,9 @@ public class FrameOrderTests : EngineTest
     {
         long wall0 = Time.Clock.UnixMilliseconds;
         Host.StepSeconds(2);
-        Assert.Equal(120, Time.frameCount);
+        Assert.Equal(120, Time.FrameCount);
         Assert.Equal(2.0, Time.TimeAsDouble, 4);
-        Assert.Equal(1f / 60f, Time.deltaTime);
+        Assert.Equal(1f / 60f, Time.DeltaTime);
         Assert.InRange(Time.Clock.UnixMilliseconds - wall0, 1999, 2001);
 
         Host.AdvanceWallClock(3600);          // asleep for an hour: no frames, no frame time

@@ -13,8 +13,8 @@ public class InputTests : EngineTest
 
         protected internal override void Update()
         {
-            Frames.Add($"{Time.frameCount}:{(Input.GetKeyDown(Key.Space) ? "down" : "")}{(Input.GetKey(Key.Space) ? "held" : "")}");
-            for (int i = 0; i < Input.touchCount; i++) Touches.Add(Input.GetTouch(i));
+            Frames.Add($"{Time.FrameCount}:{(Input.GetKeyDown(Key.Space) ? "down" : "")}{(Input.GetKey(Key.Space) ? "held" : "")}");
+            for (int i = 0; i < Input.TouchCount; i++) Touches.Add(Input.GetTouch(i));
         }
     }
 
@@ -67,12 +67,12 @@ public class InputTests : EngineTest
         Host.Wheel(1);
         Host.Wheel(2);
         Host.Step();
-        Assert.Equal(new Vector2(0, 3), Input.mouseScrollDelta);
+        Assert.Equal(new Vector2(0, 3), Input.MouseScrollDelta);
         Host.Step();
-        Assert.Equal(Vector2.Zero, Input.mouseScrollDelta);
+        Assert.Equal(Vector2.Zero, Input.MouseScrollDelta);
         Host.Wheel(-1);
         Host.Step();
-        Assert.Equal(new Vector2(0, -1), Input.mouseScrollDelta);
+        Assert.Equal(new Vector2(0, -1), Input.MouseScrollDelta);
     }
 
     [Fact]
@@ -91,7 +91,7 @@ public class InputTests : EngineTest
             new Touch(InputState.MouseFingerId, TouchPhase.Ended, new Vector2(140, 80), Vector2.Zero),
         }, r.Touches);
         Host.Step();
-        Assert.Equal(0, Input.touchCount);
+        Assert.Equal(0, Input.TouchCount);
     }
 
     [Fact]
@@ -134,8 +134,8 @@ public class InputTests : EngineTest
         var o = Make("Watcher").AddComponent<Probe>();
         o.OnUpdateDo = _ =>
         {
-            if (Host.Input.PointerDown) downs.Add(Time.frameCount);
-            if (Host.Input.PointerUp) ups.Add(Time.frameCount);
+            if (Host.Input.PointerDown) downs.Add(Time.FrameCount);
+            if (Host.Input.PointerUp) ups.Add(Time.FrameCount);
         };
         Host.ClickAt(new Vector2(10, 10));
         Assert.Equal(new[] { 1 }, downs);

@@ -13,7 +13,7 @@ public class InvokeTests : EngineTest
     {
         var p = Make("A").AddComponent<Probe>();
         int ranAt = -1;
-        p.Invoke(() => ranAt = Time.frameCount, seconds);
+        p.Invoke(() => ranAt = Time.FrameCount, seconds);
 
         Host.Step(frame - 1);
         Assert.Equal(-1, ranAt);

@@ -25,7 +25,7 @@ public class LifecycleTests : EngineTest
         var maker = Make("Maker").AddComponent<Probe>();
         maker.OnUpdateDo = p =>
         {
-            if (Time.frameCount != 2) return;
+            if (Time.FrameCount != 2) return;
             made = Make("Made").AddComponent<Probe>();
             made.Value = 7;
         };
@@ -99,7 +99,7 @@ public class LifecycleTests : EngineTest
         var killer = Make("Killer").AddComponent<Probe>();
         Host.Step();
         // The killer updates after the victim (start order), so it destroys it in the middle of frame 2.
-        killer.OnUpdateDo = _ => { if (Time.frameCount == 2) SceneObject.Destroy(victim.SceneObject); };
+        killer.OnUpdateDo = _ => { if (Time.FrameCount == 2) SceneObject.Destroy(victim.SceneObject); };
 
         SceneObject.Destroy(Make("Outside"));
         Assert.NotNull(Host.Scene.AllObjects.FirstOrDefault(o => o.Name == "Outside"));   // not yet gone

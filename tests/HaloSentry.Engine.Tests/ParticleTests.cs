@@ -8,7 +8,7 @@ public class ParticleTests : EngineTest
     sealed class StopListener : Component
     {
         public readonly List<int> StoppedAt = new();
-        protected internal override void OnParticleSystemStopped() => StoppedAt.Add(Time.frameCount);
+        protected internal override void OnParticleSystemStopped() => StoppedAt.Add(Time.FrameCount);
     }
 
     ParticleSystem Burst(out StopListener listener)

@@ -22,29 +22,29 @@ public class Probe : Component
     protected internal override void Start()
     {
         SeenInStart = Value;
-        Journal.Add($"{Name}.Start@{Time.frameCount}");
+        Journal.Add($"{Name}.Start@{Time.FrameCount}");
         OnStartDo?.Invoke(this);
     }
 
     protected internal override void Update()
     {
-        Journal.Add($"{Name}.Update@{Time.frameCount}");
+        Journal.Add($"{Name}.Update@{Time.FrameCount}");
         OnUpdateDo?.Invoke(this);
     }
 
-    protected internal override void OnDestroy() => Journal.Add($"{Name}.OnDestroy@{Time.frameCount}");
+    protected internal override void OnDestroy() => Journal.Add($"{Name}.OnDestroy@{Time.FrameCount}");
 
     protected internal override void OnTriggerEnter2D(Collider2D other)
     {
         Contacts.Add(other);
-        Journal.Add($"{Name}.Enter({other.Name})@{Time.frameCount}");
+        Journal.Add($"{Name}.Enter({other.Name})@{Time.FrameCount}");
     }
 }
 
 /// <summary>A component without Update: it must never be visited per frame.</summary>
 public class Quiet : Component
 {
-    protected internal override void Start() => Probe.Journal.Add($"{Name}.QuietStart@{Time.frameCount}");
+    protected internal override void Start() => Probe.Journal.Add($"{Name}.QuietStart@{Time.FrameCount}");
 }
 
 /// <summary>A fresh headless runtime per test; the journal and the log start empty.</summary>

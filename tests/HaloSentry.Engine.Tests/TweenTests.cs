@@ -52,7 +52,7 @@ public class TweenTests : EngineTest
     public void A_tween_runs_on_frame_time_and_completes_once_at_its_end()
     {
         int completedAt = -1, completions = 0;
-        var t = MoveX(10, 1).OnComplete(() => { completedAt = Time.frameCount; completions++; });
+        var t = MoveX(10, 1).OnComplete(() => { completedAt = Time.FrameCount; completions++; });
 
         Host.Step(30);
         Assert.Equal(5f, x, 3);
@@ -122,9 +122,9 @@ public class TweenTests : EngineTest
         var seq = Tween.Sequence()
             .Append(MoveX(1, 1))
             .AppendInterval(1)
-            .Append(Tween.To(() => y, v => y = v, 1f, 1).OnComplete(() => log.Add($"y@{Time.frameCount}")))
-            .AppendCallback(() => log.Add($"cb@{Time.frameCount}"));
-        seq.OnComplete(() => log.Add($"done@{Time.frameCount}"));
+            .Append(Tween.To(() => y, v => y = v, 1f, 1).OnComplete(() => log.Add($"y@{Time.FrameCount}")))
+            .AppendCallback(() => log.Add($"cb@{Time.FrameCount}"));
+        seq.OnComplete(() => log.Add($"done@{Time.FrameCount}"));
         Assert.Equal(3f, seq.Duration);
 
         Host.StepSeconds(1.5f);
@@ -147,10 +147,10 @@ public class TweenTests : EngineTest
         var seq = Tween.Sequence().AppendInterval(0.5f);
         foreach (var n in new[] { "3", "2", "1" })
         {
-            seq.AppendCallback(() => { shown.Add($"{n}@{Time.frameCount}"); scale = 1; });
-            seq.Append(Tween.To(() => scale, v => scale = v, 0f, 1f).OnComplete(() => shown.Add($"end{n}@{Time.frameCount}")));
+            seq.AppendCallback(() => { shown.Add($"{n}@{Time.FrameCount}"); scale = 1; });
+            seq.Append(Tween.To(() => scale, v => scale = v, 0f, 1f).OnComplete(() => shown.Add($"end{n}@{Time.FrameCount}")));
         }
-        seq.OnComplete(() => shown.Add($"go@{Time.frameCount}"));
+        seq.OnComplete(() => shown.Add($"go@{Time.FrameCount}"));
 
         Host.Step(260);
 
@@ -165,7 +165,7 @@ public class TweenTests : EngineTest
     public void A_tween_completes_in_the_frame_its_duration_is_reached(float seconds, int frame)
     {
         int completedAt = -1;
-        MoveX(1, seconds).OnComplete(() => completedAt = Time.frameCount);
+        MoveX(1, seconds).OnComplete(() => completedAt = Time.FrameCount);
         Host.Step(frame + 5);
         Assert.Equal(frame, completedAt);
     }
@@ -174,7 +174,7 @@ public class TweenTests : EngineTest
     public void A_delay_is_counted_to_the_frame()
     {
         int firstUpdate = -1;
-        MoveX(1, 1).SetDelay(2).OnUpdate(() => { if (firstUpdate < 0) firstUpdate = Time.frameCount; });
+        MoveX(1, 1).SetDelay(2).OnUpdate(() => { if (firstUpdate < 0) firstUpdate = Time.FrameCount; });
         Host.Step(200);
         Assert.Equal(120, firstUpdate);
     }

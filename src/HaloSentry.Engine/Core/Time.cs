@@ -4,9 +4,9 @@ namespace HaloSentry.Engine;
 public static class Time
 {
     /// <summary>Seconds of frame time since the runtime started.</summary>
-    public static float time { get; internal set; }
-    public static float deltaTime { get; internal set; }
-    public static int frameCount { get; internal set; }
+    public static float Seconds { get; internal set; }
+    public static float DeltaTime { get; internal set; }
+    public static int FrameCount { get; internal set; }
 
     /// <summary>Double-precision frame time, for schedules that must not drift.</summary>
     public static double TimeAsDouble { get; internal set; }
@@ -16,6 +16,6 @@ public static class Time
 
     internal static void Reset(IClock clock)
     {
-        time = 0; deltaTime = 0; frameCount = 0; TimeAsDouble = 0; Clock = clock;
+        Seconds = 0; DeltaTime = 0; FrameCount = 0; TimeAsDouble = 0; Clock = clock;
     }
 }

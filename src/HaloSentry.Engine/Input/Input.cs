@@ -150,8 +150,8 @@ public static class Input
 
     public static bool GetKey(Key key) => S.GetKey(key);
     public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
-    public static int touchCount => S.TouchCount;
+    public static int TouchCount => S.TouchCount;
     public static Touch GetTouch(int index) => S.GetTouch(index);
-    public static Vector2 mouseScrollDelta => S.MouseScrollDelta;
-    public static Vector2 mousePosition => S.PointerPosition;
+    public static Vector2 MouseScrollDelta => S.MouseScrollDelta;
+    public static Vector2 MousePosition => S.PointerPosition;
 }

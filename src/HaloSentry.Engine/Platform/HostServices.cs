@@ -40,14 +40,14 @@ public static class Application
 {
     static HostServices Host => GameRuntime.Current.Host;
 
-    public static RuntimePlatform platform => Host.Platform;
-    public static string systemLanguage => Host.SystemLanguage;
-    public static string version => Host.Version;
-    public static string temporaryCachePath => Host.TemporaryCachePath;
-    public static string persistentDataPath => Host.DataPath;
-    public static int targetFrameRate { get => Host.TargetFrameRate; set => Host.TargetFrameRate = value; }
+    public static RuntimePlatform Platform => Host.Platform;
+    public static string SystemLanguage => Host.SystemLanguage;
+    public static string Version => Host.Version;
+    public static string TemporaryCachePath => Host.TemporaryCachePath;
+    public static string PersistentDataPath => Host.DataPath;
+    public static int TargetFrameRate { get => Host.TargetFrameRate; set => Host.TargetFrameRate = value; }
 
-    public static bool IsPhone => platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
+    public static bool IsPhone => Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
 
     public static void Quit()
     {
@@ -66,7 +66,7 @@ public static class Application
 /// <summary>The screen in pixels.</summary>
 public static class Screen
 {
-    public static int width => GameRuntime.Current.Host.ScreenWidth;
-    public static int height => GameRuntime.Current.Host.ScreenHeight;
-    public static Rect safeArea => GameRuntime.Current.Host.SafeArea;
+    public static int Width => GameRuntime.Current.Host.ScreenWidth;
+    public static int Height => GameRuntime.Current.Host.ScreenHeight;
+    public static Rect SafeArea => GameRuntime.Current.Host.SafeArea;
 }

@@ -78,7 +78,7 @@ public sealed class ParticleSystem : Renderer
     protected internal override void Update()
     {
         if (!playing) return;
-        float dt = Time.deltaTime;
+        float dt = Time.DeltaTime;
         time += dt;
         if (emitting)
         {

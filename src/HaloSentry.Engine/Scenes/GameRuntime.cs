@@ -113,10 +113,10 @@ public sealed class GameRuntime
     /// </summary>
     public void Frame(float deltaTime)
     {
-        Time.deltaTime = deltaTime;
+        Time.DeltaTime = deltaTime;
         Time.TimeAsDouble += deltaTime;
-        Time.time = (float)Time.TimeAsDouble;
-        Time.frameCount++;
+        Time.Seconds = (float)Time.TimeAsDouble;
+        Time.FrameCount++;
 
         Input.BeginFrame();                 // 1. input snapshot
         RunPendingStarts();                 // 2. pending Starts

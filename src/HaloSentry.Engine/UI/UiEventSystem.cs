@@ -40,7 +40,7 @@ public sealed class UiEventSystem
         var input = rt.Input;
         ProcessMouse(input);
         ProcessTouches(input);
-        float dt = Time.deltaTime;
+        float dt = Time.DeltaTime;
         for (int i = 0; i < scrollRects.Count; i++)
         {
             var s = scrollRects[i];

@@ -249,7 +249,7 @@ public sealed partial class GameScene : Component
         if (stage != GameStage.Playing) return;
         if (isEndlessMode) ApplyEndlessStage();
 
-        float wheel = Input.mouseScrollDelta.Y;
+        float wheel = Input.MouseScrollDelta.Y;
         if (wheel != 0) Turn(p1, wheel * 10 * DegToRad);
 
         if (Input.GetKey(Key.W)) Turn(p1, -KeyStep);
@@ -260,11 +260,11 @@ public sealed partial class GameScene : Component
             if (Input.GetKey(Key.K)) Turn(p2, KeyStep);
         }
 
-        int touches = Input.touchCount;
+        int touches = Input.TouchCount;
         if (touches > 0)
         {
             bool leftUsed = false, rightUsed = false;
-            int half = Screen.width / 2;
+            int half = Screen.Width / 2;
             for (int i = 0; i < touches; i++)
             {
                 var t = Input.GetTouch(i);

@@ -20,7 +20,7 @@ public class Localization
     };
 
     /// <summary>Only Simplified Chinese gets the Chinese texts; Traditional Chinese reads English.</summary>
-    public static bool IsChinese() => Application.systemLanguage == "ChineseSimplified";
+    public static bool IsChinese() => Application.SystemLanguage == "ChineseSimplified";
 
     /// <summary>
     /// The text of <paramref name="key"/> (exact, case-sensitive). An unknown key is logged and gives an

@@ -28,7 +28,7 @@ public class Base : Component
 
     protected override void Update()
     {
-        if (Application.platform != RuntimePlatform.Android || !Input.GetKeyDown(Key.Escape)) return;
+        if (Application.Platform != RuntimePlatform.Android || !Input.GetKeyDown(Key.Escape)) return;
         if (androidBackPressed)
         {
             Application.Quit();

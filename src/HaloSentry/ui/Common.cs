@@ -62,7 +62,7 @@ public static partial class Common
     /// <summary>Opens the game's page in the phone's app store; elsewhere there is no store to open.</summary>
     public static void GotoMarket()
     {
-        var url = MarketUrl(Application.platform);
+        var url = MarketUrl(Application.Platform);
         if (url != null) Application.OpenURL(url);
     }
 

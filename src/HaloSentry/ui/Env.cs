@@ -61,14 +61,14 @@ public static class Env
     public static void ResetCanvasScaler(Canvas canvas)
     {
         var scaler = canvas.SceneObject.GetComponent<CanvasScaler>() ?? canvas.SceneObject.AddComponent<CanvasScaler>();
-        var safeArea = Screen.safeArea;
-        var m = Compute(Screen.width, Screen.height, safeArea.Width, safeArea.Height);
+        var safeArea = Screen.SafeArea;
+        var m = Compute(Screen.Width, Screen.Height, safeArea.Width, safeArea.Height);
         scaler.ReferenceResolution = new Vector2(ReferenceWidth, ReferenceHeight);
         scaler.ScreenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
         scaler.MatchWidthOrHeight = m.MatchWidthOrHeight;
         scaler.Apply();
         _Resolution = m.Resolution;
         _SafeResolution = m.SafeResolution;
-        Application.targetFrameRate = 60;
+        Application.TargetFrameRate = 60;
     }
 }

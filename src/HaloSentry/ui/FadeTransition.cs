@@ -81,7 +81,7 @@ public class FadeTransition : Component
     public static float ComputeMaxScale(float originSize)
     {
         float s = Camera.main?.OrthographicSize ?? Env.ScreenHeight / 2;
-        float a = (float)Screen.width / Screen.height;
+        float a = (float)Screen.Width / Screen.Height;
         return MathF.Sqrt(s * s + (s * a) * (s * a)) / originSize;
     }
 

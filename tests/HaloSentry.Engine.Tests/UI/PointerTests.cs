@@ -248,7 +248,7 @@ public class PointerTests : UiTest
 
         protected internal override void Update()
         {
-            for (int i = 0; i < Input.touchCount; i++) Seen!.Add(Input.GetTouch(i).FingerId);
+            for (int i = 0; i < Input.TouchCount; i++) Seen!.Add(Input.GetTouch(i).FingerId);
         }
     }
 }

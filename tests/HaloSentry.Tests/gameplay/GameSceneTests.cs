@@ -420,13 +420,13 @@ public sealed class GameSceneTests : IDisposable
         Load(Endless());
         ArcsOutOfTheWay();
         StartPlay();
-        int start = Time.frameCount;
+        int start = Time.FrameCount;
         int? cloudAt = null, firstItemAt = null, stage8At = null, pathsAt = null;
         Cloud? first = null;
         for (int f = 0; f < 170 * 60; f++)
         {
             host.Step();
-            int now = Time.frameCount - start;
+            int now = Time.FrameCount - start;
             if (pathsAt == null && scene.archer.availablePaths is { Length: 2 }) pathsAt = now;
             if (cloudAt == null && scene.cloud != null) { cloudAt = now; first = scene.cloud; }
             if (firstItemAt == null && host.Find("CloudItem") != null) firstItemAt = now;

@@ -55,7 +55,7 @@ public class EnvTests
         Assert.Equal(Env.ScreenHeight / 2, cam.OrthographicSize, 0.05f);
         Assert.Equal(Env.ScreenWidth, cam.ViewSize.X, 0.05f);
         Assert.Equal(Env.ScreenHeight, canvas.RectTransform.Rect.Height, 0.05f);
-        Assert.Equal(60, Application.targetFrameRate);
+        Assert.Equal(60, Application.TargetFrameRate);
 
         // A second call reuses the scaler and follows the screen as it is now.
         host.Services.ScreenWidth = 1334;
