@@ -11,6 +11,10 @@ public sealed class HostServices
     public IClock Clock { get; init; } = new SystemClock();
     public IAudioBackend Audio { get; set; } = new SilentAudioBackend();
     public IFontBackend Fonts { get; set; } = new FallbackFontBackend();
+    public IKeyValueStore Store { get; set; } = new MemoryKeyValueStore();
+    public IAdService Ads { get; set; } = new ScriptedAdService();
+    public IShareSheet ShareSheet { get; set; } = new RecordingShareSheet();
+    public IImageEncoder ImageEncoder { get; set; } = new RecordingImageEncoder();
 
     /// <summary>The folder holding the game's resources ("Images/...", "Audios/...").</summary>
     public string ResourceRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
@@ -33,6 +37,22 @@ public sealed class HostServices
     public Action<string> OpenUrl { get; set; } = url => Log.Info($"Open link: {url}");
 
     public List<string> OpenedUrls { get; } = new();
+
+    /// <summary>
+    /// Gives the services that report back over time (the advertising service, the share sheet's panel)
+    /// their turn in the frame, so their notices arrive at one fixed point of the frame order.
+    /// </summary>
+    internal void StepServices(float deltaTime)
+    {
+        if (Ads is IFrameService ads) ads.Step(deltaTime);
+        if (ShareSheet is IFrameService share) share.Step(deltaTime);
+    }
+}
+
+/// <summary>A platform service that does its work, and sends its notices, at a fixed step of the frame.</summary>
+public interface IFrameService
+{
+    void Step(float deltaTime);
 }
 
 /// <summary>The application as the game sees it.</summary>

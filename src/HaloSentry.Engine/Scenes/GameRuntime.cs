@@ -118,7 +118,8 @@ public sealed class GameRuntime
         Time.Seconds = (float)Time.TimeAsDouble;
         Time.FrameCount++;
 
-        Input.BeginFrame();                 // 1. input snapshot
+        Input.BeginFrame();                 // 1. input snapshot,
+        Host.StepServices(deltaTime);       //    then the platform services' notices
         RunPendingStarts();                 // 2. pending Starts
         RunUpdates();                       // 3. Updates
         UiEvents.Process(this);             // 4. UI pointer events
