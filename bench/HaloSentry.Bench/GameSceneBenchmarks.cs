@@ -21,7 +21,7 @@ public class GameSceneFrameBenchmarks
         Rand.Seed(5);
         Global.gameConfig = gc;
         host = BenchHost.Create();
-        host.LoadScene(GameScene.Name);
+        host.LoadScene(GameScene.SceneName);
         host.Step();
         return host.Get("Canvas").GetComponent<GameScene>()!;
     }

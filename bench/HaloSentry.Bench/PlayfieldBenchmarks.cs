@@ -28,7 +28,7 @@ internal static class BenchHost
 
     public static ArcScene OpenArcScene(HeadlessHost host)
     {
-        host.LoadScene(ArcScene.Name);
+        host.LoadScene(ArcScene.SceneName);
         host.Step();
         var scene = host.Get("Canvas").GetComponent<ArcScene>()!;
         host.StepSeconds(1.1f); // the arc has faded in

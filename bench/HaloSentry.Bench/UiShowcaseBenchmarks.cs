@@ -28,7 +28,7 @@ public class UiShowcaseFrameBenchmarks
         {
             if (open && s.Find("Canvas")?.GetComponent<UiShowcase>() is { } scene) scene.mode = UiShowcase.ModeModal;
         };
-        host.LoadScene(UiShowcase.Name);
+        host.LoadScene(UiShowcase.SceneName);
         host.Step();
         if (open) host.Get("Canvas").GetComponent<UiShowcase>()!.alert.Show(MessageType.Info, UiShowcase.ToastText, null, 3600);
         host.StepSeconds(2); // the opening fade, the dialog's slide and the toast's arrival are over

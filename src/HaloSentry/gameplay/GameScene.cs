@@ -22,7 +22,7 @@ public enum GameStage
 /// </summary>
 public sealed partial class GameScene : Component
 {
-    public new const string Name = "GameScene";
+    public const string SceneName = "GameScene";
 
     // Turning rates: 10 degrees a wheel notch, 3 degrees a frame for a held key, half a degree a pixel of drag.
     const float DegToRad = 0.017453292f;

@@ -10,7 +10,7 @@ namespace HaloSentry;
 /// </summary>
 public static class LaunchModes
 {
-    public const string SceneName = GameScene.Name;
+    public const string SceneName = GameScene.SceneName;
 
     /// <summary>The description of --mode for the command line's help.</summary>
     public const string Help =

@@ -9,7 +9,7 @@ namespace HaloSentry;
 /// </summary>
 public sealed class ArcScene : Component
 {
-    public new const string Name = "ArcScene";
+    public const string SceneName = "ArcScene";
 
     /// <summary>Three degrees a frame, in radians.</summary>
     public const float TurnPerFrame = 0.05235988f;

@@ -10,7 +10,7 @@ namespace HaloSentry;
 /// </summary>
 public sealed class UiShowcase : Component
 {
-    public new const string Name = "UiShowcase";
+    public const string SceneName = "UiShowcase";
 
     /// <summary>The modes --mode accepts for this scene.</summary>
     public const string ModeModal = "modal", ModeToast = "toast";
@@ -28,11 +28,11 @@ public sealed class UiShowcase : Component
     public Modal modal = null!;
 
     /// <summary>The mode the scene opens in; taken from the command line unless a test sets it first.</summary>
-    public string? mode = LaunchOptions.StartScene == Name ? LaunchOptions.Mode : null;
+    public string? mode = LaunchOptions.StartScene == SceneName ? LaunchOptions.Mode : null;
 
     /// <summary>Null when <paramref name="mode"/> is one the scene knows (or none), else what is wrong.</summary>
     public static string? CheckMode(string? mode) =>
-        mode is null or ModeModal or ModeToast ? null : $"Unknown mode \"{mode}\" for {Name}: use {ModeModal} or {ModeToast}.";
+        mode is null or ModeModal or ModeToast ? null : $"Unknown mode \"{mode}\" for {SceneName}: use {ModeModal} or {ModeToast}.";
 
     /// <summary>
     /// A small "UI kit" button in the bottom-right corner of another scene that fades over to the showcase.
@@ -42,7 +42,7 @@ public sealed class UiShowcase : Component
         var link = Common.CreateTextButton(parent, "UiShowcaseLink", "UI kit", 140, 44, "#FFFFFF", "#333333B2");
         // Top right: the bottom row belongs to the buttons that start the games.
         link.Transform.LocalPosition = new Vector3(Env.SafeScreenWidth / 2 - 100, Env.SafeScreenHeight / 2 - 52, 0);
-        link.GetComponent<Button>()!.OnClick.AddListener(() => FadeTransition.Initialize().LoadScene(Name));
+        link.GetComponent<Button>()!.OnClick.AddListener(() => FadeTransition.Initialize().LoadScene(SceneName));
         return link;
     }
 
@@ -55,7 +55,7 @@ public sealed class UiShowcase : Component
 
         BuildTabs();
         BuildModal();
-        Common.AddBackButton(SceneObject, ArcScene.Name);
+        Common.AddBackButton(SceneObject, ArcScene.SceneName);
 
         if (mode == ModeToast)
             alert.Show(MessageType.Info, ToastText, null, AutomationToastSeconds);

@@ -21,7 +21,7 @@ public sealed class GameSceneTests : IDisposable
         Rand.Seed(seed);
         Global.gameConfig = gc;
         host = GameTestHost.Create();
-        host.LoadScene(GameScene.Name);
+        host.LoadScene(GameScene.SceneName);
         host.Step();
         scene = host.Get("Canvas").GetComponent<GameScene>()!;
         return scene;

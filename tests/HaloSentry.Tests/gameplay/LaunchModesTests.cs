@@ -97,11 +97,11 @@ public sealed class LaunchModesTests
         using var host = GameTestHost.Create();
         try
         {
-            host.LoadScene(ArcScene.Name);
+            host.LoadScene(ArcScene.SceneName);
             host.Step();
             host.Click(LaunchModes.ButtonName(mode));
             host.StepSeconds(1);
-            Assert.Equal(GameScene.Name, host.Scene.Name);
+            Assert.Equal(GameScene.SceneName, host.Scene.Name);
             var scene = host.Get("Canvas").GetComponent<GameScene>()!;
             Assert.Equal(!level, scene.isEndlessMode);
             Assert.Equal(two, scene.p2 != null);

@@ -9,7 +9,7 @@ public class ArcSceneTests
     static (HeadlessHost host, ArcScene scene) Open()
     {
         var host = GameTestHost.Create();
-        host.LoadScene(ArcScene.Name);
+        host.LoadScene(ArcScene.SceneName);
         host.Step();
         var scene = host.Get("Canvas").GetComponent<ArcScene>()!;
         return (host, scene);

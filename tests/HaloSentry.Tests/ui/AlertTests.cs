@@ -155,7 +155,7 @@ public class AlertTests
         Assert.Equal("Alert", canvas.SortingLayerName);
         Assert.Same(Camera.main, canvas.WorldCamera);
 
-        host.LoadScene(UiShowcase.Name);
+        host.LoadScene(UiShowcase.SceneName);
         var next = Alert.Initialize();
         Assert.NotSame(alert, next);
         Assert.False(next.IsDestroyed);

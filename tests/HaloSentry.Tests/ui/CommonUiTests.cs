@@ -51,7 +51,7 @@ public class CommonUiTests
     [InlineData(2340, 1080, -612, 252.85f)]   // the logical screen is 1334 x 615.69
     public void The_back_button_sits_30_in_from_the_top_left_of_the_safe_area(int width, int height, float x, float y)
     {
-        using var host = TestSceneHost.Open(c => Common.AddBackButton(c.SceneObject, UiShowcase.Name), width, height);
+        using var host = TestSceneHost.Open(c => Common.AddBackButton(c.SceneObject, UiShowcase.SceneName), width, height);
         host.Step();
         var back = host.Get("Back");
         TestSceneHost.AssertClose(new Vector2(x, y), TestSceneHost.Centre(back));
@@ -61,14 +61,14 @@ public class CommonUiTests
     [Fact]
     public void The_back_button_fades_to_its_scene()
     {
-        using var host = TestSceneHost.Open(c => Common.AddBackButton(c.SceneObject, UiShowcase.Name));
+        using var host = TestSceneHost.Open(c => Common.AddBackButton(c.SceneObject, UiShowcase.SceneName));
         host.StepSeconds(1);
         host.Click("Back");
         Assert.Equal(TestSceneHost.SceneName, host.Scene.Name);
         Assert.Same(Global.ft, host.Get(FadeTransition.ObjectName).GetComponent<FadeTransition>());
         host.StepSeconds(0.8f);
-        Assert.Equal(UiShowcase.Name, host.Scene.Name);
-        Assert.Equal(UiShowcase.Name, Global.lastScene);
+        Assert.Equal(UiShowcase.SceneName, host.Scene.Name);
+        Assert.Equal(UiShowcase.SceneName, Global.lastScene);
     }
 
     [Fact]

@@ -115,7 +115,7 @@ public class FadeTransitionTests
         Global.lastScene = "before";
         var scene = host.Scene;
 
-        ft.LoadScene(UiShowcase.Name);
+        ft.LoadScene(UiShowcase.SceneName);
         host.StepSeconds(0.4f);
         // Cubic in-out is half way at half time.
         Assert.Equal(ft.maxScale / 2, ft.rt.LocalScale.X, 0.01f);
@@ -123,8 +123,8 @@ public class FadeTransitionTests
         Assert.Equal("before", Global.lastScene);
         Assert.Same(scene, host.Scene);
         host.Step();
-        Assert.Equal(UiShowcase.Name, Global.lastScene);
-        Assert.Equal(UiShowcase.Name, host.Scene.Name);
+        Assert.Equal(UiShowcase.SceneName, Global.lastScene);
+        Assert.Equal(UiShowcase.SceneName, host.Scene.Name);
         TestSceneHost.AssertNoErrors();
     }
 
@@ -151,11 +151,11 @@ public class FadeTransitionTests
         using var host = TestSceneHost.Open(_ =>
         {
             ft = FadeTransition.Initialize();
-            ft.LoadScene(UiShowcase.Name);
+            ft.LoadScene(UiShowcase.SceneName);
         });
         host.StepSeconds(0.4f);
         Assert.True(ft.rt.LocalScale.X > ft.maxScale / 2 - 0.05f, $"scale {ft.rt.LocalScale.X} of {ft.maxScale}");
         host.StepSeconds(0.5f);
-        Assert.Equal(UiShowcase.Name, host.Scene.Name);
+        Assert.Equal(UiShowcase.SceneName, host.Scene.Name);
     }
 }

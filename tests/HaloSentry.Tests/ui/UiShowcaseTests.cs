@@ -15,7 +15,7 @@ public class UiShowcaseTests
             scene = s.Find("Canvas")?.GetComponent<UiShowcase>();
             if (scene != null) scene.mode = mode;
         };
-        host.LoadScene(UiShowcase.Name);
+        host.LoadScene(UiShowcase.SceneName);
         host.Step();
         host.StepSeconds(1f); // the opening fade is over
         return (host, scene!);
@@ -105,8 +105,8 @@ public class UiShowcaseTests
         using var __ = host;
         host.Click("Back");
         host.StepSeconds(0.8f);
-        Assert.Equal(ArcScene.Name, host.Scene.Name);
-        Assert.Equal(ArcScene.Name, Global.lastScene);
+        Assert.Equal(ArcScene.SceneName, host.Scene.Name);
+        Assert.Equal(ArcScene.SceneName, Global.lastScene);
         host.Step();
         // Coming back, the opening scene opens behind its own shrinking disc.
         var fade = host.Scene.FindAll(FadeTransition.ObjectName).Single().GetComponent<FadeTransition>()!;
@@ -115,7 +115,7 @@ public class UiShowcaseTests
         Assert.Equal(0f, fade.Transform.LocalScale.X, 3);
         host.Click("UiShowcaseLink");
         host.StepSeconds(0.8f);
-        Assert.Equal(UiShowcase.Name, host.Scene.Name);
+        Assert.Equal(UiShowcase.SceneName, host.Scene.Name);
         TestSceneHost.AssertNoErrors();
     }
 
