@@ -47,7 +47,8 @@ public sealed partial class GameScene : Component
     public GameStage stage = GameStage.NotStart;
     public Text? scoreText;
     int _score;
-    // ft (the fade transition) and alert (the toaster) join with the scene services.
+    public FadeTransition ft = null!;
+    public Alert alert = null!;
     public AudioSource bgm = null!;
 
     public int score
@@ -246,6 +247,7 @@ public sealed partial class GameScene : Component
 
     protected override void Update()
     {
+        HandlePauseKeys();
         if (stage != GameStage.Playing) return;
         if (isEndlessMode) ApplyEndlessStage();
 
@@ -330,28 +332,4 @@ public sealed partial class GameScene : Component
             SceneObject.Destroy(leaving.SceneObject);
         });
     }
-
-    // ---- places the scene services and overlays fill in ---------------------------------------
-
-    /// <summary>Back-key handler, fade transition (ft) and toaster (alert) of the scene.</summary>
-    void SetUpSceneServices() { }
-
-    /// <summary>Score display, pause dialog and pause button (hidden until play), and the help tip in 3 s.</summary>
-    void SetUpOverlays() { }
-
-    /// <summary>The video-ad check in front of every fresh start of play; with no ad due it starts play.</summary>
-    void CheckAd() => PlayGame(true);
-
-    /// <summary>The "Mission Complete" toast; <paramref name="then"/> runs once it has gone.</summary>
-    static void ShowMissionComplete(Callback then) => then();
-
-    /// <summary>Counts a play for the ad gate.</summary>
-    static void CountPlay() { }
-
-    /// <summary>Shows the score, zero-padded to four digits, in the top-left corner of the safe area.</summary>
-    void RefreshScore() { }
-
-    /// <summary>Going to the background while playing opens the pause dialog.</summary>
-    protected override void OnApplicationPause(bool paused) { }
 }
-

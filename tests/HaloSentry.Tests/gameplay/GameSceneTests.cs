@@ -539,8 +539,9 @@ public sealed class GameSceneTests : IDisposable
         {
             if (storm)
             {
+                // Escape and P are the pause keys: they would stop play, which is no storm of turning.
                 for (var k = Key.A; k < Key.Count; k++)
-                    if (k is not Key.Escape) host.HoldKey(k, f % 7 != 0);
+                    if (k is not (Key.Escape or Key.P)) host.HoldKey(k, f % 7 != 0);
                 host.Wheel(f % 2 == 0 ? 1e4f : -3e3f);
                 for (int i = 0; i < 300; i++)
                 {
