@@ -436,6 +436,45 @@ public sealed class GameSceneOverlayTests : IDisposable
         Assert.DoesNotContain(Log.Entries, e => e.Level != LogLevel.Info);
     }
 
+    [Fact]
+    public void Random_pause_keys_clicks_focus_changes_hits_and_ads_keep_the_stages_consistent()
+    {
+        NewHost();
+        SetPlayTimes(Config.FreeTimes - 2);
+        Visit(Endless());
+        var rnd = new Random(7);
+        var pausePixel = host.ToPixels(new Vector2(Env.SafeScreenWidth / 2 - 40, Env.SafeScreenHeight / 2 - 40));
+        var continuePixel = host.ToPixels(new Vector2(50, Env.ScreenHeight / 2 - 70));
+        bool pointerDown = false, everPlayed = false;
+        int ads = 0;
+        for (int f = 0; f < 90 * 60; f++)
+        {
+            int r = rnd.Next(100);
+            if (r < 3) host.PressKey(Key.Escape);
+            else if (r < 5) host.PressKey(Key.P);
+            else if (r < 8) Background(rnd.Next(2) == 0);
+            // Arrows fly only during play, so only then can one hit.
+            else if (r < 9 && scene.stage == GameStage.Playing) scene.p1.onGetShot!();
+            else if (r < 12) host.Input.SetPointer(rnd.Next(2) == 0 ? pausePixel : continuePixel, pointerDown = !pointerDown);
+            if (Ad is { } ad && rnd.Next(60) == 0)
+            {
+                ads++;
+                ad.GetComponent<AdPop>()!.onFinish!();
+            }
+            host.Step();
+
+            everPlayed |= scene.stage == GameStage.Playing;
+            string at = $"frame {f}, stage {scene.stage}";
+            Assert.True(PauseButton.ActiveSelf == (scene.stage == GameStage.Playing || (scene.stage == GameStage.Over && everPlayed)), at);
+            Assert.True(scene.archer.pause == (scene.stage != GameStage.Playing), at);
+            if (DialogShown) Assert.True(scene.stage == GameStage.Paused, at);
+            if (Ad != null) Assert.True(scene.stage == GameStage.Paused && !DialogShown, at);
+        }
+        Assert.True(ads > 0, "no ad dialog came up");
+        Assert.Equal(GameScene.SceneName, host.Scene.Name);
+        Assert.DoesNotContain(Log.Entries, e => e.Level != LogLevel.Info);
+    }
+
     // ---- ads and counted plays -------------------------------------------------------------------
 
     [Fact]

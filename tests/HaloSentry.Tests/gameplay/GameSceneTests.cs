@@ -546,7 +546,10 @@ public sealed class GameSceneTests : IDisposable
                 for (int i = 0; i < 300; i++)
                 {
                     var phase = (TouchPhase)(i % 5);
-                    host.Touch(i, phase, new Vector2((i * 37) % 1400 - 30, (i * 53) % 800), new Vector2(i % 11 - 5, (i % 23) * 40 - 400));
+                    var at = new Vector2((i * 37) % 1400 - 30, (i * 53) % 800);
+                    // A tap on the pause button in the top-right corner pauses, as it should.
+                    if (at.X > 1200 && at.Y > 620) continue;
+                    host.Touch(i, phase, at, new Vector2(i % 11 - 5, (i % 23) * 40 - 400));
                 }
             }
             host.Step();
