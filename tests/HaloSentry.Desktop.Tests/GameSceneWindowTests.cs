@@ -35,8 +35,9 @@ public class GameSceneWindowTests
         var (shot, _) = WindowRun.Shoot(105, "--start", "GameScene", "--mode", "endless");
         int digit = Marked(shot, (dx, dy) => Math.Abs(dx) < 30 && Math.Abs(dy) < 40);
         Assert.True(digit > 40, $"only {digit} pixels of a digit at the centre");
-        // Nothing else on the play field yet but the arc.
-        int elsewhere = Marked(shot, (dx, dy) => Math.Abs(dx) > 200 || Math.Abs(dy) > 200);
+        // Nothing else on the play field yet but the arc, and the score in the top-left corner.
+        bool score(int dx, int dy) => dx < -667 + 150 && dy > 375 - 60;
+        int elsewhere = Marked(shot, (dx, dy) => (Math.Abs(dx) > 200 || Math.Abs(dy) > 200) && !score(dx, dy));
         Assert.Equal(0, elsewhere);
     }
 
