@@ -196,7 +196,7 @@ public class GameRealInputWindowTests
     }
 
     [SkippableFact]
-    public void WheelNotchesAHeldWAndADragTurnTheArc()
+    public void WheelNotchesAndAHeldWTurnTheArc()
     {
         using var desk = PrivateDesktop.Start();
         using var game = LiveGame.Start(desk, Game);
@@ -220,6 +220,15 @@ public class GameRealInputWindowTests
             Thread.Sleep(400);
             game.X("keyup", "w");
         }), t => Assert.InRange(-t.degrees, 180 * t.seconds * 0.5f, 180 * t.seconds * 1.3f));
+        Assert.False(game.Exited, game.Output);
+    }
+
+    [SkippableFact]
+    public void ALeftButtonDragTurnsTheArc()
+    {
+        using var desk = PrivateDesktop.Start();
+        using var game = LiveGame.Start(desk, Game);
+        game.WaitForPlay();
 
         // A drag 80 pixels up on the left half: half a degree a pixel, clockwise.
         game.Attempt("a left-button drag turns the arc by 40 degrees", () => game.Turning(() =>

@@ -19,6 +19,7 @@ public enum GameStage
 ///
 /// Stages: NotStart (countdown) -> Playing; Playing -> Paused (pause dialog, ad) -> Playing;
 /// any stage but Over -> Over (hit) -> Playing again once the arrows are gone.
+/// What lies over the play field (score, pause button and dialog, toasts, the ad check) is in GameScene.Overlays.cs.
 /// </summary>
 public sealed partial class GameScene : Component
 {
