@@ -30,8 +30,8 @@ public sealed class GameSceneOverlayTests : IDisposable
     {
         Rand.Seed(seed);
         Global.gameConfig = gc;
-        if (host == null!) NewHost();
-        host!.LoadScene(GameScene.SceneName);
+        host ??= NewHost();
+        host.LoadScene(GameScene.SceneName);
         host.Step();
         scene = host.Get("Canvas").GetComponent<GameScene>()!;
         return scene;
