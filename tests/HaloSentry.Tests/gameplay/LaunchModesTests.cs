@@ -117,8 +117,9 @@ public sealed class LaunchModesTests
     [Fact]
     public void The_help_names_every_mode()
     {
-        // Until the chapters' own generators are in, the help says that the levels are stand-ins.
-        foreach (var word in new[] { "endless", "double", "chapter:C:L", "sequel:S:L", "stand-in" })
+        foreach (var word in new[] { "endless", "double", "chapter:C:L", "sequel:S:L" })
             Assert.Contains(word, LaunchModes.Help);
+        // The levels are the level selection's own now.
+        Assert.DoesNotContain("stand-in", LaunchModes.Help);
     }
 }
