@@ -70,20 +70,6 @@ public sealed class ChapterTests : IDisposable
         Assert.Equal(new[] { 0 }, OpenIndices(LevelScene.InitChapters()));
     }
 
-    /// <summary>Counts the reads of each key, so a test can see how often a list asks for its counter.</summary>
-    sealed class CountingStore : IKeyValueStore
-    {
-        readonly MemoryKeyValueStore inner = new();
-        public readonly Dictionary<string, int> Reads = new();
-        public int GetInt(string key, int defaultValue)
-        {
-            Reads[key] = Reads.GetValueOrDefault(key) + 1;
-            return inner.GetInt(key, defaultValue);
-        }
-        public void SetInt(string key, int value) => inner.SetInt(key, value);
-        public void DeleteAll() => inner.DeleteAll();
-    }
-
     [Fact]
     public void Each_build_reads_its_counter_once_and_numbers_its_levels_from_zero_again()
     {
