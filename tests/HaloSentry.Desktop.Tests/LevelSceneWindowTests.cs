@@ -361,4 +361,64 @@ public class LevelSceneWindowTests : IClassFixture<ManagedDisplay>
         // Still the level selection, its grid as it was.
         AssertGrid(shot, 1, 750, 7);
     }
+
+    static void Wheel(XDo xdo, int notches)
+    {
+        // One notch at a time, a few frames apart, as a hand turns the wheel.
+        for (int i = 0; i < Math.Abs(notches); i++)
+        {
+            xdo.Run("click", notches > 0 ? "4" : "5");
+            Thread.Sleep(100);
+        }
+    }
+
+    /// <summary>Three notches towards the player move the list up by 150 units; three back bring its top back.</summary>
+    [SkippableFact]
+    public void The_wheel_scrolls_the_chapter_list()
+    {
+        bool down = false, back = false;
+        var (shot, _) = Run(1334, 750, 420, (xdo, window, k) =>
+        {
+            xdo.Run("mousemove", "--window", window, "667", "400");
+            Thread.Sleep(200);
+            Wheel(xdo, -3);
+            // Chapter 1's open level now shows only its lower part under the tab strip, chapter 2's row in its place.
+            down = SeenWithin(window, 3, s => Close(Light, s.FromCentre(-330, 270), 0.06f) && Close(Dark, s.FromCentre(-330, 175), 0.06f));
+            Wheel(xdo, 3);
+            back = SeenWithin(window, 3, s => Close(Light, s.FromCentre(-330, 185), 0.06f));
+        });
+        Assert.True(down, "the list did not move up by three notches");
+        Assert.True(back, "the list did not come back to its top");
+        AssertGrid(shot, 1, 750, 7);
+    }
+
+    /// <summary>A drag with the left button moves the list, and its release on a level starts nothing.</summary>
+    [SkippableFact(Skip = "A left-button drag does not reach the window's UI yet; the window's input is being reworked")]
+    public void A_drag_scrolls_the_chapter_list_and_ending_it_on_a_level_starts_nothing()
+    {
+        var (shot, _) = Run(1334, 750, 420, (xdo, window, k) =>
+        {
+            // From the middle of the page up by 200 pixels, then back down onto the open level and let go there.
+            xdo.Run("mousemove", "--window", window, "367", "220");
+            Thread.Sleep(200);
+            xdo.Run("mousedown", "1");
+            for (int y = 200; y >= 20; y -= 20)
+            {
+                Thread.Sleep(40);
+                xdo.Run("mousemove", "--window", window, "367", y.ToString());
+            }
+            Thread.Sleep(300);
+            Assert.True(SeenWithin(window, 2, s => Close(Dark, s.FromCentre(-330, 185), 0.06f)), "the list did not follow the drag");
+            for (int y = 40; y <= 220; y += 20)
+            {
+                Thread.Sleep(40);
+                xdo.Run("mousemove", "--window", window, "367", y.ToString());
+            }
+            Thread.Sleep(200);
+            xdo.Run("mouseup", "1");
+            Thread.Sleep(2000);
+        });
+        // Still the level selection, back at the top of its list.
+        AssertGrid(shot, 1, 750, 7);
+    }
 }
