@@ -20,7 +20,8 @@ public static class LaunchModes
         "  chapter:C:L    level L (1-5) of chapter C (1-7): 1 straight white arrows, 2 circular paths,\n" +
         "                 3 sizes, 4 twinkling, 5 spinning, 6 colours, 7 a half-ring arc\n" +
         "  sequel:S:L     level L (1-5) of sequel S (1-3): 1 cloudy, 2 twinkling arc, 3 two arcs\n" +
-        "  A level has 10, 15, 20, 25 or 30 arrows; a completed level goes on to the next one, locked or not.";
+        "  A level (10, 15, 20, 25 or 30 arrows) starts even if it is still locked; completing it unlocks and\n" +
+        "  plays the next one, as from the level selection.";
 
     public const int Chapters = 7;
     public const int Sequels = 3;
