@@ -104,6 +104,9 @@ public sealed class LevelSceneTests : IDisposable
         Assert.Equal(Enumerable.Range(0, 35).Select(g => g <= 6 ? Light : Dark), Buttons("ChapterView").Select(ColourOf));
         ShowTab(1);
         Assert.Equal(Enumerable.Range(0, 15).Select(g => g <= 2 ? Light : Dark), Buttons("SequelView").Select(ColourOf));
+        // The sequels' list, shown for the first time, opens at its top as well.
+        Assert.Equal(Vector2.Zero, ListContent("SequelView").AnchoredPosition);
+        TestSceneHost.AssertClose(new Vector2(-300, Env.ScreenHeight / 2 - 220), TestSceneHost.Centre(Buttons("SequelView")[0]));
     }
 
     /// <summary>
@@ -268,9 +271,13 @@ public sealed class LevelSceneTests : IDisposable
         Assert.Equal(LevelScene.SceneName, host.Scene.Name);
         Assert.Equal(15, Storage.GetUnlockedSequelLevel());
         Assert.Equal(0, Storage.GetUnlockedChapterLevel());
-        // Back on the chapters page, at its top.
+        // Back on the chapters page, at its top, with every list built anew: new arrows, the new lock.
         Assert.True(host.Get("ChapterView").ActiveInHierarchy);
         Assert.Equal(Vector2.Zero, ListContent("ChapterView").AnchoredPosition);
+        var again = Controller;
+        Assert.NotSame(scene, again);
+        Assert.NotEqual(scene.sequels[0].levels[4].blueprints, again.sequels[0].levels[4].blueprints);
+        Assert.NotEqual(scene.chapters[5].levels[4].blueprints, again.chapters[5].levels[4].blueprints);
     }
 
     [Fact]
