@@ -5,8 +5,8 @@ namespace HaloSentry;
 
 /// <summary>
 /// The games that the command line's --mode can open straight in the game scene, without going through
-/// the level selection. The level selection scene's own generators take over from the stand-in levels
-/// made here once they exist; the kinds of levels are the same.
+/// the level selection: the endless cards' games and the level selection's own generated levels, with
+/// the same callbacks, so best scores are recorded and a completed level goes on to the next one.
 /// </summary>
 public static class LaunchModes
 {
@@ -20,19 +20,12 @@ public static class LaunchModes
         "  chapter:C:L    level L (1-5) of chapter C (1-7): 1 straight white arrows, 2 circular paths,\n" +
         "                 3 sizes, 4 twinkling, 5 spinning, 6 colours, 7 a half-ring arc\n" +
         "  sequel:S:L     level L (1-5) of sequel S (1-3): 1 cloudy, 2 twinkling arc, 3 two arcs\n" +
-        "  For now a level is a stand-in made here in its chapter's kind (10, 15, 20, 25 or 30 arrows), until\n" +
-        "  the chapters' own level generators arrive; a completed level goes on to the next one.";
+        "  A level (10, 15, 20, 25 or 30 arrows) starts even if it is still locked; completing it unlocks and\n" +
+        "  plays the next one, as from the level selection.";
 
     public const int Chapters = 7;
     public const int Sequels = 3;
     public const int LevelsPerChapter = 5;
-
-    static readonly int[] blueprintCounts = { 10, 15, 20, 25, 30 };
-
-    static readonly string[] chapterTitles =
-        { "Hello", "Accept Difference", "Long & Short", "Twinkle, Twinkle", "Spin dancer", "Colorful", "Grow up" };
-
-    static readonly string[] sequelTitles = { "Cloudy", "Twinkle again", "In a hurry" };
 
     /// <summary>
     /// Turns a --mode string into the game it names. Null or blank is single endless. On failure
@@ -127,108 +120,17 @@ public static class LaunchModes
     static bool TryNumber(string s, out int value) =>
         int.TryParse(s.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out value);
 
-    public static GameConfig SingleEndless() => new()
-    {
-        title = "Single Endless",
-        blueprints = null,
-        angle = Config.DefaultCircleAngle,
-        showScore = true,
-        onMissionFail = score => Log.Info($"Single endless score: {score}"),
-    };
+    /// <summary>The "Single" card's game: the best score is kept.</summary>
+    public static GameConfig SingleEndless() => LevelScene.SingleEndlessConfig();
 
-    public static GameConfig DoubleEndless() => new()
-    {
-        title = "Double Endless",
-        blueprints = null,
-        angle = Config.DefaultCircleAngle,
-        multiCircles = true,
-        showScore = true,
-        onMissionFail = score => Log.Info($"Double endless score: {score}"),
-    };
+    /// <summary>The "Double" card's game.</summary>
+    public static GameConfig DoubleEndless() => LevelScene.DoubleEndlessConfig();
 
-    /// <summary>Level <paramref name="level"/> (1-based) of chapter <paramref name="chapter"/> (1-based).</summary>
-    public static GameConfig ChapterLevel(int chapter, int level)
-    {
-        chapter = Math.Clamp(chapter, 1, Chapters);
-        level = Math.Clamp(level, 1, LevelsPerChapter);
-        int count = blueprintCounts[level - 1];
-        var bps = new Blueprint[count];
-        for (int i = 0; i < count; i++) bps[i] = ChapterBlueprint(chapter, i, count);
-        var gc = LevelConfig(chapterTitles[chapter - 1], bps);
-        if (chapter == 7) gc.angle = MathF.PI;
-        gc.onMissionComplete = () => GoOn(chapter, level, false);
-        return gc;
-    }
+    /// <summary>Level <paramref name="level"/> (1-based) of chapter <paramref name="chapter"/> (1-based), freshly generated.</summary>
+    public static GameConfig ChapterLevel(int chapter, int level) => LevelScene.LevelConfig(ChapterType.Chapter,
+        (Math.Clamp(chapter, 1, Chapters) - 1) * LevelsPerChapter + Math.Clamp(level, 1, LevelsPerChapter) - 1);
 
-    /// <summary>Level <paramref name="level"/> (1-based) of sequel <paramref name="sequel"/> (1-based).</summary>
-    public static GameConfig SequelLevel(int sequel, int level)
-    {
-        sequel = Math.Clamp(sequel, 1, Sequels);
-        level = Math.Clamp(level, 1, LevelsPerChapter);
-        int count = blueprintCounts[level - 1];
-        var bps = new Blueprint[count];
-        for (int i = 0; i < count; i++)
-            bps[i] = new Blueprint { path = ArrowPath.Circle, color = Arrow.RandomColor() };
-        var gc = LevelConfig(sequelTitles[sequel - 1], bps);
-        gc.cloudy = sequel == 1;
-        gc.twinkling = sequel == 2;
-        gc.multiCircles = sequel == 3;
-        gc.onMissionComplete = () => GoOn(sequel, level, true);
-        return gc;
-    }
-
-    static GameConfig LevelConfig(string title, Blueprint[] bps) => new()
-    {
-        title = title,
-        blueprints = bps,
-        angle = Config.DefaultCircleAngle,
-        showScore = false,
-        onMissionFail = _ => Log.Info("mission fail"),
-    };
-
-    static Blueprint ChapterBlueprint(int chapter, int i, int count)
-    {
-        var bp = new Blueprint { color = Color.White };
-        switch (chapter)
-        {
-            case 1:
-                int t = count / 3;
-                bp.speed = i <= t ? ArrowSpeed.Slow : i <= 2 * t ? ArrowSpeed.Normal : ArrowSpeed.Fast;
-                break;
-            case 2:
-                bp.path = ArrowPath.Circle;
-                break;
-            case 3:
-                bp.path = ArrowPath.Circle;
-                bp.size = Arrow.RandomSize();
-                break;
-            case 4:
-                bp.path = Arrow.RandomPath();
-                bp.twinkling = true;
-                break;
-            case 5:
-                bp.path = Arrow.RandomPath();
-                bp.rotating = Arrow.RandomRotateSpeed(false);
-                break;
-            case 6:
-                bp.path = Arrow.RandomPath();
-                bp.color = Arrow.RandomColor();
-                break;
-            default:
-                bp.path = Arrow.RandomPath();
-                break;
-        }
-        return bp;
-    }
-
-    /// <summary>After a completed level: the next one of the list, the last one of a list over again.</summary>
-    static void GoOn(int chapter, int level, bool sequel)
-    {
-        Log.Info("mission complete");
-        int max = sequel ? Sequels : Chapters;
-        if (level < LevelsPerChapter) level++;
-        else if (chapter < max) { chapter++; level = 1; }
-        Global.gameConfig = sequel ? SequelLevel(chapter, level) : ChapterLevel(chapter, level);
-        SceneManager.LoadScene(SceneName);
-    }
+    /// <summary>Level <paramref name="level"/> (1-based) of sequel <paramref name="sequel"/> (1-based), freshly generated.</summary>
+    public static GameConfig SequelLevel(int sequel, int level) => LevelScene.LevelConfig(ChapterType.Sequel,
+        (Math.Clamp(sequel, 1, Sequels) - 1) * LevelsPerChapter + Math.Clamp(level, 1, LevelsPerChapter) - 1);
 }

@@ -30,6 +30,9 @@ public class FadeTransition : Component
     bool built, closing;
     Tween? opening;
 
+    /// <summary>A <see cref="LoadScene"/> is under way: the scene is covering itself to leave.</summary>
+    public bool IsLeaving => closing;
+
     /// <summary>The scene's transition, created by the first call in a scene; also kept in <see cref="Global.ft"/>.</summary>
     public static FadeTransition Initialize()
     {
@@ -85,9 +88,14 @@ public class FadeTransition : Component
         return MathF.Sqrt(s * s + (s * a) * (s * a)) / originSize;
     }
 
-    /// <summary>Covers the view, then records <paramref name="name"/> in <see cref="Global.lastScene"/> and loads it.</summary>
+    /// <summary>
+    /// Covers the view, then records <paramref name="name"/> in <see cref="Global.lastScene"/> and loads it.
+    /// A scene leaves once: while it is covering itself, further calls (a double click, a back button
+    /// pressed during the fade) are ignored and the first destination stands.
+    /// </summary>
     public void LoadScene(string name)
     {
+        if (closing) return;
         Build();
         closing = true;
         opening?.Kill();

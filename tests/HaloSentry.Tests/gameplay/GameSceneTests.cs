@@ -27,16 +27,21 @@ public sealed class GameSceneTests : IDisposable
         return scene;
     }
 
-    static GameConfig Level(int arrows = 10, bool cloudy = false, bool two = false)
+    /// <summary>
+    /// Chapter 1's first level (at most its ten straight white arrows, slow to fast), made without a running
+    /// game: the generated chapters read their titles and locks from the host, which is not made yet here.
+    /// </summary>
+    static GameConfig Level(int arrows = 10, bool cloudy = false, bool two = false) => new()
     {
-        var gc = LaunchModes.ChapterLevel(1, 1);
-        gc.blueprints = gc.blueprints!.Take(arrows).ToArray();
-        gc.cloudy = cloudy;
-        gc.multiCircles = two;
-        gc.onMissionComplete = null;
-        gc.onMissionFail = null;
-        return gc;
-    }
+        title = "Hello",
+        blueprints = Enumerable.Range(0, Math.Min(arrows, 10))
+            .Select(i => new Blueprint { path = ArrowPath.Line, color = Color.White, speed = LevelScene.SpeedByPosition(i, 10) })
+            .ToArray(),
+        angle = Config.DefaultCircleAngle,
+        cloudy = cloudy,
+        multiCircles = two,
+        showScore = false,
+    };
 
     static GameConfig Endless(bool two = false)
     {

@@ -47,6 +47,57 @@ public sealed class LaunchModesTests
         Assert.All(gc.blueprints, b => Assert.Equal(1f, b.color.A));
     }
 
+    [Theory]
+    [InlineData("endless", "max_single_score")]
+    [InlineData("double", "max_double_score")]
+    public void Endless_modes_keep_the_best_score_as_the_cards_do(string mode, string key)
+    {
+        using var host = GameTestHost.Create();
+        Assert.True(LaunchModes.TryParse(mode, out var gc, out var error), error);
+        gc.onMissionFail!(12);
+        gc.onMissionFail!(5);
+        Assert.Equal(12, KeyValueStore.GetInt(key));
+        Assert.Equal(0, KeyValueStore.GetInt(key == "max_single_score" ? "max_double_score" : "max_single_score"));
+    }
+
+    /// <summary>
+    /// A level started from the command line, locked or not, has the completion handler a click on it
+    /// would give: it opens the next level and plays it, into the next chapter, and after the last level
+    /// of its list it goes to the level selection.
+    /// </summary>
+    [Theory]
+    [InlineData("chapter:1:1", "unlocked_chapter_level", 1, "Hello", 15)]
+    [InlineData("chapter:1:5", "unlocked_chapter_level", 5, "Accept Difference", 10)]
+    [InlineData("chapter:7:5", "unlocked_chapter_level", 35, null, 0)]
+    [InlineData("sequel:2:3", "unlocked_sequel_level", 8, "Twinkle again", 25)]
+    [InlineData("sequel:3:5", "unlocked_sequel_level", 15, null, 0)]
+    public void A_level_from_the_command_line_runs_on_as_a_clicked_one_does(string mode, string counter, int opened, string? nextTitle, int nextArrows)
+    {
+        using var host = GameTestHost.Create();
+        try
+        {
+            Assert.True(LaunchModes.TryApply(mode, out var error), error);
+            host.LoadScene(GameScene.SceneName);
+            host.Step();
+            Global.gameConfig.onMissionComplete!();
+            host.StepSeconds(1);
+            Assert.Equal(opened, KeyValueStore.GetInt(counter));
+            if (nextTitle == null)
+                Assert.Equal(LevelScene.SceneName, host.Scene.Name);
+            else
+            {
+                Assert.Equal(GameScene.SceneName, host.Scene.Name);
+                Assert.Equal(nextTitle, Global.gameConfig.title);
+                Assert.Equal(nextArrows, Global.gameConfig.blueprints!.Length);
+            }
+            TestSceneHost.AssertNoErrors();
+        }
+        finally
+        {
+            Global.gameConfig = default;
+        }
+    }
+
     [Fact]
     public void Each_chapter_adds_its_own_kind_of_arrow()
     {
@@ -117,8 +168,9 @@ public sealed class LaunchModesTests
     [Fact]
     public void The_help_names_every_mode()
     {
-        // Until the chapters' own generators are in, the help says that the levels are stand-ins.
-        foreach (var word in new[] { "endless", "double", "chapter:C:L", "sequel:S:L", "stand-in" })
+        foreach (var word in new[] { "endless", "double", "chapter:C:L", "sequel:S:L" })
             Assert.Contains(word, LaunchModes.Help);
+        // The levels are the level selection's own now.
+        Assert.DoesNotContain("stand-in", LaunchModes.Help);
     }
 }
