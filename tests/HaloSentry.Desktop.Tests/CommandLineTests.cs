@@ -87,7 +87,7 @@ public class CommandLineTests
 
     /// <summary>The game's own checks come after the flags: scene names and game modes.</summary>
     [Theory]
-    [InlineData("--start NoSuchScene", "no scene named 'NoSuchScene'", "ArcScene")]
+    [InlineData("--start NoSuchScene", "no scene named 'NoSuchScene'", "HomeScene, LevelScene, GameScene, SettingScene, AboutScene")]
     [InlineData("--mode chapter:9:1", "chapter", "1 to 7")]
     public void TheGameRejectsWhatItDoesNotKnow(string commandLine, string message, string hint)
     {
