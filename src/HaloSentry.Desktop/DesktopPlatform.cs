@@ -113,7 +113,21 @@ public static class DesktopPlatform
         return Path.Combine(xdg, "HaloSentry");
     }
 
-    public static string TemporaryCachePath() => Path.Combine(Path.GetTempPath(), "HaloSentry");
+    /// <summary>
+    /// The player's cache folder for files the game can make again (the shared picture): XDG_CACHE_HOME or
+    /// ~/.cache on Linux, ~/Library/Caches on macOS, the local application data on Windows.
+    /// </summary>
+    public static string TemporaryCachePath()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "HaloSentry", "Cache");
+        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Caches", "HaloSentry");
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        // As for the data folder: a relative XDG_CACHE_HOME is invalid and ignored.
+        if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg)) xdg = Path.Combine(home, ".cache");
+        return Path.Combine(xdg, "HaloSentry");
+    }
 
     /// <summary>Fills the services a desktop run gives the game (the window adds the screen).</summary>
     public static void Configure(HostServices services, DesktopOptions options)
@@ -124,6 +138,8 @@ public static class DesktopPlatform
         services.DataPath = DataPath(options.DataDir);
         services.TemporaryCachePath = TemporaryCachePath();
         services.OpenUrl = url => OpenUrl(url);
+        services.ShareSheet = new DesktopShareSheet(SdlClipboard.TrySet);
+        services.ImageEncoder = new SkiaJpegEncoder();
         foreach (var dir in new[] { services.DataPath, services.TemporaryCachePath })
         {
             try { Directory.CreateDirectory(dir); }
