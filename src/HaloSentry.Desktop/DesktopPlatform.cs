@@ -19,11 +19,10 @@ public static class DesktopPlatform
             Log.Warning($"Refused to open \"{url}\": only http and https links are opened.");
             return false;
         }
-        var tool = Opener();
+        var psi = OpenerStartInfo(url);
+        var tool = psi.FileName;
         try
         {
-            var psi = new ProcessStartInfo(tool) { UseShellExecute = false, CreateNoWindow = true };
-            psi.ArgumentList.Add(url);
             using var p = Process.Start(psi);
             Log.Info($"Open link: {url}");
             return p != null;
@@ -33,6 +32,14 @@ public static class DesktopPlatform
             Log.Warning($"Cannot open \"{url}\": {tool} failed ({e.Message}).");
             return false;
         }
+    }
+
+    /// <summary>How the system's handler is started for a link: the program itself, the link its one argument.</summary>
+    public static ProcessStartInfo OpenerStartInfo(string url)
+    {
+        var psi = new ProcessStartInfo(Opener()) { UseShellExecute = false, CreateNoWindow = true };
+        psi.ArgumentList.Add(url);
+        return psi;
     }
 
     public static bool IsWebLink(string? url) =>

@@ -108,4 +108,36 @@ public class CommandLineTests
         Assert.Contains(hint, err.ToString());
         Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
+
+    [Fact]
+    public void TheHelpNamesEverySceneStartAccepts()
+    {
+        var o = new StringWriter();
+        var r = DesktopCommandLine.Parse(new[] { "--help" }, o, new StringWriter(), sceneNames: HaloSentry.GameApp.SceneNames);
+        Assert.Equal(0, r.ExitCode);
+        foreach (var scene in new[] { "HomeScene", "LevelScene", "GameScene", "SettingScene", "AboutScene", "UiShowcase" })
+            Assert.Contains(scene, o.ToString());
+    }
+
+    [Fact]
+    public void EverySceneOfTheGameIsThereToStartAndTheWindowOpensHome()
+    {
+        var runtime = new GameRuntime(new HostServices());
+        HaloSentry.GameApp.RegisterScenes(runtime);
+        Assert.Equal(HaloSentry.GameApp.SceneNames, runtime.SceneNames);
+        Assert.Equal("HomeScene", HaloSentry.Program.Definition.FirstScene);
+        Assert.DoesNotContain("ArcScene", runtime.SceneNames);
+    }
+
+    [Theory]
+    [InlineData(null, null, null)]
+    [InlineData("endless", null, "GameScene")]
+    [InlineData("chapter:1:1", null, "GameScene")]
+    [InlineData("modal", "UiShowcase", "UiShowcase")]
+    public void AGameModeAloneStartsTheGameDirectly(string? mode, string? start, string? opens)
+    {
+        var options = new DesktopOptions { Mode = mode, StartScene = start };
+        var definition = HaloSentry.Program.Definition;
+        Assert.Equal(opens, start ?? definition.FirstSceneFor!(options));
+    }
 }
