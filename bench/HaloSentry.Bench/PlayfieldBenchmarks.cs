@@ -72,7 +72,7 @@ public sealed class ArcBenchScene : Component
     }
 }
 
-/// <summary>One frame of the opening scene: the arc alone, then the arc with five arrows flying across it.</summary>
+/// <summary>One frame of the play field: the arc alone, then the arc with five arrows flying across it.</summary>
 [MemoryDiagnoser]
 public class ArcSceneFrameBenchmarks
 {
