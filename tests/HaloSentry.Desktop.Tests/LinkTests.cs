@@ -27,7 +27,8 @@ public class LinkTests
         var record = Path.Combine(dir, "args.txt");
         var script = Path.Combine(dir, "xdg-open");
         File.WriteAllText(script, $"#!/bin/sh\n{{ echo \"$#\"; for a in \"$@\"; do printf '%s\\n' \"$a\"; done; }} > '{record}.part'\nmv '{record}.part' '{record}'\n");
-        File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return (dir, record);
     }
 
