@@ -39,6 +39,8 @@ public class WalkWindowTests
         {
             this.display = display;
             xdo = XDo.Require(display);
+            Skip.If(!new[] { "/usr/bin/import", "/usr/local/bin/import" }.Any(File.Exists),
+                "No walk through the game: ImageMagick's import is not installed (apt-get install imagemagick).");
             WindowManager.Ensure(display);
             dir = Directory.CreateTempSubdirectory("halo-walk-").FullName;
             var psi = new ProcessStartInfo("dotnet")
