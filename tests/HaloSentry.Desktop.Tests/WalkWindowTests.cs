@@ -84,6 +84,26 @@ public class WalkWindowTests
             xdo.Press(key);
         }
 
+        public void Sleep(double seconds) => Thread.Sleep(TimeSpan.FromSeconds(seconds));
+
+        /// <summary>
+        /// Waits at least <paramref name="seconds"/> (what the screen's animations take), then shoots until
+        /// <paramref name="check"/> finds nothing wrong, for a while longer on a busy machine.
+        /// </summary>
+        public void Expect(string name, Func<Screenshot, string?> check, double seconds)
+        {
+            Sleep(seconds);
+            var until = DateTime.UtcNow.AddSeconds(15);
+            while (true)
+            {
+                var wrong = check(Shoot(name));
+                if (wrong == null) return;
+                if (DateTime.UtcNow > until) Assert.Fail($"{name}: {wrong}\n{Output}");
+                Shots.RemoveAt(Shots.Count - 1);
+                Sleep(0.4);
+            }
+        }
+
         public Screenshot Shoot(string name)
         {
             Assert.False(game.HasExited, $"the game ended before \"{name}\":\n{Output}");
@@ -130,41 +150,52 @@ public class WalkWindowTests
 
     static bool White((float r, float g, float b) p) => p.r > 0.85f && p.g > 0.85f && p.b > 0.85f;
 
-    static void AssertHome(Screenshot s, string when)
-    {
-        // The start icon below the arc, the settings and share icons in the top-right corner.
-        Assert.True(Any(s, 0, -250, 20, White), $"{when}: no start icon");
-        Assert.True(Any(s, 612, 320, 20, White), $"{when}: no settings icon");
-        Assert.True(Any(s, 532, 320, 20, White), $"{when}: no share icon");
-    }
+    /// <summary>The first thing that is wrong with a screen, or null.</summary>
+    static string? First(params (bool ok, string otherwise)[] checks) => checks.FirstOrDefault(c => !c.ok).otherwise;
 
-    static void AssertNoHomeButtons(Screenshot s, string when)
-    {
-        Assert.False(Any(s, 0, -250, 20, White), $"{when}: the start icon is still there");
-        Assert.False(Any(s, 612, 320, 20, White), $"{when}: the settings icon is still there");
-    }
+    // The start icon below the arc, the settings and share icons in the top-right corner.
+    static string? Home(Screenshot s) => First(
+        (Any(s, 0, -250, 20, White), "no start icon"),
+        (Any(s, 612, 320, 20, White), "no settings icon"),
+        (Any(s, 532, 320, 20, White), "no share icon"));
+
+    static string? NoHomeButtons(Screenshot s) => First(
+        (!Any(s, 0, -250, 20, White), "the start icon is still there"),
+        (!Any(s, 612, 320, 20, White), "the settings icon is still there"));
+
+    static bool OpenLevel((float r, float g, float b) p) => MathF.Abs(p.r - 0.6f) < 0.05f && MathF.Abs(p.r - p.b) < 0.03f;
+
+    // Chapter 1 level 1: the light grey box at the top left of the page; level 2 is dark (locked).
+    static string? LevelSelection(Screenshot s) => First(
+        (Any(s, -300, 155, 10, OpenLevel), "level 1 is not open"),
+        (Any(s, -150, 155, 10, p => MathF.Abs(p.r - 0.2f) < 0.05f), "level 2 is not locked"),
+        (Any(s, -612, 320, 20, White), "no back arrow"));
+
+    static string? Game(Screenshot s) =>
+        First((Any(s, 0, 125, 6, p => Colours.Close(Colours.FirstPlayer, p, 0.08f)), "no arc at the top"));
+
+    // The panel hangs from the top edge: black between its two buttons, the exit icon on the left.
+    static string? Paused(Screenshot s) => First(
+        (Any(s, 0, 305, 3, p => Colours.Close(Colours.Black, p, 0.03f)), "no dialog"),
+        (Any(s, -50, 305, 20, White), "no exit button"));
 
     static bool SplitLine((float r, float g, float b) p) =>
         p.r > 0.35f && MathF.Abs(p.r - p.g) < 0.03f && MathF.Abs(p.g - p.b) < 0.03f && p.r < 0.85f;
 
-    static void AssertSettings(Screenshot s, string when)
-    {
-        // The light rule under the first row (its lower edge at y = 80), well away from any title, and
-        // the back arrow; no home buttons.
-        Assert.True(Any(s, 300, 80, 2, SplitLine), $"{when}: no rule under the first row");
-        Assert.True(Any(s, -300, -80, 2, SplitLine), $"{when}: no rule under the third row");
-        Assert.True(Any(s, -612, 320, 20, White), $"{when}: no back arrow");
-        Assert.False(Any(s, 612, 320, 20, White), $"{when}: the home's settings icon is showing");
-    }
+    // The light rule under the first and the third row (lower edges at y = 80 and -80), well away from
+    // any title, and the back arrow; no home buttons.
+    static string? Settings(Screenshot s) => First(
+        (Any(s, 300, 80, 2, SplitLine), "no rule under the first row"),
+        (Any(s, -300, -80, 2, SplitLine), "no rule under the third row"),
+        (Any(s, -612, 320, 20, White), "no back arrow"),
+        (!Any(s, 612, 320, 20, White), "the home's settings icon is showing"));
 
-    static void AssertAbout(Screenshot s, string when)
-    {
-        // Centred white text (the name) and grey text (the version) around the middle, no rules.
-        Assert.True(Any(s, 0, 40, 40, White), $"{when}: no white line at the centre");
-        Assert.True(Any(s, 0, 0, 60, p => MathF.Abs(p.r - 0.5f) < 0.06f && MathF.Abs(p.r - p.b) < 0.03f), $"{when}: no grey line");
-        Assert.False(Any(s, 300, 80, 2, SplitLine), $"{when}: the settings' rule is showing");
-        Assert.True(Any(s, -612, 320, 20, White), $"{when}: no back arrow");
-    }
+    // Centred white text (the name) and grey text (the version) around the middle, no rules.
+    static string? About(Screenshot s) => First(
+        (Any(s, 0, 40, 40, White), "no white line at the centre"),
+        (Any(s, 0, 0, 60, p => MathF.Abs(p.r - 0.5f) < 0.06f && MathF.Abs(p.r - p.b) < 0.03f), "no grey line"),
+        (!Any(s, 300, 80, 2, SplitLine), "the settings' rule is showing"),
+        (Any(s, -612, 320, 20, White), "no back arrow"));
 
     [SkippableFact]
     public void TheWholeGameWithMouseAndKeys()
@@ -173,37 +204,23 @@ public class WalkWindowTests
         using var walk = new Walk(display);
 
         // Home, after the long entrance (3.5 s) and the buttons' fade (1 s).
-        Thread.Sleep(6500);
-        AssertHome(walk.Shoot("home"), "home");
+        walk.Expect("home", Home, 4.5);
 
         walk.Click(0, -250);
-        Thread.Sleep(2500);
-        var level = walk.Shoot("level-selection");
-        AssertNoHomeButtons(level, "level selection");
+        walk.Expect("level-selection", NoHomeButtons, 1.6);
         if (LevelSelectionBuilt)
         {
-            // Chapter 1 level 1: the light grey box at the top left of the page; level 2 is dark (locked).
-            Assert.True(Any(level, -300, 155, 10, p => MathF.Abs(p.r - 0.6f) < 0.05f), "level selection: level 1 is not open");
-            Assert.True(Any(level, -150, 155, 10, p => MathF.Abs(p.r - 0.2f) < 0.05f), "level selection: level 2 is not locked");
-            Assert.True(Any(level, -612, 320, 20, White), "level selection: no back arrow");
+            walk.Expect("level-selection", LevelSelection, 1);
             if (PauseDialogBuilt)
             {
                 walk.Click(-300, 155);
-                Thread.Sleep(2500);
-                var game = walk.Shoot("game");
-                Assert.True(Any(game, 0, 125, 6, p => Colours.Close(Colours.FirstPlayer, p, 0.08f)), "game: no arc at the top");
-                // The pause button shows once the countdown is over.
-                Thread.Sleep(2500);
+                walk.Expect("game", Game, 1.6);
+                // The pause button shows once the countdown (3 s) is over.
+                walk.Sleep(3);
                 walk.Click(627, 335);
-                Thread.Sleep(1000);
-                var paused = walk.Shoot("pause");
-                // The panel hangs from the top edge: black between its two buttons, the exit icon on the left.
-                Assert.True(Any(paused, 0, 305, 3, p => Colours.Close(Colours.Black, p, 0.03f)), "pause: no dialog");
-                Assert.True(Any(paused, -50, 305, 20, White), "pause: no exit button");
+                walk.Expect("pause", Paused, 0.5);
                 walk.Click(-50, 305);
-                Thread.Sleep(2500);
-                var again = walk.Shoot("level-selection-again");
-                Assert.True(Any(again, -300, 155, 10, p => MathF.Abs(p.r - 0.6f) < 0.05f), "after exit: not the level selection");
+                walk.Expect("level-selection-again", LevelSelection, 1.6);
             }
             walk.Click(-612, 320);
         }
@@ -212,25 +229,20 @@ public class WalkWindowTests
             // The back key leads home from here as the back button does.
             walk.Key("Escape");
         }
-        Thread.Sleep(3000);
-        AssertHome(walk.Shoot("home-again"), "home again");
+        walk.Expect("home-again", Home, 2.6);
 
         walk.Click(612, 320);
-        Thread.Sleep(2500);
-        AssertSettings(walk.Shoot("settings"), "settings");
+        walk.Expect("settings", Settings, 1.6);
 
         // The about row (the second, 40 above the centre), clicked at its right end near the arrow.
         walk.Click(400, 40);
-        Thread.Sleep(2500);
-        AssertAbout(walk.Shoot("about"), "about");
+        walk.Expect("about", About, 1.6);
 
         walk.Click(-612, 320);
-        Thread.Sleep(2500);
-        AssertSettings(walk.Shoot("settings-again"), "settings again");
+        walk.Expect("settings-again", Settings, 1.6);
 
         walk.Key("Escape");
-        Thread.Sleep(3000);
-        AssertHome(walk.Shoot("home-last"), "home at the end");
+        walk.Expect("home-last", Home, 2.6);
         Assert.DoesNotContain("[error]", walk.Output);
     }
 }
