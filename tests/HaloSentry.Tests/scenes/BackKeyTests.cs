@@ -82,6 +82,23 @@ public class BackKeyTests
     }
 
     [Fact]
+    public void Escape_during_the_fade_to_another_page_keeps_the_first_choice()
+    {
+        using var host = Open(SettingScene.SceneName);
+        host.StepSeconds(0.9f);
+        var loaded = new List<string>();
+        host.Runtime.SceneLoaded += s => loaded.Add(s.Name);
+        var about = host.Scene.FindAll("SettingItem").ElementAt(1).RectTransform!.WorldRect;
+        host.ClickAt(host.ToPixels(new System.Numerics.Vector2(about.XMax - 60, about.Center.Y)));
+        host.StepSeconds(0.3f);
+        host.PressKey(Key.Escape);
+        host.Step();
+        host.StepSeconds(1.5f);
+        Assert.Equal(new[] { AboutScene.SceneName }, loaded);
+        TestSceneHost.AssertNoErrors();
+    }
+
+    [Fact]
     public void On_android_the_back_key_still_never_navigates()
     {
         using var host = Open(AboutScene.SceneName, RuntimePlatform.Android);
