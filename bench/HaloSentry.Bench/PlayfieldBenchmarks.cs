@@ -26,22 +26,58 @@ internal static class BenchHost
         return here;
     }
 
-    public static ArcScene OpenArcScene(HeadlessHost host)
+    public static ArcBenchScene OpenArcScene(HeadlessHost host)
     {
-        host.LoadScene(ArcScene.SceneName);
+        host.Runtime.RegisterScene(ArcBenchScene.SceneName, () => SceneSetup.Build<ArcBenchScene>());
+        host.LoadScene(ArcBenchScene.SceneName);
         host.Step();
-        var scene = host.Get("Canvas").GetComponent<ArcScene>()!;
+        var scene = host.Get("Canvas").GetComponent<ArcBenchScene>()!;
         host.StepSeconds(1.1f); // the arc has faded in
         return scene;
     }
 }
 
-/// <summary>One frame of the opening scene: the arc alone, then the arc with five arrows flying across it.</summary>
+/// <summary>
+/// The play field alone, as the measurements want it: one first-player arc at the centre, turned with W,
+/// and an automatic archer that begins once the arc has faded in.
+/// </summary>
+public sealed class ArcBenchScene : Component
+{
+    public const string SceneName = "ArcBenchScene";
+    const float TurnPerFrame = 0.05235988f;
+
+    public Circle circle = null!;
+    public Archer archer = null!;
+
+    protected override void Start()
+    {
+        Env.ResetCanvasScaler(SceneSetup.CanvasOf(this));
+        var archerObject = new SceneObject("Archer");
+        Utils.SetParent(archerObject, SceneObject);
+        archer = archerObject.AddComponent<Archer>();
+        archer.availablePaths = new[] { ArrowPath.Line, ArrowPath.Circle };
+        archer.availableSizes = new[] { ArrowSize.Normal };
+        archer.twinkleType = TwinkleType.Some;
+
+        var p1 = new SceneObject("P1");
+        Utils.SetParent(p1, SceneObject);
+        circle = p1.AddComponent<Circle>();
+        circle.layer = "Main";
+        circle.afterIn = () => archer.automatic = true;
+    }
+
+    protected override void Update()
+    {
+        if (circle.mr != null && Input.GetKey(Key.W)) circle.Scroll(-TurnPerFrame);
+    }
+}
+
+/// <summary>One frame of the play field: the arc alone, then the arc with five arrows flying across it.</summary>
 [MemoryDiagnoser]
 public class ArcSceneFrameBenchmarks
 {
     HeadlessHost host = null!;
-    ArcScene scene = null!;
+    ArcBenchScene scene = null!;
 
     [GlobalSetup(Target = nameof(FrameArcOnly))]
     public void Setup()

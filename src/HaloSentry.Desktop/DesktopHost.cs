@@ -16,6 +16,12 @@ public sealed class GameDefinition
 
     /// <summary>What --help says of --mode.</summary>
     public string? ModeHelp { get; init; }
+
+    /// <summary>The scenes --start accepts, for --help (the runtime's own list decides).</summary>
+    public IReadOnlyList<string>? SceneNames { get; init; }
+
+    /// <summary>The scene to open when --start names none; null keeps <see cref="FirstScene"/>.</summary>
+    public Func<DesktopOptions, string?>? FirstSceneFor { get; init; }
 }
 
 /// <summary>
@@ -29,7 +35,7 @@ public static class DesktopHost
     public static int Run(string[] args, GameDefinition game)
     {
         Log.Sink = WriteLogLine;
-        var parsed = DesktopCommandLine.Parse(args, modeHelp: game.ModeHelp);
+        var parsed = DesktopCommandLine.Parse(args, modeHelp: game.ModeHelp, sceneNames: game.SceneNames);
         if (parsed.Options is not { } options) return parsed.ExitCode;
 
         if (options.Seed is int seed) Rand.Seed(seed);
@@ -45,7 +51,7 @@ public static class DesktopHost
         try
         {
             game.RegisterScenes(runtime);
-            var first = options.StartScene ?? game.FirstScene;
+            var first = options.StartScene ?? game.FirstSceneFor?.Invoke(options) ?? game.FirstScene;
             if (!runtime.HasScene(first))
             {
                 Console.Error.WriteLine($"{Program}: there is no scene named '{first}'. Known scenes: {string.Join(", ", runtime.SceneNames)}.");

@@ -40,7 +40,8 @@ public static class DesktopCommandLine
 {
     public const int UsageError = 2;
 
-    public static ParsedCommandLine Parse(string[] args, TextWriter? output = null, TextWriter? error = null, string? modeHelp = null)
+    public static ParsedCommandLine Parse(string[] args, TextWriter? output = null, TextWriter? error = null, string? modeHelp = null,
+        IReadOnlyList<string>? sceneNames = null)
     {
         output ??= Console.Out;
         error ??= Console.Error;
@@ -62,7 +63,12 @@ public static class DesktopCommandLine
             CustomParser = r => ParseWhole(r, "--seed"),
         };
         var mute = new Option<bool>("--mute") { Description = "Play no sound" };
-        var start = new Option<string?>("--start") { Description = "Open this scene instead of the first one", HelpName = "SCENE" };
+        var start = new Option<string?>("--start")
+        {
+            Description = "Open this scene instead of the first one" +
+                (sceneNames is { Count: > 0 } ? ": " + string.Join(", ", sceneNames) : ""),
+            HelpName = "SCENE",
+        };
         var mode = new Option<string?>("--mode") { Description = modeHelp ?? "Game mode for the game scene", HelpName = "MODE" };
         var frames = new Option<int?>("--frames")
         {

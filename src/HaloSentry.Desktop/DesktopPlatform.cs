@@ -19,11 +19,10 @@ public static class DesktopPlatform
             Log.Warning($"Refused to open \"{url}\": only http and https links are opened.");
             return false;
         }
-        var tool = Opener();
+        var psi = OpenerStartInfo(url);
+        var tool = psi.FileName;
         try
         {
-            var psi = new ProcessStartInfo(tool) { UseShellExecute = false, CreateNoWindow = true };
-            psi.ArgumentList.Add(url);
             using var p = Process.Start(psi);
             Log.Info($"Open link: {url}");
             return p != null;
@@ -33,6 +32,14 @@ public static class DesktopPlatform
             Log.Warning($"Cannot open \"{url}\": {tool} failed ({e.Message}).");
             return false;
         }
+    }
+
+    /// <summary>How the system's handler is started for a link: the program itself, the link its one argument.</summary>
+    public static ProcessStartInfo OpenerStartInfo(string url)
+    {
+        var psi = new ProcessStartInfo(Opener()) { UseShellExecute = false, CreateNoWindow = true };
+        psi.ArgumentList.Add(url);
+        return psi;
     }
 
     public static bool IsWebLink(string? url) =>
@@ -113,7 +120,21 @@ public static class DesktopPlatform
         return Path.Combine(xdg, "HaloSentry");
     }
 
-    public static string TemporaryCachePath() => Path.Combine(Path.GetTempPath(), "HaloSentry");
+    /// <summary>
+    /// The player's cache folder for files the game can make again (the shared picture): XDG_CACHE_HOME or
+    /// ~/.cache on Linux, ~/Library/Caches on macOS, the local application data on Windows.
+    /// </summary>
+    public static string TemporaryCachePath()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "HaloSentry", "Cache");
+        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Caches", "HaloSentry");
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        // As for the data folder: a relative XDG_CACHE_HOME is invalid and ignored.
+        if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg)) xdg = Path.Combine(home, ".cache");
+        return Path.Combine(xdg, "HaloSentry");
+    }
 
     /// <summary>Fills the services a desktop run gives the game (the window adds the screen).</summary>
     public static void Configure(HostServices services, DesktopOptions options)
@@ -124,6 +145,8 @@ public static class DesktopPlatform
         services.DataPath = DataPath(options.DataDir);
         services.TemporaryCachePath = TemporaryCachePath();
         services.OpenUrl = url => OpenUrl(url);
+        services.ShareSheet = new DesktopShareSheet(SdlClipboard.TrySet);
+        services.ImageEncoder = new SkiaJpegEncoder();
         foreach (var dir in new[] { services.DataPath, services.TemporaryCachePath })
         {
             try { Directory.CreateDirectory(dir); }

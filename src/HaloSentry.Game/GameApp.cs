@@ -6,17 +6,26 @@ namespace HaloSentry;
 public static class GameApp
 {
     /// <summary>The scene the window opens on.</summary>
-    public static string FirstScene => ArcScene.SceneName;
+    public static string FirstScene => HomeScene.SceneName;
+
+    /// <summary>
+    /// Every scene of the game, in the order a player meets them, and the UI kit's showcase, which only
+    /// the command line opens.
+    /// </summary>
+    public static readonly string[] SceneNames =
+    {
+        HomeScene.SceneName, LevelScene.SceneName, GameScene.SceneName, SettingScene.SceneName, AboutScene.SceneName,
+        UiShowcase.SceneName,
+    };
 
     /// <summary>Registers every scene of the game with the runtime.</summary>
     public static void RegisterScenes(GameRuntime runtime)
     {
-        runtime.RegisterScene(ArcScene.SceneName, () => SceneSetup.Build<ArcScene>());
-        runtime.RegisterScene(GameScene.SceneName, () => SceneSetup.Build<GameScene>());
-        runtime.RegisterScene(UiShowcase.SceneName, () => SceneSetup.Build<UiShowcase>());
         runtime.RegisterScene(HomeScene.SceneName, () => SceneSetup.Build<HomeScene>());
         runtime.RegisterScene(LevelScene.SceneName, () => SceneSetup.Build<LevelScene>());
+        runtime.RegisterScene(GameScene.SceneName, () => SceneSetup.Build<GameScene>());
         runtime.RegisterScene(SettingScene.SceneName, () => SceneSetup.Build<SettingScene>());
         runtime.RegisterScene(AboutScene.SceneName, () => SceneSetup.Build<AboutScene>());
+        runtime.RegisterScene(UiShowcase.SceneName, () => SceneSetup.Build<UiShowcase>());
     }
 }

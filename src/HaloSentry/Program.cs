@@ -15,6 +15,9 @@ public static class Program
         RegisterScenes = GameApp.RegisterScenes,
         FirstScene = GameApp.FirstScene,
         ModeHelp = LaunchModes.Help,
+        SceneNames = GameApp.SceneNames,
+        // A game asked for alone starts straight in the game scene.
+        FirstSceneFor = options => options.Mode != null ? LaunchModes.SceneName : null,
         Configure = options =>
         {
             LaunchOptions.Mode = options.Mode;

@@ -87,7 +87,7 @@ public class CommandLineTests
 
     /// <summary>The game's own checks come after the flags: scene names and game modes.</summary>
     [Theory]
-    [InlineData("--start NoSuchScene", "no scene named 'NoSuchScene'", "ArcScene")]
+    [InlineData("--start NoSuchScene", "no scene named 'NoSuchScene'", "HomeScene, LevelScene, GameScene, SettingScene, AboutScene")]
     [InlineData("--mode chapter:9:1", "chapter", "1 to 7")]
     public void TheGameRejectsWhatItDoesNotKnow(string commandLine, string message, string hint)
     {
@@ -107,5 +107,37 @@ public class CommandLineTests
         Assert.Contains(message, err.ToString());
         Assert.Contains(hint, err.ToString());
         Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void TheHelpNamesEverySceneStartAccepts()
+    {
+        var o = new StringWriter();
+        var r = DesktopCommandLine.Parse(new[] { "--help" }, o, new StringWriter(), sceneNames: HaloSentry.GameApp.SceneNames);
+        Assert.Equal(0, r.ExitCode);
+        foreach (var scene in new[] { "HomeScene", "LevelScene", "GameScene", "SettingScene", "AboutScene", "UiShowcase" })
+            Assert.Contains(scene, o.ToString());
+    }
+
+    [Fact]
+    public void EverySceneOfTheGameIsThereToStartAndTheWindowOpensHome()
+    {
+        var runtime = new GameRuntime(new HostServices());
+        HaloSentry.GameApp.RegisterScenes(runtime);
+        Assert.Equal(HaloSentry.GameApp.SceneNames, runtime.SceneNames);
+        Assert.Equal("HomeScene", HaloSentry.Program.Definition.FirstScene);
+        Assert.DoesNotContain("ArcScene", runtime.SceneNames);
+    }
+
+    [Theory]
+    [InlineData(null, null, null)]
+    [InlineData("endless", null, "GameScene")]
+    [InlineData("chapter:1:1", null, "GameScene")]
+    [InlineData("modal", "UiShowcase", "UiShowcase")]
+    public void AGameModeAloneStartsTheGameDirectly(string? mode, string? start, string? opens)
+    {
+        var options = new DesktopOptions { Mode = mode, StartScene = start };
+        var definition = HaloSentry.Program.Definition;
+        Assert.Equal(opens, start ?? definition.FirstSceneFor!(options));
     }
 }

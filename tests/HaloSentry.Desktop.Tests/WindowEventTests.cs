@@ -41,7 +41,7 @@ public class WindowEventTests
         IndexAfter(log, "Full screen off: 1334x750", at, run);
         // Back in the window the scene goes on as it was.
         Assert.Equal((1334, 750), (shot.Width, shot.Height));
-        AssertColour(FirstPlayer, shot.FromCentre(0, 125), "top of the arc after the round trip");
+        Assert.True(ArcPixelsOnRing(shot, 125) >= 45, "the arc is not on the centre circle after the round trip");
     }
 
     /// <summary>
@@ -58,8 +58,8 @@ public class WindowEventTests
             Thread.Sleep(500);
         });
         Assert.True((shot.Width, shot.Height) == (1000, 750), $"the window was not resized: {shot.Width}x{shot.Height}, {run}");
-        AssertColour(FirstPlayer, shot.FromCentre(0, 125 * 0.75f), "top of the arc, scaled to 0.75");
-        AssertColour(Background, shot.FromCentre(0, 125), "where the arc was before the resize");
+        Assert.True(ArcPixelsOnRing(shot, 125 * 0.75f) >= 45, "the arc is not on the centre circle scaled to 0.75");
+        Assert.True(ArcPixelsOnRing(shot, 125) <= 2, "the arc is still where it was before the resize");
         AssertColour(Background, shot.FromCentre(0, 0), "centre of the window");
     }
 }

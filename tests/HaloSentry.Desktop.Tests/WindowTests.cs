@@ -81,8 +81,8 @@ public class WindowTests
                 {
                     float dx = x - shot.Width / 2f, dy = y - shot.Height / 2f;
                     if (dx * dx + dy * dy < 150 * 150) continue;          // the arc and the centre circle
-                    if (y > shot.Height - 100) continue;                          // the row of game buttons
-                    if (x > shot.Width - 200 && y < 100) continue;               // the UI kit link
+                    if (y > shot.Height - 120 && MathF.Abs(dx) < 60) continue;   // the start button
+                    if (x > shot.Width - 200 && y < 100) continue;               // the settings and share buttons
                     var p = shot.Pixel(x, y);
                     if (MathF.Abs(p.r - background.Item1) + MathF.Abs(p.g - background.Item2) + MathF.Abs(p.b - background.Item3) > 0.15f)
                         arrowPixels++;

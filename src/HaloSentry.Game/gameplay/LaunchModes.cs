@@ -81,40 +81,6 @@ public static class LaunchModes
         return true;
     }
 
-    /// <summary>The games the opening scene's buttons start, with their labels.</summary>
-    public static readonly (string label, string mode)[] Buttons =
-    {
-        ("Endless", "endless"), ("Double", "double"), ("Chapter 1", "chapter:1:1"), ("Sequel 1", "sequel:1:1"),
-    };
-
-    /// <summary>Name of the button that starts <paramref name="mode"/>.</summary>
-    public static string ButtonName(string mode) => "Game-" + mode;
-
-    /// <summary>
-    /// A row of small buttons in the bottom-left corner of another scene that fade over to the game scene
-    /// with single or double endless, or the first level of the chapters or of the sequels.
-    /// </summary>
-    public static SceneObject AddButtons(SceneObject parent)
-    {
-        const float width = 150, height = 44, gap = 12;
-        var row = new SceneObject("GameButtons");
-        Utils.SetParent(row, parent);
-        row.Transform.LocalPosition = new System.Numerics.Vector3(-Env.SafeScreenWidth / 2 + 20 + width / 2,
-            -Env.SafeScreenHeight / 2 + 52, 0);
-        for (int i = 0; i < Buttons.Length; i++)
-        {
-            var (label, mode) = Buttons[i];
-            var button = Common.CreateTextButton(row, ButtonName(mode), label, width, height, "#FFFFFF", "#333333B2");
-            button.Transform.LocalPosition = new System.Numerics.Vector3(i * (width + gap), 0, 0);
-            button.GetComponent<Button>()!.OnClick.AddListener(() =>
-            {
-                if (TryApply(mode, out var error)) FadeTransition.Initialize().LoadScene(SceneName);
-                else Log.Warning(error);
-            });
-        }
-        return row;
-    }
-
     static bool Is(string a, string b) => string.Equals(a.Trim(), b, StringComparison.OrdinalIgnoreCase);
 
     static bool TryNumber(string s, out int value) =>

@@ -126,13 +126,63 @@ public partial class Circle : Component
     {
         switch (animateInType)
         {
-            // The complex entrance is not built yet; the arc fades in meanwhile.
             case AnimateInType.Complex:
+                AnimateInComplex(callback);
+                break;
             case AnimateInType.Simple:
             default:
                 AnimateInSimple(callback);
                 break;
         }
+    }
+
+    public const string TmpCircleName = "TmpCircle";
+
+    /// <summary>
+    /// The long entrance: a dark disc reaching to the screen's lower-right corner contracts onto the arc's
+    /// first end while taking the first player's colour (1.5 s), the arc grows clockwise out of it (1 s),
+    /// and the whole circle makes one full clockwise turn (1 s). The dot is left in place: it is the arc's
+    /// first cap from then on and turns with it.
+    /// </summary>
+    void AnimateInComplex(Callback callback)
+    {
+        float half = lineWidth / 2f;
+        var p = OnCentreLine(startAngle);
+
+        var dot = new SceneObject(TmpCircleName);
+        Utils.SetParent(dot, SceneObject);
+        dot.Transform.LocalPosition = new Vector3(p, 0);
+        var dotRenderer = dot.AddComponent<MeshRenderer>();
+        var dotMaterial = dotRenderer.Material;
+        dotMaterial.Color = new Color(0, 0, 0, 1);
+        if (layer != null) dotRenderer.SortingLayerName = layer;
+        dot.AddComponent<MeshFilter>().Mesh = Common.CreateCircleMesh(Vector2.Zero, half, 0, 0, 6.2831855f, 100);
+
+        float d = Common.DistanceOfPoints(p, new Vector2(Env.ScreenWidth / 2f, -Env.ScreenHeight / 2f));
+        float s = d / half;
+        dot.Transform.LocalScale = new Vector3(s, s, 1);
+
+        var arc = mr.Material;
+        Tween.Color(dotMaterial, Config.P1CircleColor, 2f, this).SetEase(Ease.Linear);
+        Tween.Scale(dot.Transform, Vector3.One, 1.5f).SetEase(Ease.Linear).SetTarget(this).OnComplete(() =>
+        {
+            // This entrance is the first player's, whatever colour the arc was given.
+            arc.Color = Config.P1CircleColor;
+            float from = startAngle, to = startAngle - angle;
+            float x = from;
+            Tween.To(() => x, v => { x = v; Draw(from, x); }, to, 1f).SetEase(Ease.InOutCubic).SetTarget(this)
+                .OnComplete(() =>
+                {
+                    float r0 = Transform.LocalRotation;
+                    Tween.Rotate(Transform, r0 - 360f, 1f).SetEase(Ease.InOutCubic).SetTarget(this)
+                        .OnComplete(() =>
+                        {
+                            // A full turn: the same place, without the 360 the tween leaves behind.
+                            Transform.LocalRotation = r0;
+                            callback();
+                        });
+                });
+        });
     }
 
     void AnimateInSimple(Callback callback)

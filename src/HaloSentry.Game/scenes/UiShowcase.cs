@@ -34,18 +34,6 @@ public sealed class UiShowcase : Component
     public static string? CheckMode(string? mode) =>
         mode is null or ModeModal or ModeToast ? null : $"Unknown mode \"{mode}\" for {SceneName}: use {ModeModal} or {ModeToast}.";
 
-    /// <summary>
-    /// A small "UI kit" button in the bottom-right corner of another scene that fades over to the showcase.
-    /// </summary>
-    public static SceneObject AddLink(SceneObject parent)
-    {
-        var link = Common.CreateTextButton(parent, "UiShowcaseLink", "UI kit", 140, 44, "#FFFFFF", "#333333B2");
-        // Top right: the bottom row belongs to the buttons that start the games.
-        link.Transform.LocalPosition = new Vector3(Env.SafeScreenWidth / 2 - 100, Env.SafeScreenHeight / 2 - 52, 0);
-        link.GetComponent<Button>()!.OnClick.AddListener(() => FadeTransition.Initialize().LoadScene(SceneName));
-        return link;
-    }
-
     protected override void Start()
     {
         Env.ResetCanvasScaler(SceneSetup.CanvasOf(this));
@@ -55,7 +43,7 @@ public sealed class UiShowcase : Component
 
         BuildTabs();
         BuildModal();
-        Common.AddBackButton(SceneObject, ArcScene.SceneName);
+        Common.AddBackButton(SceneObject, HomeScene.SceneName);
 
         if (mode == ModeToast)
             alert.Show(MessageType.Info, ToastText, null, AutomationToastSeconds);

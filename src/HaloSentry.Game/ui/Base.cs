@@ -3,9 +3,11 @@ using HaloSentry.Engine;
 namespace HaloSentry;
 
 /// <summary>
-/// The Android back key, the same in every scene: a first press asks for a second one, and a second
-/// press within a second quits. The key never navigates and never pauses play. The engine reports the
-/// back key as Escape; on every other platform Escape is left alone here.
+/// The back key, the same in every scene. On Android (where the engine reports the back key as Escape) it
+/// never navigates and never pauses play: a first press asks for a second one, and a second press within a
+/// second quits. On the desktop Escape goes back the way the scene's back button does (the level selection
+/// and the settings home, the about page to the settings); elsewhere, the home and the game scene
+/// included, it is left alone here. Phones without a back key never send it.
 ///
 /// Lifecycle: <see cref="Initialize"/> makes one per scene; <see cref="Start"/> fetches the scene's alert.
 /// </summary>
@@ -14,10 +16,22 @@ public class Base : Component
     public const string ObjectName = "Base";
     public const float BackWindow = 1f;
 
+    /// <summary>Where Escape leads on the desktop, by scene; scenes not named here stay where they are.</summary>
+    public static readonly IReadOnlyDictionary<string, string> BackScenes = new Dictionary<string, string>
+    {
+        [LevelScene.SceneName] = HomeScene.SceneName,
+        [SettingScene.SceneName] = HomeScene.SceneName,
+        [AboutScene.SceneName] = SettingScene.SceneName,
+        [UiShowcase.SceneName] = HomeScene.SceneName,
+    };
+
     public Alert alert = null!;
 
     /// <summary>A first press happened less than a second ago.</summary>
     public bool androidBackPressed;
+
+    /// <summary>Escape has started the way back; further presses wait for the next scene.</summary>
+    public bool leaving;
 
     public static void Initialize()
     {
@@ -28,7 +42,20 @@ public class Base : Component
 
     protected override void Update()
     {
-        if (Application.Platform != RuntimePlatform.Android || !Input.GetKeyDown(Key.Escape)) return;
+        if (!Input.GetKeyDown(Key.Escape)) return;
+        switch (Application.Platform)
+        {
+            case RuntimePlatform.Android:
+                AndroidBack();
+                break;
+            case RuntimePlatform.Other:
+                DesktopBack();
+                break;
+        }
+    }
+
+    void AndroidBack()
+    {
         if (androidBackPressed)
         {
             Application.Quit();
@@ -37,6 +64,13 @@ public class Base : Component
         alert.Show(MessageType.Info, Localization.Value("back_tip"), null, 2);
         androidBackPressed = true;
         Invoke(ResetAndroidBack, BackWindow);
+    }
+
+    void DesktopBack()
+    {
+        if (leaving || !BackScenes.TryGetValue(SceneManager.ActiveScene.Name, out var back)) return;
+        leaving = true;
+        FadeTransition.Initialize().LoadScene(back);
     }
 
     public void ResetAndroidBack() => androidBackPressed = false;

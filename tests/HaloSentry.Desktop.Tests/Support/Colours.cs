@@ -19,4 +19,20 @@ public static class Colours
 
     public static void AssertNotColour((float r, float g, float b) unexpected, (float r, float g, float b) actual, string where) =>
         Assert.False(Close(unexpected, actual), $"{where}: expected anything but {unexpected}");
+
+    /// <summary>
+    /// Pixels of the first player's colour on the circle of <paramref name="radius"/> pixels about the
+    /// window's centre, sampled every degree. The home scene's arc swings on its own, so where on that circle
+    /// it is depends on the moment; that it is on it does not.
+    /// </summary>
+    public static int ArcPixelsOnRing(Screenshot shot, float radius)
+    {
+        int hits = 0;
+        for (int deg = 0; deg < 360; deg++)
+        {
+            float a = deg * MathF.PI / 180;
+            if (Close(FirstPlayer, shot.FromCentre(radius * MathF.Cos(a), radius * MathF.Sin(a)))) hits++;
+        }
+        return hits;
+    }
 }

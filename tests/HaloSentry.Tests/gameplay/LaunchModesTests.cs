@@ -143,15 +143,14 @@ public sealed class LaunchModesTests
     [InlineData("double", false, true, false)]
     [InlineData("chapter:1:1", true, false, false)]
     [InlineData("sequel:1:1", true, false, true)]
-    public void The_opening_scene_leads_to_each_game_with_a_button(string mode, bool level, bool two, bool cloudy)
+    public void Each_mode_starts_its_game_in_the_game_scene(string mode, bool level, bool two, bool cloudy)
     {
         using var host = GameTestHost.Create();
         try
         {
-            host.LoadScene(ArcScene.SceneName);
+            Assert.True(LaunchModes.TryApply(mode, out _));
+            host.LoadScene(LaunchModes.SceneName);
             host.Step();
-            host.Click(LaunchModes.ButtonName(mode));
-            host.StepSeconds(1);
             Assert.Equal(GameScene.SceneName, host.Scene.Name);
             var scene = host.Get("Canvas").GetComponent<GameScene>()!;
             Assert.Equal(!level, scene.isEndlessMode);

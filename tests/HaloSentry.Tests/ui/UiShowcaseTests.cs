@@ -99,23 +99,20 @@ public class UiShowcaseTests
     }
 
     [Fact]
-    public void The_back_button_fades_to_the_opening_scene_whose_link_comes_back()
+    public void The_back_button_fades_home()
     {
         var (host, _) = Open();
         using var __ = host;
         host.Click("Back");
         host.StepSeconds(0.8f);
-        Assert.Equal(ArcScene.SceneName, host.Scene.Name);
-        Assert.Equal(ArcScene.SceneName, Global.lastScene);
+        Assert.Equal(HomeScene.SceneName, host.Scene.Name);
+        Assert.Equal(HomeScene.SceneName, Global.lastScene);
         host.Step();
-        // Coming back, the opening scene opens behind its own shrinking disc.
+        // Coming back, the home scene opens behind its own shrinking disc.
         var fade = host.Scene.FindAll(FadeTransition.ObjectName).Single().GetComponent<FadeTransition>()!;
         Assert.True(fade.Transform.LocalScale.X > fade.maxScale * 0.9f);
         host.StepSeconds(0.8f);
         Assert.Equal(0f, fade.Transform.LocalScale.X, 3);
-        host.Click("UiShowcaseLink");
-        host.StepSeconds(0.8f);
-        Assert.Equal(UiShowcase.SceneName, host.Scene.Name);
         TestSceneHost.AssertNoErrors();
     }
 
