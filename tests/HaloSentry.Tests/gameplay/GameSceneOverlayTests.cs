@@ -37,14 +37,16 @@ public sealed class GameSceneOverlayTests : IDisposable
         return scene;
     }
 
-    static GameConfig Level(int arrows = 10)
+    /// <summary>The first level's kind of arrows (straight, white, chapter 1 speeds), built before any host runs.</summary>
+    static GameConfig Level(int arrows = 10) => new()
     {
-        var gc = LaunchModes.ChapterLevel(1, 1);
-        gc.blueprints = gc.blueprints!.Take(arrows).ToArray();
-        gc.onMissionComplete = null;
-        gc.onMissionFail = null;
-        return gc;
-    }
+        title = "Hello",
+        blueprints = Enumerable.Range(0, Math.Min(arrows, 10))
+            .Select(i => new Blueprint { path = ArrowPath.Line, color = Color.White, speed = LevelScene.SpeedByPosition(i, 10) })
+            .ToArray(),
+        angle = Config.DefaultCircleAngle,
+        showScore = false,
+    };
 
     static GameConfig Endless()
     {
