@@ -427,9 +427,12 @@ public sealed class DesktopStore : IKeyValueStore
 
     static bool IsSharingViolation(IOException e)
     {
-        int code = e.HResult & 0xFFFF;
-        // ERROR_SHARING_VIOLATION and ERROR_LOCK_VIOLATION; .NET reports a held lock this way on every system.
-        return e.GetType() == typeof(IOException) && (code == 32 || code == 33);
+        if (e.GetType() != typeof(IOException)) return false;
+        int code = e.HResult;
+        // Windows: ERROR_SHARING_VIOLATION or ERROR_LOCK_VIOLATION. Elsewhere .NET takes the lock with
+        // flock and reports a held one with its errno, EWOULDBLOCK.
+        if (OperatingSystem.IsWindows()) return (code & 0xFFFF) is 32 or 33;
+        return code == (OperatingSystem.IsLinux() ? 11 : 35);
     }
 
     static bool IsFileSystemFailure(Exception e) =>
