@@ -84,7 +84,7 @@ public sealed class DesktopStore : IKeyValueStore
             GiveUpOnFolder($"the folder cannot be created ({e.Message})");
             return;
         }
-        RemoveStaleTemporaries();
+        CheckOnOpen();
     }
 
     // ---- the store --------------------------------------------------------------------------------
@@ -438,8 +438,11 @@ public sealed class DesktopStore : IKeyValueStore
     static bool IsFileSystemFailure(Exception e) =>
         e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
 
-    /// <summary>Temporary files of a write that was killed halfway. With the lock held no write is under way.</summary>
-    void RemoveStaleTemporaries()
+    /// <summary>
+    /// At start-up, with the lock held (so no write is under way): temporary files of a write that was killed
+    /// halfway go, and a file that cannot be used is reported now rather than at the first lookup.
+    /// </summary>
+    void CheckOnOpen()
     {
         using var fileLock = TryLock(out var failure);
         if (fileLock == null)
@@ -452,6 +455,7 @@ public sealed class DesktopStore : IKeyValueStore
             foreach (var stale in Directory.EnumerateFiles(folder, TempPrefix + "*")) TryDelete(stale);
         }
         catch (Exception e) when (IsFileSystemFailure(e)) { }
+        ReadLocked();
     }
 
     static void TryDelete(string file)

@@ -142,3 +142,37 @@ public class AdWindowTests
         AssertColour((0.92f, 0.92f, 0.95f), shot.FromCentre(-395, -219), "the played start of the progress bar");
     }
 }
+
+/// <summary>The game over hostile progress files: it runs, says once what it found, and plays from the defaults.</summary>
+public class HostileProgressWindowTests
+{
+    [SkippableTheory]
+    [InlineData("garbage", "moved to")]
+    [InlineData("nested", "moved to")]
+    [InlineData("huge", "bytes long")]
+    [InlineData("folder", "is a folder")]
+    public void TheGameRunsOverAProgressFileItCannotUse(string kind, string said)
+    {
+        string? aside = null;
+        var (shot, run) = WindowRun.ShootWithData(data =>
+        {
+            var file = Path.Combine(data, "progress.json");
+            switch (kind)
+            {
+                case "garbage": File.WriteAllBytes(file, new byte[] { 0xFF, 0x00, 0x7B, 0x22 }); break;
+                case "nested": File.WriteAllText(file, "{\"play_times\": {\"deep\": [1, 2, {\"x\": 1e999}]}}"); break;
+                case "huge":
+                    using (var fs = File.Create(file)) fs.SetLength(100L * 1024 * 1024);
+                    break;
+                default: Directory.CreateDirectory(file); break;
+            }
+            aside = data;
+        }, 30);
+        var warnings = run.Stderr.Split('\n').Where(l => l.Contains("progress", StringComparison.OrdinalIgnoreCase)).ToArray();
+        var warning = Assert.Single(warnings);
+        Assert.StartsWith("[warning]", warning);
+        Assert.Contains(said, warning);
+        Assert.Contains(aside!, warning);
+        Assert.True(shot.Width > 0);
+    }
+}
