@@ -232,6 +232,16 @@ public class StandInAdTests
 
         d.Host.StepSeconds(1.5f);
         Assert.Null(d.Host.Find(StandInAdService.SkipName));
+        // Drawn after everything else, the dialog and a disc on the fade's layer included.
+        var disc = new SceneObject("Disc");
+        var mr = disc.AddComponent<MeshRenderer>();
+        mr.SortingLayerName = "Transition";
+        disc.AddComponent<MeshFilter>().Mesh = Common.CreateCircleMesh(Vector2.Zero, 300, 0, 0, 2 * MathF.PI, 40);
+        d.Host.Step();
+        Assert.NotEmpty(d.Host.DrawList.ItemsOf("Disc"));
+        var inVideo = d.Host.DrawList.Items.Select(i => IsIn(i.Source, video)).ToArray();
+        Assert.Contains(false, inVideo);
+        Assert.True(Array.LastIndexOf(inVideo, false) < Array.IndexOf(inVideo, true), "something is drawn over the video");
         var fill = d.Host.Get(StandInAdService.ProgressName).RectTransform!;
         float early = fill.Rect.Width;
         Assert.InRange(early, 150, 350);
@@ -244,6 +254,13 @@ public class StandInAdTests
         Assert.True(Log.Contains(LogLevel.Info, "User skipped the ad"));
         Assert.Null(d.Host.Find(StandInAdService.OverlayName));
         Assert.Null(ads.Showing);
+    }
+
+    static bool IsIn(SceneObject? o, SceneObject root)
+    {
+        for (var t = o?.Transform; t != null; t = t.Parent)
+            if (t.SceneObject == root) return true;
+        return false;
     }
 
     [Fact]

@@ -88,6 +88,7 @@ public class StorageTests
     [InlineData(null, 1)]
     [InlineData(-5, 1)]
     [InlineData(7, 8)]
+    [InlineData(int.MaxValue, int.MaxValue)]
     public void APlayIsCountedFromTheClampedCounter(int? stored, int after)
     {
         using var host = GameTestHost.Create();
