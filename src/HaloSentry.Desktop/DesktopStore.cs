@@ -111,19 +111,6 @@ public sealed class DesktopStore : IKeyValueStore
         lock (gate) Change(null, d => d.Clear());
     }
 
-    /// <summary>The values as they stand, read like every lookup (for tests and tools).</summary>
-    public IReadOnlyDictionary<string, int> Snapshot()
-    {
-        lock (gate)
-        {
-            var result = new Dictionary<string, int>(StringComparer.Ordinal);
-            if (!inMemory && !heldErases)
-                foreach (var (k, v) in ReadForLookup() ?? new Dictionary<string, int>()) result[k] = v;
-            foreach (var (k, v) in held) result[k] = v;
-            return result;
-        }
-    }
-
     // ---- reading ------------------------------------------------------------------------------------
 
     enum Outcome { Read, Missing, Corrupt, Unusable }

@@ -24,8 +24,9 @@ public sealed class DataFolder : IDisposable
     {
         try
         {
-            foreach (var d in Directory.EnumerateDirectories(Path, "*", SearchOption.AllDirectories).Prepend(Path))
-                System.IO.File.SetUnixFileMode(d, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            if (!OperatingSystem.IsWindows())
+                foreach (var d in Directory.EnumerateDirectories(Path, "*", SearchOption.AllDirectories).Prepend(Path))
+                    System.IO.File.SetUnixFileMode(d, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             Directory.Delete(Path, true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
@@ -104,7 +105,7 @@ public class DesktopStoreTests
     /// read-modify-write holds the lock, so neither overwrites the other with a stale copy.
     /// </summary>
     [Fact]
-    public void TwoStoresCountingAtTheSameTimeLoseNoIncrement()
+    public async Task TwoStoresCountingAtTheSameTimeLoseNoIncrement()
     {
         using var data = new DataFolder();
         Log.Clear();
@@ -114,7 +115,7 @@ public class DesktopStoreTests
             var store = new DesktopStore(data.Path);
             for (int i = 0; i < n; i++) store.SetInt(key, store.GetInt(key, 0) + 1);
         })).ToArray();
-        Task.WaitAll(tasks);
+        await Task.WhenAll(tasks);
         Assert.Equal(new Dictionary<string, int> { ["left"] = n, ["right"] = n }, data.OnDisk());
         Assert.Empty(Warnings());
     }
@@ -225,7 +226,7 @@ public class DesktopStoreTests
     [InlineData("the lock file is a folder")]
     public void AnUnusableFolderKeepsTheValuesInMemoryWithOneWarning(string how)
     {
-        Skip.If(OperatingSystem.IsWindows(), "file modes are a Unix matter");
+        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "file modes are a Unix matter");
         using var data = new DataFolder();
         string folder = data.Path;
         switch (how)
@@ -237,7 +238,7 @@ public class DesktopStoreTests
             case "the lock file is a folder":
                 Directory.CreateDirectory(Path.Combine(folder, DesktopStore.LockFileName));
                 break;
-            case "read-only folder":
+            case "read-only folder" when !OperatingSystem.IsWindows():
                 File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
                 break;
             default:
