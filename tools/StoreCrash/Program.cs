@@ -4,9 +4,17 @@ using StoreCrash;
 // Kills a writer of the progress store again and again and reports what the disk held after each kill.
 //   StoreCrash [--kills N] [--seed S] [--dir DIR]   the run (1000 kills by default)
 //   StoreCrash write DIR                            the writer it starts and kills
+//   StoreCrash count DIR KEY N                      counts KEY up N times, one write each (two copies at once
+//                                                   must not lose each other's keys)
 if (args.Length == 2 && args[0] == "write")
 {
     CrashRun.Write(args[1]);
+    return 0;
+}
+if (args.Length == 4 && args[0] == "count" && int.TryParse(args[3], out var times))
+{
+    var store = new HaloSentry.Desktop.DesktopStore(args[1]);
+    for (int i = 0; i < times; i++) store.SetInt(args[2], store.GetInt(args[2], 0) + 1);
     return 0;
 }
 

@@ -37,3 +37,38 @@ public class StoreCrashTests
         finally { Directory.Delete(folder, true); }
     }
 }
+
+/// <summary>Two copies of the game on one data folder, each writing its own key as fast as it can.</summary>
+public class TwoProcessStoreTests
+{
+    [Fact]
+    public async Task TwoProcessesWritingAtOnceLoseNothingOfEachOther()
+    {
+        var folder = Directory.CreateTempSubdirectory("halo-two-").FullName;
+        try
+        {
+            const int n = 300;
+            var runs = new[] { "first", "second" }.Select(key =>
+            {
+                var psi = new ProcessStartInfo("dotnet")
+                {
+                    ArgumentList = { "exec", Path.Combine(AppContext.BaseDirectory, "StoreCrash.dll"), "count", folder, key, n.ToString() },
+                    UseShellExecute = false,
+                    RedirectStandardError = true,
+                };
+                var p = Process.Start(psi)!;
+                return (p, p.StandardError.ReadToEndAsync());
+            }).ToArray();
+            foreach (var (p, stderr) in runs)
+            {
+                await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(120));
+                Assert.True(p.ExitCode == 0, await stderr);
+                Assert.Equal("", await stderr);
+            }
+            var text = File.ReadAllText(Path.Combine(folder, HaloSentry.Desktop.DesktopStore.FileName));
+            Assert.True(HaloSentry.Desktop.DesktopStore.Parse(System.Text.Encoding.UTF8.GetBytes(text), out var values, out var why), why);
+            Assert.Equal(new Dictionary<string, int> { ["first"] = n, ["second"] = n }, values);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+}
