@@ -56,6 +56,12 @@ public static class DesktopCommandLine
         var lang = new Option<string?>("--lang") { Description = "Language of the texts instead of the system's", HelpName = "en|zh" };
         OneOf(lang, "en", "zh");
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the saved progress", HelpName = "DIR" };
+        dataDir.Validators.Add(r =>
+        {
+            // An empty folder name would quietly mean the default folder: say so instead.
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>()))
+                r.AddError("--data-dir needs the name of a folder.");
+        });
         var seed = new Option<int?>("--seed")
         {
             Description = "Seed of the random numbers, for repeatable games",

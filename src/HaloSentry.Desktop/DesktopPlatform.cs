@@ -67,16 +67,28 @@ public static class DesktopPlatform
         return LanguageFromLocale(SystemLocale());
     }
 
-    /// <summary>The user's locale name: LC_ALL, LC_MESSAGES, LANG on Unix-like systems, else the UI culture.</summary>
-    public static string SystemLocale()
+    /// <summary>
+    /// The user's locale name. On Linux and the other Unix-like systems it is the first of LC_ALL, LC_MESSAGES
+    /// and LANG that is set and not empty ("C" when none is, the system's own default); on Windows and macOS,
+    /// where those variables say nothing of the user's choice, it is the UI culture.
+    /// </summary>
+    public static string SystemLocale() => SystemLocale(Environment.GetEnvironmentVariable);
+
+    public static string SystemLocale(Func<string, string?> environment)
     {
-        if (!OperatingSystem.IsWindows())
-            foreach (var v in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
-            {
-                var value = Environment.GetEnvironmentVariable(v);
-                if (!string.IsNullOrWhiteSpace(value)) return value;
-            }
-        return CultureInfo.CurrentUICulture.Name;
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return CultureInfo.CurrentUICulture.Name;
+        return LocaleFromEnvironment(environment);
+    }
+
+    /// <summary>The Unix rule: LC_ALL, then LC_MESSAGES, then LANG, the first one set and not empty; else "C".</summary>
+    public static string LocaleFromEnvironment(Func<string, string?> environment)
+    {
+        foreach (var v in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            var value = environment(v);
+            if (!string.IsNullOrWhiteSpace(value)) return value.Trim();
+        }
+        return "C";
     }
 
     /// <summary>A locale name ("zh_CN.UTF-8", "zh-Hant-TW", "fr_FR", "C") as a language name ("ChineseSimplified", "French").</summary>
@@ -87,7 +99,11 @@ public static class DesktopPlatform
         var lower = name.ToLowerInvariant();
         if (lower == "zh" || lower.StartsWith("zh-"))
         {
-            bool traditional = lower.Contains("hant") || lower.EndsWith("-tw") || lower.EndsWith("-hk") || lower.EndsWith("-mo");
+            // The script decides when it is named (zh_Hans_HK is simplified); else Taiwan, Hong Kong and
+            // Macau write traditional characters and everywhere else simplified ones.
+            var parts = lower.Split('-');
+            bool traditional = parts.Contains("hant") ||
+                (!parts.Contains("hans") && parts.Skip(1).Any(p => p is "tw" or "hk" or "mo"));
             return traditional ? "ChineseTraditional" : "ChineseSimplified";
         }
         try
@@ -147,13 +163,13 @@ public static class DesktopPlatform
         services.OpenUrl = url => OpenUrl(url);
         services.ShareSheet = new DesktopShareSheet(SdlClipboard.TrySet);
         services.ImageEncoder = new SkiaJpegEncoder();
-        foreach (var dir in new[] { services.DataPath, services.TemporaryCachePath })
+        // The store makes its own folder, and says once if it cannot.
+        services.Store = new DesktopStore(services.DataPath);
+        services.Ads = new StandInAdService();
+        try { Directory.CreateDirectory(services.TemporaryCachePath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { Directory.CreateDirectory(dir); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Cannot create the folder \"{dir}\": {e.Message}");
-            }
+            Log.Warning($"Cannot create the folder \"{services.TemporaryCachePath}\": {e.Message}");
         }
     }
 }

@@ -22,6 +22,8 @@ public class CommandLineTests
     [InlineData("--size", "--size")]
     [InlineData("--lang fr", "--lang")]
     [InlineData("--lang", "--lang")]
+    [InlineData("--data-dir", "--data-dir")]
+    [InlineData("--data-dir ", "--data-dir")]
     [InlineData("--seed abc", "abc")]
     [InlineData("--seed 99999999999", "99999999999")]
     [InlineData("--frames 0", "--frames")]

@@ -22,11 +22,17 @@ public static class Config
     public static readonly Color P1CircleColor = new(0.8f, 0.451f, 0.318f, 1f);
     public static readonly Color P2CircleColor = new(0.247f, 0.447f, 0.686f, 1f);
 
-    /// <summary>Opens every level and shows a label on the home scene; never on in a release.</summary>
-    public static readonly bool TestMode = false;
+    /// <summary>
+    /// Opens every level and shows a label on the home scene; never on in a release. Only the game's own
+    /// tests may switch it, to check both ways.
+    /// </summary>
+    public static bool TestMode { get; internal set; } = false;
 
     /// <summary>Counted plays after which the video-ad dialog is offered.</summary>
     public static readonly int FreeTimes = 8;
 
     public static readonly StoreConfig Store = new("com.kestrelbyte.HaloSentry");
+
+    /// <summary>The game's identifier at the advertising service.</summary>
+    public static readonly string AdGameId = "4417630";
 }

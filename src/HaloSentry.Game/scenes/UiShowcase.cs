@@ -6,14 +6,15 @@ namespace HaloSentry;
 /// <summary>
 /// A scene that shows the UI kit at work: tabs over three pages (a long scrolling list of text buttons,
 /// the dialog and toast buttons, colour and icon buttons), a modal dialog, toasts and the back button.
-/// Automation can open it with the dialog or a toast already showing (--mode modal / --mode toast).
+/// Automation can open it with the dialog, a toast or the video-ad dialog already showing (--mode modal /
+/// --mode toast / --mode ad).
 /// </summary>
 public sealed class UiShowcase : Component
 {
     public const string SceneName = "UiShowcase";
 
     /// <summary>The modes --mode accepts for this scene.</summary>
-    public const string ModeModal = "modal", ModeToast = "toast";
+    public const string ModeModal = "modal", ModeToast = "toast", ModeAd = "ad";
 
     public const int ListLength = 40;
     public const float ModalWidth = 600, ModalHeight = 220;
@@ -32,7 +33,8 @@ public sealed class UiShowcase : Component
 
     /// <summary>Null when <paramref name="mode"/> is one the scene knows (or none), else what is wrong.</summary>
     public static string? CheckMode(string? mode) =>
-        mode is null or ModeModal or ModeToast ? null : $"Unknown mode \"{mode}\" for {SceneName}: use {ModeModal} or {ModeToast}.";
+        mode is null or ModeModal or ModeToast or ModeAd ? null
+            : $"Unknown mode \"{mode}\" for {SceneName}: use {ModeModal}, {ModeToast} or {ModeAd}.";
 
     protected override void Start()
     {
@@ -47,6 +49,13 @@ public sealed class UiShowcase : Component
 
         if (mode == ModeToast)
             alert.Show(MessageType.Info, ToastText, null, AutomationToastSeconds);
+        if (mode == ModeAd)
+        {
+            // As the game scene opens it; here both ways out simply close it.
+            var ad = new SceneObject("Ad");
+            var pop = ad.AddComponent<AdPop>();
+            pop.onFinish = pop.onExit = () => SceneObject.Destroy(ad);
+        }
     }
 
     void BuildTabs()

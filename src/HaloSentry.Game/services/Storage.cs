@@ -39,7 +39,13 @@ public class Storage
     public static int GetHelpTipCount() => KeyValueStore.GetInt(HelpTipCount, 0);
     public static void SetHelpTipCount(int n) => KeyValueStore.SetInt(HelpTipCount, n);
 
-    public static void IncPlayTimes() => KeyValueStore.SetInt(PlayTimes, GetPlayTimes() + 1);
+    /// <summary>Counts one play; a counter already at the largest value (a hand-edited file) stays there rather than wrapping to a negative.</summary>
+    public static void IncPlayTimes()
+    {
+        int n = GetPlayTimes();
+        KeyValueStore.SetInt(PlayTimes, n == int.MaxValue ? n : n + 1);
+    }
+
     public static int GetPlayTimes() => Math.Max(0, KeyValueStore.GetInt(PlayTimes, 0));
     public static void ResetPlayTimes() => KeyValueStore.SetInt(PlayTimes, 0);
 

@@ -57,14 +57,27 @@ public static class WindowRun
         return game.GetAwaiter().GetResult();
     }
 
-    public static (Screenshot shot, ProcessResult run) Shoot(int frames = 150, params string[] extra)
+    public static (Screenshot shot, ProcessResult run) Shoot(int frames = 150, params string[] extra) =>
+        ShootWithData(null, frames, extra);
+
+    /// <summary>
+    /// Like <see cref="Shoot"/>, with the data folder filled first by <paramref name="prepareData"/> (given its
+    /// path), as a player's saved progress would be.
+    /// </summary>
+    public static (Screenshot shot, ProcessResult run) ShootWithData(Action<string>? prepareData, int frames, params string[] extra)
     {
         var display = RequireDisplay();
         var dir = Directory.CreateTempSubdirectory("halo-window-");
         try
         {
             var file = Path.Combine(dir.FullName, "shot.png");
-            var args = new List<string> { "--frames", frames.ToString(), "--screenshot", file, "--mute", "--data-dir", Path.Combine(dir.FullName, "data") };
+            var data = Path.Combine(dir.FullName, "data");
+            if (prepareData != null)
+            {
+                Directory.CreateDirectory(data);
+                prepareData(data);
+            }
+            var args = new List<string> { "--frames", frames.ToString(), "--screenshot", file, "--mute", "--data-dir", data };
             args.AddRange(extra);
             var run = GameProcess.Run(args, new Dictionary<string, string?> { ["DISPLAY"] = display, ["SDL_VIDEODRIVER"] = null });
             Assert.True(run.ExitCode == 0, $"the game failed: {run}");

@@ -132,7 +132,8 @@ public class UiShowcaseTests
     [InlineData(null, null)]
     [InlineData("modal", null)]
     [InlineData("toast", null)]
-    [InlineData("endless", "Unknown mode \"endless\" for UiShowcase: use modal or toast.")]
+    [InlineData("ad", null)]
+    [InlineData("endless", "Unknown mode \"endless\" for UiShowcase: use modal, toast or ad.")]
     public void Only_its_own_modes_are_accepted(string? mode, string? error) =>
         Assert.Equal(error, UiShowcase.CheckMode(mode));
 

@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using StoreCrash;
+
+namespace HaloSentry.Desktop.Tests.Platform;
+
+/// <summary>
+/// Crash safety for real: a writer process counts up in the store as fast as it can and is killed with
+/// SIGKILL at random moments. After every kill the file parses and holds the last value whose write had
+/// returned, or the one being written at the kill; nothing older, nothing torn, nothing set aside.
+/// (tools/StoreCrash runs the same for a thousand kills.)
+/// </summary>
+public class StoreCrashTests
+{
+    static ProcessStartInfo Writer(string folder) => new("dotnet")
+    {
+        ArgumentList = { "exec", Path.Combine(AppContext.BaseDirectory, "StoreCrash.dll"), "write", folder },
+    };
+
+    [Fact]
+    public void AWriterKilledAtRandomMomentsAlwaysLeavesAWrittenValue()
+    {
+        var folder = Directory.CreateTempSubdirectory("halo-crash-").FullName;
+        try
+        {
+            var random = new Random(20261224);
+            int previous = 0, writes = 0;
+            for (int kill = 1; kill <= 30; kill++)
+            {
+                var o = CrashRun.KillOnce(folder, previous, random, Writer);
+                Assert.True(o.Sound, $"kill {kill}: {o.Problem}");
+                previous = o.Found!.Value;
+                writes += o.Writes;
+            }
+            Assert.True(writes > 100, $"only {writes} writes were acknowledged: the kills came too early to tell");
+            Assert.True(previous >= writes, $"the counter ended at {previous} after {writes} acknowledged writes");
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+}
+
+/// <summary>Two copies of the game on one data folder, each writing its own key as fast as it can.</summary>
+public class TwoProcessStoreTests
+{
+    [Fact]
+    public async Task TwoProcessesWritingAtOnceLoseNothingOfEachOther()
+    {
+        var folder = Directory.CreateTempSubdirectory("halo-two-").FullName;
+        try
+        {
+            const int n = 300;
+            var runs = new[] { "first", "second" }.Select(key =>
+            {
+                var psi = new ProcessStartInfo("dotnet")
+                {
+                    ArgumentList = { "exec", Path.Combine(AppContext.BaseDirectory, "StoreCrash.dll"), "count", folder, key, n.ToString() },
+                    UseShellExecute = false,
+                    RedirectStandardError = true,
+                };
+                var p = Process.Start(psi)!;
+                return (p, p.StandardError.ReadToEndAsync());
+            }).ToArray();
+            foreach (var (p, stderr) in runs)
+            {
+                await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(120));
+                Assert.True(p.ExitCode == 0, await stderr);
+                Assert.Equal("", await stderr);
+            }
+            var text = File.ReadAllText(Path.Combine(folder, HaloSentry.Desktop.DesktopStore.FileName));
+            Assert.True(HaloSentry.Desktop.DesktopStore.Parse(System.Text.Encoding.UTF8.GetBytes(text), out var values, out var why), why);
+            Assert.Equal(new Dictionary<string, int> { ["first"] = n, ["second"] = n }, values);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+}

@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using HaloSentry.Desktop;
+
+namespace StoreCrash;
+
+/// <summary>What one kill left behind.</summary>
+public sealed record KillOutcome(
+    int Acknowledged,   // the last value whose write had returned before the kill (the previous run's if none)
+    int? Found,         // the counter in the file afterwards, null when the file did not parse
+    string? Problem,    // why the file is not what a kill may leave, or null
+    int Temporaries,    // temporary files the killed write left
+    int Writes)         // writes acknowledged in this run
+{
+    public bool Sound => Problem == null;
+}
+
+/// <summary>
+/// Starts a writer that counts up in the store as fast as it can, kills it with SIGKILL at a random moment,
+/// and checks what the disk holds: a file that parses, with the last acknowledged value or the one being
+/// written when the kill came. Never anything older, newer, torn or set aside.
+/// </summary>
+public static partial class CrashRun
+{
+    public const string CounterKey = "counter";
+
+    /// <summary>Keys written once at the start, so every write rewrites a file of some size.</summary>
+    public const int PaddingKeys = 40;
+
+    [GeneratedRegex(@"^(\d+) ok$")]
+    private static partial Regex Acknowledgement();
+
+    /// <summary>The writer: the child process. It never returns.</summary>
+    public static void Write(string folder)
+    {
+        var store = new DesktopStore(folder);
+        for (int k = 0; k < PaddingKeys; k++)
+        {
+            var key = $"padding_{k:00}";
+            if (store.GetInt(key, -1) != k) store.SetInt(key, k);
+        }
+        var output = Console.Out;
+        for (int i = store.GetInt(CounterKey, 0) + 1; ; i++)
+        {
+            store.SetInt(CounterKey, i);
+            output.WriteLine($"{i} ok");
+        }
+    }
+
+    /// <summary>
+    /// One writer, one kill, one check. <paramref name="previous"/> is the counter before this run. Some kills
+    /// come while the writer is still starting, the rest at a random moment of its loop.
+    /// </summary>
+    public static KillOutcome KillOnce(string folder, int previous, Random random, Func<string, ProcessStartInfo> writer)
+    {
+        var psi = writer(folder);
+        psi.UseShellExecute = false;
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        using var p = new Process { StartInfo = psi };
+        int last = previous, writes = 0;
+        var first = new ManualResetEventSlim();
+        var gate = new object();
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            var m = Acknowledgement().Match(e.Data);
+            if (!m.Success) return;
+            lock (gate) { last = int.Parse(m.Groups[1].Value); writes++; }
+            first.Set();
+        };
+        p.ErrorDataReceived += (_, _) => { };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (random.NextDouble() < 0.2)
+            Thread.Sleep(random.Next(0, 150));
+        else
+        {
+            if (!first.Wait(TimeSpan.FromSeconds(30)))
+            {
+                Kill(p);
+                return new KillOutcome(previous, null, "the writer never wrote", 0, 0);
+            }
+            Thread.Sleep(random.Next(0, 40));
+            if (random.NextDouble() < 0.5) Thread.SpinWait(random.Next(0, 200_000));
+        }
+        Kill(p);
+        int acknowledged;
+        lock (gate) acknowledged = last;
+        return Check(folder, acknowledged, writes);
+    }
+
+    static void Kill(Process p)
+    {
+        try { p.Kill(); } catch (InvalidOperationException) { } // SIGKILL on Unix
+        p.WaitForExit();
+    }
+
+    static KillOutcome Check(string folder, int acknowledged, int writes)
+    {
+        var file = Path.Combine(folder, DesktopStore.FileName);
+        int temporaries = Directory.GetFiles(folder, DesktopStore.FileName + ".tmp-*").Length;
+        if (Directory.GetFileSystemEntries(folder, DesktopStore.FileName + ".corrupt-*").Length > 0)
+            return new KillOutcome(acknowledged, null, "a file was set aside as unreadable", temporaries, writes);
+        if (!File.Exists(file))
+            return acknowledged == 0
+                ? new KillOutcome(0, 0, null, temporaries, writes)
+                : new KillOutcome(acknowledged, null, "the file is gone", temporaries, writes);
+        var bytes = File.ReadAllBytes(file);
+        if (!DesktopStore.Parse(bytes, out var values, out var reason))
+            return new KillOutcome(acknowledged, null, $"the file does not parse: {reason}", temporaries, writes);
+        var read = values!;
+        int found = read.GetValueOrDefault(CounterKey, 0);
+        int pads = read.Keys.Count(k => k.StartsWith("padding_"));
+        string? problem = found < acknowledged ? $"the file holds {found}, older than the acknowledged {acknowledged}"
+            : found > acknowledged + 1 ? $"the file holds {found}, never written (acknowledged {acknowledged})"
+            : found > 0 && pads != PaddingKeys ? $"the file lost keys: {pads} of {PaddingKeys} padding keys"
+            : null;
+        return new KillOutcome(acknowledged, found, problem, temporaries, writes);
+    }
+}
