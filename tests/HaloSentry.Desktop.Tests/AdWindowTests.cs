@@ -94,8 +94,7 @@ public class AdWindowTests
             data => File.WriteAllText(Path.Combine(data, "progress.json"), "{\n  \"play_times\": 8\n}\n"),
             420, "--start", "GameScene", "--mode", "endless");
         // The dialog is opened by the game scene's check at the end of the countdown.
-        Skip.IfNot(run.Stdout.Contains("Ads: the desktop stand-in serves game"),
-            "the game scene does not open the ad dialog at the end of its countdown yet");
+        Assert.Contains("Ads: the desktop stand-in serves game", run.Stdout);
         Assert.Contains("Ad ready: video", run.Stdout);
 
         var panel = (0.2f * 0.7f, 0.2f * 0.7f, 0.2f * 0.7f); // "#333333B2" over the darkened scene
