@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
 
 namespace HaloSentry.Desktop.Tests;
 
@@ -7,10 +6,6 @@ namespace HaloSentry.Desktop.Tests;
 /// The whole game in one process, with real input through xdotool under a window manager: home → level
 /// selection → chapter 1 level 1 → pause → exit → level selection → back → home → settings → about →
 /// back → back. Every screen is shot and checked by the pixels of the element that defines it.
-///
-/// The parts of the walk that need the level selection's page of levels and the game scene's pause dialog
-/// run once those exist in the build (found by their members); until then the walk goes from the level
-/// selection straight back home with Escape and checks only that the home scene is gone and comes back.
 /// </summary>
 public class WalkWindowTests
 {
@@ -18,12 +13,6 @@ public class WalkWindowTests
     const int Width = 1334, Height = 750;
 
     static (int x, int y) Px(float lx, float ly) => ((int)MathF.Round(Width / 2f + lx), (int)MathF.Round(Height / 2f - ly));
-
-    static bool LevelSelectionBuilt =>
-        typeof(LevelScene).GetMethod("CreateChapterObject", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance) != null;
-
-    static bool PauseDialogBuilt =>
-        typeof(GameScene).GetField("modal", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance) != null;
 
     sealed class Walk : IDisposable
     {
@@ -208,27 +197,16 @@ public class WalkWindowTests
 
         walk.Click(0, -250);
         walk.Expect("level-selection", NoHomeButtons, 1.6);
-        if (LevelSelectionBuilt)
-        {
-            walk.Expect("level-selection", LevelSelection, 1);
-            if (PauseDialogBuilt)
-            {
-                walk.Click(-300, 155);
-                walk.Expect("game", Game, 1.6);
-                // The pause button shows once the countdown (3 s) is over.
-                walk.Sleep(3);
-                walk.Click(627, 335);
-                walk.Expect("pause", Paused, 0.5);
-                walk.Click(-50, 305);
-                walk.Expect("level-selection-again", LevelSelection, 1.6);
-            }
-            walk.Click(-612, 320);
-        }
-        else
-        {
-            // The back key leads home from here as the back button does.
-            walk.Key("Escape");
-        }
+        walk.Expect("level-selection", LevelSelection, 1);
+        walk.Click(-300, 155);
+        walk.Expect("game", Game, 1.6);
+        // The pause button shows once the countdown (3 s) is over.
+        walk.Sleep(3);
+        walk.Click(627, 335);
+        walk.Expect("pause", Paused, 0.5);
+        walk.Click(-50, 305);
+        walk.Expect("level-selection-again", LevelSelection, 1.6);
+        walk.Click(-612, 320);
         walk.Expect("home-again", Home, 2.6);
 
         walk.Click(612, 320);
