@@ -32,7 +32,7 @@ public sealed class DesktopWindow : Xna.Game
     bool resizing;
     int windowedWidth, windowedHeight;
     int frames;
-    bool quitting, quitAfterDraw;
+    bool quitting, quitAfterDraw, firstShown;
 
     /// <summary>Frames run so far.</summary>
     public int Frames => frames;
@@ -211,6 +211,12 @@ public sealed class DesktopWindow : Xna.Game
             present.End();
         }
         base.Draw(gameTime);
+        if (!firstShown)
+        {
+            // Automation waits for this line: the scene's clock has just started.
+            firstShown = true;
+            Log.Info($"First frame: {w}x{h}");
+        }
         if (!quitting && (quitAfterDraw || options.Frames is int n && frames >= n))
         {
             Log.Info($"Last frame: {runtime.DrawList.Count} items in {renderer.DrawCalls} draw calls");
