@@ -268,8 +268,6 @@ public sealed class DesktopWindow : Xna.Game
         }
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             PngWriter.WriteRgb(file, w, h, rgb);
             Log.Info($"Screenshot written: {file} ({w}x{h})");
         }
