@@ -172,10 +172,13 @@ public sealed class GameRuntime
     /// </summary>
     internal static void ReportException(Component? c, string where, Exception e)
     {
+        // A missing or broken file is the installation's fault, not the code's: the message names the
+        // path, the file and the reason, a stack trace would only bury that, and the routine that needs
+        // it may ask again every frame, so it is said once.
+        bool resource = Resources.FailedPath(e) != null;
+        if (resource && !Resources.FirstReport(e)) return;
         var who = c == null ? "" : $" in {c.GetType().Name}.{where} of \"{c.SceneObject.Name}\"";
-        // A missing file is the installation's fault, not the code's: the message names the path and the
-        // file, and a stack trace would only bury that.
-        var trace = e is ResourceNotFoundException ? "" : $"\n{e.StackTrace}";
+        var trace = resource ? "" : $"\n{e.StackTrace}";
         Log.Error($"{e.GetType().Name}{who}: {e.Message}{trace}");
     }
 
