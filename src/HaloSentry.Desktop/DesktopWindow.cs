@@ -72,6 +72,7 @@ public sealed class DesktopWindow : Xna.Game
     protected override void LoadContent()
     {
         renderer = new DrawListRenderer(GraphicsDevice);
+        WindowIcon.Apply(Window.Handle, runtime.Host.ResourceRoot);
         // The window was made at a default size and then given ours. Some drivers (Mesa's software ones
         // among them) size the picture's buffers as the window was at the last swap, so the first frame
         // would fill only a corner of the window. One swap now, while the window is still hidden, brings

@@ -17,6 +17,9 @@ internal static class Sdl
 
     static Sdl() => NativeLibrary.SetDllImportResolver(typeof(Sdl).Assembly, Resolve);
 
+    /// <summary>Makes sure the resolver is in place before another class of this assembly imports from SDL.</summary>
+    public static void EnsureResolver() { }
+
     /// <summary>The file names MonoGame's SDL package ships for each system.</summary>
     static IEnumerable<string> FileNames()
     {
