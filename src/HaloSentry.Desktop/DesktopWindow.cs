@@ -73,6 +73,9 @@ public sealed class DesktopWindow : Xna.Game
     {
         renderer = new DrawListRenderer(GraphicsDevice);
         WindowIcon.Apply(Window.Handle, runtime.Host.ResourceRoot);
+        // The mouse watch must sit in the SDL that MonoGame pumps; a second copy would never see an event.
+        if (Sdl.LoadedFiles() is { Count: > 1 } copies)
+            Log.Warning($"SDL is loaded from {copies.Count} files ({string.Join(", ", copies)}); the mouse may not respond.");
         // The window was made at a default size and then given ours. Some drivers (Mesa's software ones
         // among them) size the picture's buffers as the window was at the last swap, so the first frame
         // would fill only a corner of the window. One swap now, while the window is still hidden, brings

@@ -95,15 +95,17 @@ public class RealInputWindowTests
         Assert.True(black > 200 && white > 10, $"no toast in the middle ({black} black and {white} white pixels): {run}");
     }
 
-    /// <summary>F11 pressed and let go at once (xdotool key holds nothing) still toggles full screen.</summary>
-    [SkippableFact]
-    public void AQuickF11TogglesFullScreen()
+    /// <summary>F11, or Alt+Enter, pressed and let go at once (xdotool key holds nothing) still toggles full screen.</summary>
+    [SkippableTheory]
+    [InlineData("F11")]
+    [InlineData("alt+Return")]
+    public void AQuickKeyTapTogglesFullScreen(string keys)
     {
         (int w, int h) display = default;
         var (shot, run) = WindowRun.ShootWhile(1800, close: true, (xdo, w) =>
         {
             display = xdo.DisplaySize();
-            xdo.Run("windowactivate", "--sync", w, "key", "F11");
+            xdo.Run("windowactivate", "--sync", w, "key", keys);
             Thread.Sleep(900);
         });
         Assert.Contains($"Full screen on: {display.w}x{display.h}", run.Stdout);
