@@ -8,9 +8,11 @@ namespace HaloSentry.Desktop;
 
 /// <summary>
 /// The game's window: a fixed 60 frames a second, one engine frame per update, the draw list drawn on
-/// every draw. It feeds keyboard, mouse and touch into the engine's input, keeps the engine's idea of the
-/// screen in step with the window, and turns focus changes into the application pause notice (MonoGame
-/// reports only focus; minimising takes the focus away on every desktop, so it pauses too).
+/// every draw. Every key and mouse event that arrives between two frames is handed to the engine's input
+/// in order at the start of the next (see <see cref="DesktopInput"/>), touches once a frame; it keeps the
+/// engine's idea of the screen in step with the window, and turns focus changes into the application
+/// pause notice, which the engine delivers inside its next frame (MonoGame reports only focus;
+/// minimising takes the focus away on every desktop, so it pauses too).
 /// </summary>
 public sealed class DesktopWindow : Xna.Game
 {

@@ -44,10 +44,9 @@ public readonly record struct InputEvent(InputEventKind Kind, Key Key = Key.None
 /// Nothing posted is lost. A frame takes the events in order until one would undo what an earlier event
 /// of the same frame did (a key or the button that went down this frame going up, or the other way round);
 /// that event and all after it wait for the next frame, and so do movement after the button changed and a
-/// release after movement.
-/// So a key tapped between two frames is held for
-/// exactly one frame, a click quicker than a frame is a press in one frame and a release in the next, and
-/// events keep their order however many frames they are spread over.
+/// release after movement. So a key tapped between two frames is held for exactly one frame, a click
+/// quicker than a frame is a press in one frame and a release in the next, a drag's movement all arrives
+/// while the button is held, and events keep their order however many frames they are spread over.
 /// </para>
 /// </summary>
 public sealed class InputState
