@@ -48,12 +48,13 @@ public class CommandLineTests
     public void EveryFlagIsRead()
     {
         var (r, _, stderr) = Parse("--size", "1920x1080", "--fullscreen", "--lang", "zh", "--data-dir", "/tmp/d", "--seed", "42",
-            "--mute", "--start", "GameScene", "--mode", "double", "--frames", "150", "--screenshot", "a.png", "--platform", "ios");
+            "--mute", "--start", "GameScene", "--mode", "double", "--frames", "150", "--screenshot", "a.png", "--platform", "ios", "--verbose");
         Assert.Equal("", stderr);
         var o = Assert.IsType<DesktopOptions>(r.Options);
         Assert.Equal((1920, 1080), (o.Width, o.Height));
         Assert.True(o.Fullscreen);
         Assert.True(o.Mute);
+        Assert.True(o.Verbose);
         Assert.Equal(("zh", "/tmp/d", 42), (o.Language, o.DataDir, o.Seed));
         Assert.Equal(("GameScene", "double", 150, "a.png"), (o.StartScene, o.Mode, o.Frames, o.Screenshot));
         Assert.Equal(RuntimePlatform.IPhonePlayer, o.Platform);
