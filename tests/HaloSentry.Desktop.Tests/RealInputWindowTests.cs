@@ -58,15 +58,15 @@ public class RealInputWindowTests
     }
 
     /// <summary>
-    /// The pointer comes into the window and rests a second, then nine notches away from the user, all at
-    /// once or in three quick turns of three: 10° each, from 90° to 180°.
+    /// Nine notches away from the user, all at once or in three quick turns of three, the first of them
+    /// right as the pointer comes into the window: 10° each, from 90° to 180°.
     /// </summary>
     [SkippableTheory]
-    [InlineData(9, 1)]
-    [InlineData(3, 3)]
-    public void NineRealWheelNotchesTurnTheArcByNinetyDegrees(int notches, int groups)
+    [InlineData(9, 1, 0)]
+    [InlineData(3, 3, 0)]
+    public void NineRealWheelNotchesTurnTheArcByNinetyDegrees(int notches, int groups, int restSeconds)
     {
-        var (shot, run) = DuringPlay((xdo, w) => xdo.Wheel(w, (900, 500), notches, groups, restSeconds: 1), leadMs: 1000);
+        var (shot, run) = DuringPlay((xdo, w) => xdo.Wheel(w, (900, 500), notches, groups, restSeconds: restSeconds), leadMs: restSeconds * 1000);
         double angle = ArcMiddle(shot);
         Assert.True(Math.Abs(angle - 180) < 2.5, $"the arc's middle is at {angle:0.0}°, not 180°: {run}");
     }

@@ -81,13 +81,13 @@ public sealed class XDo
     /// </summary>
     public void Wheel(string window, (int x, int y) at, int notches, int groups = 1, bool up = true, double restSeconds = 1)
     {
-        var args = new List<string> { "mousemove", "--window", window, $"{at.x}", $"{at.y}", "sleep", restSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        Run("mousemove", "--window", window, $"{at.x}", $"{at.y}");
+        if (restSeconds > 0) Thread.Sleep(TimeSpan.FromSeconds(restSeconds));
         for (int g = 0; g < groups; g++)
         {
-            if (g > 0) args.AddRange(new[] { "sleep", "0.3" });
-            args.AddRange(new[] { "click", "--repeat", $"{notches}", "--delay", "0", up ? "4" : "5" });
+            if (g > 0) Thread.Sleep(300);
+            Run("click", "--repeat", $"{notches}", "--delay", "0", up ? "4" : "5");
         }
-        Run(args.ToArray());
     }
 
     /// <summary>Moves the pointer into the window and clicks the left button once, with no hold.</summary>
