@@ -71,7 +71,7 @@ public static class Resources
                                           or IndexOutOfRangeException or OverflowException
                                       || e is NotSupportedException && reading != null)
             {
-                var file = reading ?? FileName(path, "");
+                var file = reading ?? path;
                 var failure = new InvalidDataException($"Resource \"{path}\" cannot be loaded from \"{file}\": {OneLine(e.Message, file)}", e);
                 failure.Data[FailedPathKey] = path;
                 failures[key] = failure;
