@@ -72,6 +72,19 @@ public class RealInputWindowTests
     }
 
     /// <summary>
+    /// Five taps of W within about a tenth of a second, several inside one frame (with no gap at all, X
+    /// would take them for the keyboard's auto-repeat): each is held for a frame of its own and turns the
+    /// arc clockwise by one 3° step, from 90° to 75°.
+    /// </summary>
+    [SkippableFact]
+    public void EachQuickTapOfAKeyTurnsTheArcByOneStep()
+    {
+        var (shot, run) = DuringPlay((xdo, w) => xdo.Run("windowactivate", "--sync", w, "key", "--delay", "20", "w", "w", "w", "w", "w"));
+        double angle = ArcMiddle(shot);
+        Assert.True(Math.Abs(angle - 75) < 1.5, $"the arc's middle is at {angle:0.0}°, not 75°: {run}");
+    }
+
+    /// <summary>
     /// A click whose press and release come together on the showcase list's first item shows its toast:
     /// a black box in the middle of the screen.
     /// </summary>
