@@ -52,8 +52,8 @@ public sealed class DesktopAudio : IAudioBackend
 
     /// <summary>
     /// OpenAL Soft reads its log level from the environment when it starts (0: nothing); ALSA, which it
-    /// loads on Linux, prints through an error handler that the program may replace. A level or a handler
-    /// the user set is left alone.
+    /// loads on Linux, prints through an error handler that the program may replace. A log level the user
+    /// set is left alone.
     /// </summary>
     static void QuietNativeSound()
     {
