@@ -15,9 +15,14 @@ public sealed class DesktopAudio : IAudioBackend
 
     DesktopAudio() { }
 
-    /// <summary>The desktop backend, or the silent one (after one warning) when there is no audio device.</summary>
-    public static IAudioBackend Create()
+    /// <summary>
+    /// The desktop backend, or the silent one (after one warning) when there is no audio device. Unless
+    /// <paramref name="verbose"/>, what the native sound libraries would print on their own (OpenAL Soft's
+    /// log, ALSA's error lines) is kept quiet: that one warning says all a player needs.
+    /// </summary>
+    public static IAudioBackend Create(bool verbose = false)
     {
+        if (!verbose) QuietNativeSound();
         try
         {
             SoundEffect.Initialize();
@@ -25,8 +30,45 @@ public sealed class DesktopAudio : IAudioBackend
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Warning($"{NoDeviceWarning} ({e.GetType().Name}: {e.Message}).");
+            // The library's own account went to the console only with --verbose; the warning says where it is.
+            var reason = e.Message.Replace(", see console output for details", "").TrimEnd('.');
+            var more = verbose ? "" : "; --verbose shows the sound libraries' own report";
+            Log.Warning($"{NoDeviceWarning} ({e.GetType().Name}: {reason}{more}).");
             return new SilentAudioBackend();
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    static extern int SetNativeEnvironment(string name, string value, int overwrite);
+
+    [System.Runtime.InteropServices.UnmanagedFunctionPointer(System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    delegate void AlsaErrorHandler(IntPtr file, int line, IntPtr function, int err, IntPtr format);
+
+    delegate int SetAlsaErrorHandler(AlsaErrorHandler? handler);
+
+    // Kept alive for as long as ALSA may call it: the life of the process.
+    static readonly AlsaErrorHandler alsaSilence = (_, _, _, _, _) => { };
+    static bool quieted;
+
+    /// <summary>
+    /// OpenAL Soft reads its log level from the environment when it starts (0: nothing); ALSA, which it
+    /// loads on Linux, prints through an error handler that the program may replace. A log level the user
+    /// set is left alone.
+    /// </summary>
+    static void QuietNativeSound()
+    {
+        if (quieted || !OperatingSystem.IsLinux()) return;
+        quieted = true;
+        try
+        {
+            if (Environment.GetEnvironmentVariable("ALSOFT_LOGLEVEL") == null) SetNativeEnvironment("ALSOFT_LOGLEVEL", "0", 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        // The same libasound that OpenAL opens (one copy per process), so the handler is the one it uses.
+        if (System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out var alsa) &&
+            System.Runtime.InteropServices.NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setter))
+        {
+            System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<SetAlsaErrorHandler>(setter)(alsaSilence);
         }
     }
 

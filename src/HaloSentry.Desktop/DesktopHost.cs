@@ -63,7 +63,7 @@ public static class DesktopHost
                 return DesktopCommandLine.UsageError;
             }
 
-            if (options.PlayClip is { } clipPath) return PlayClip(services, clipPath);
+            if (options.PlayClip is { } clipPath) return PlayClip(services, clipPath, options.Verbose);
 
             if (NoDisplay() is { } why)
             {
@@ -73,7 +73,7 @@ public static class DesktopHost
             }
 
             services.Fonts = DesktopFonts.Create(resourceRoot: services.ResourceRoot);
-            services.Audio = options.Mute ? new SilentAudioBackend() : DesktopAudio.Create();
+            services.Audio = options.Mute ? new SilentAudioBackend() : DesktopAudio.Create(options.Verbose);
 
             ChooseVideoDriver();
             DesktopWindow? window = null;
@@ -137,9 +137,9 @@ public static class DesktopHost
     }
 
     /// <summary>Plays one sound resource to its end on the desktop sound backend, without a window.</summary>
-    static int PlayClip(HostServices services, string path)
+    static int PlayClip(HostServices services, string path, bool verbose)
     {
-        services.Audio = DesktopAudio.Create();
+        services.Audio = DesktopAudio.Create(verbose);
         AudioClip clip;
         try { clip = Resources.Load<AudioClip>(path); }
         catch (Exception e) when (e is FileNotFoundException or InvalidDataException)

@@ -27,6 +27,9 @@ public sealed record DesktopOptions
 
     /// <summary>Plays one sound resource without a window and quits (used to check the sound output).</summary>
     public string? PlayClip { get; init; }
+
+    /// <summary>Also shows what the native libraries (sound, windowing) say on their own.</summary>
+    public bool Verbose { get; init; }
 }
 
 /// <summary>The outcome of reading the command line: options to run with, or an exit code to stop with.</summary>
@@ -96,11 +99,14 @@ public static class DesktopCommandLine
         var platform = new Option<string?>("--platform") { Description = "Behave like the game on a phone", HelpName = "android|ios" };
         OneOf(platform, "android", "ios");
         var playClip = new Option<string?>("--play-clip") { Hidden = true, Description = "Play one sound resource and quit" };
+        var verbose = new Option<bool>("--verbose") { Description = "Also show what the sound and window libraries report" };
 
         var root = new RootCommand("Halo Sentry: turn the arc, let the arrows fly past.")
         {
-            size, fullscreen, lang, dataDir, seed, mute, start, mode, frames, screenshot, platform, playClip,
+            size, fullscreen, lang, dataDir, seed, mute, start, mode, frames, screenshot, platform, verbose, playClip,
         };
+        var version = root.Options.OfType<VersionOption>().First();
+        version.Description = "Print the version and quit";
         var config = new ParserConfiguration { ResponseFileTokenReplacer = null };
         var result = root.Parse(args, config);
 
@@ -114,6 +120,17 @@ public static class DesktopCommandLine
         {
             result.Invoke(new InvocationConfiguration { Output = output, Error = error });
             return new ParsedCommandLine(null, 0);
+        }
+        if (result.Action != null && result.Action == version.Action)
+        {
+            output.WriteLine($"{DesktopHost.Program} {DesktopPlatform.AppVersion()}");
+            return new ParsedCommandLine(null, 0);
+        }
+        // Found out now rather than after the whole run: the folder must be there and take a file.
+        if (result.GetValue(screenshot) is { } shot && ScreenshotProblem(shot) is { } problem)
+        {
+            error.WriteLine($"{DesktopHost.Program}: {problem}");
+            return new ParsedCommandLine(null, UsageError);
         }
 
         var defaults = new DesktopOptions();
@@ -138,7 +155,34 @@ public static class DesktopCommandLine
                 _ => RuntimePlatform.Other,
             },
             PlayClip = result.GetValue(playClip),
+            Verbose = result.GetValue(verbose),
         }, 0);
+    }
+
+    /// <summary>Why a screenshot could not be written to <paramref name="file"/>, or null when it can. Folders are never made.</summary>
+    public static string? ScreenshotProblem(string file)
+    {
+        string full;
+        try { full = Path.GetFullPath(file); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"--screenshot cannot be written to '{file}': {e.Message}";
+        }
+        if (Directory.Exists(full)) return $"--screenshot cannot be written to '{file}': it is a folder.";
+        var dir = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir))
+            return $"--screenshot cannot be written to '{file}': the folder '{dir}' does not exist.";
+        // Asking for permissions says little (root, read-only mounts, network folders); writing says all.
+        var probe = Path.Combine(dir, $".halosentry-{Environment.ProcessId}-{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"--screenshot cannot be written to '{file}': the folder '{dir}' cannot be written ({e.Message}).";
+        }
     }
 
     static void OneOf(Option<string?> option, params string[] values) => option.Validators.Add(r =>

@@ -1,6 +1,5 @@
 using HaloSentry.Engine;
 using Microsoft.Xna.Framework.Graphics;
-using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
 using Num = System.Numerics;
 using Xna = Microsoft.Xna.Framework;
@@ -9,9 +8,11 @@ namespace HaloSentry.Desktop;
 
 /// <summary>
 /// The game's window: a fixed 60 frames a second, one engine frame per update, the draw list drawn on
-/// every draw. It feeds keyboard, mouse and touch into the engine's input, keeps the engine's idea of the
-/// screen in step with the window, and turns focus changes into the application pause notice (MonoGame
-/// reports only focus; minimising takes the focus away on every desktop, so it pauses too).
+/// every draw. Every key and mouse event that arrives between two frames is handed to the engine's input
+/// in order at the start of the next (see <see cref="DesktopInput"/>), touches once a frame; it keeps the
+/// engine's idea of the screen in step with the window, and turns focus changes into the application
+/// pause notice, which the engine delivers inside its next frame (MonoGame reports only focus;
+/// minimising takes the focus away on every desktop, so it pauses too).
 /// </summary>
 public sealed class DesktopWindow : Xna.Game
 {
@@ -28,14 +29,12 @@ public sealed class DesktopWindow : Xna.Game
     bool multisampling = true;
     const int Samples = 4;
 
-    readonly bool[] keysHeld = new bool[(int)Key.Count];
-    int lastWheel, lastHWheel;
-    bool wheelKnown;
+    readonly DesktopInput input;
     bool paused;
     bool resizing;
     int windowedWidth, windowedHeight;
     int frames;
-    bool quitting, quitAfterDraw;
+    bool quitting, quitAfterDraw, firstShown;
 
     /// <summary>Frames run so far.</summary>
     public int Frames => frames;
@@ -69,11 +68,22 @@ public sealed class DesktopWindow : Xna.Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         Activated += (_, _) => SetPaused(false);
         Deactivated += (_, _) => SetPaused(true);
+        input = DesktopInput.Attach(Window);
     }
 
     protected override void LoadContent()
     {
         renderer = new DrawListRenderer(GraphicsDevice);
+        WindowIcon.Apply(Window.Handle, runtime.Host.ResourceRoot);
+        // The mouse watch must sit in the SDL that MonoGame pumps; a second copy would never see an event.
+        if (Sdl.LoadedFiles() is { Count: > 1 } copies)
+            Log.Warning($"SDL is loaded from {copies.Count} files ({string.Join(", ", copies)}); the mouse may not respond.");
+        // The window was made at a default size and then given ours. Some drivers (Mesa's software ones
+        // among them) size the picture's buffers as the window was at the last swap, so the first frame
+        // would fill only a corner of the window. One swap now, while the window is still hidden, brings
+        // them to its real size before anything is shown.
+        GraphicsDevice.Clear(Xna.Color.Black);
+        GraphicsDevice.Present();
         // The first scene reads the screen when it starts, so it is built once the window has its size.
         UpdateScreen();
         runtime.MakeCurrent();
@@ -124,14 +134,14 @@ public sealed class DesktopWindow : Xna.Game
         finally { resizing = false; }
     }
 
+    /// <summary>The scene hears of it at the start of the next frame, after the input that came before.</summary>
     void SetPaused(bool value)
     {
         if (paused == value) return;
         paused = value;
         Log.Info($"Window {(value ? "lost focus" : "has focus")}");
-        runtime.MakeCurrent();
-        runtime.NotifyApplicationPause(value);
-        if (value) runtime.Input.ReleaseAllKeys();
+        if (value) input.ReleaseAll();
+        runtime.QueueApplicationPause(value);
     }
 
     void UpdateScreen()
@@ -159,37 +169,17 @@ public sealed class DesktopWindow : Xna.Game
 
     void FeedInput()
     {
-        var input = runtime.Input;
-        var keyboard = Keyboard.GetState();
-        Array.Clear(keysHeld);
-        foreach (var (k, e) in KeyMap.Pairs)
-            if (keyboard.IsKeyDown(k)) keysHeld[(int)e] = true;
-        bool alt = keysHeld[(int)Key.LeftAlt] || keysHeld[(int)Key.RightAlt];
-        bool f11Down = keysHeld[(int)Key.F11] && !input.GetKey(Key.F11);
-        bool enterDown = keysHeld[(int)Key.Enter] && !input.GetKey(Key.Enter);
-        for (int i = 1; i < keysHeld.Length; i++) input.SetKey((Key)i, keysHeld[i]);
-        if (f11Down || (alt && enterDown)) ToggleFullscreen();
-
+        var engineInput = runtime.Input;
         int h = runtime.Host.ScreenHeight;
-        var mouse = Mouse.GetState(Window);
-        if (wheelKnown)
-        {
-            int dy = mouse.ScrollWheelValue - lastWheel, dx = mouse.HorizontalScrollWheelValue - lastHWheel;
-            if (dx != 0 || dy != 0) input.AddWheel(new Num.Vector2(dx / 120f, dy / 120f));
-        }
-        lastWheel = mouse.ScrollWheelValue;
-        lastHWheel = mouse.HorizontalScrollWheelValue;
-        wheelKnown = true;
-        // Window pixels have y down from the top; the engine's have y up from the bottom.
-        var pointer = new Num.Vector2(mouse.X + 0.5f, h - mouse.Y - 0.5f);
-        input.SetPointer(pointer, IsActive && mouse.LeftButton == ButtonState.Pressed);
+        int toggles = input.Drain(engineInput, h);
+        if (toggles % 2 == 1) ToggleFullscreen();
 
         TouchCollection touches;
         try { touches = TouchPanel.GetState(); }
         catch (InvalidOperationException) { return; }
         // SDL also reports a touch as mouse events: while fingers are down the mouse only drives the UI
         // pointer, so the arc does not get every drag twice.
-        input.MouseAsTouch = touches.Count == 0;
+        engineInput.MouseAsTouch = touches.Count == 0;
         foreach (var t in touches)
         {
             var phase = t.State switch
@@ -205,7 +195,7 @@ public sealed class DesktopWindow : Xna.Game
             if (t.TryGetPreviousLocation(out var prev) && prev.State != TouchLocationState.Invalid)
                 delta = new Num.Vector2(t.Position.X - prev.Position.X, prev.Position.Y - t.Position.Y);
             if (phase == TouchPhase.Moved && delta == Num.Vector2.Zero) phase = TouchPhase.Stationary;
-            input.AddTouch(new Touch(t.Id, phase.Value, pos, delta));
+            engineInput.AddTouch(new Touch(t.Id, phase.Value, pos, delta));
         }
     }
 
@@ -227,6 +217,12 @@ public sealed class DesktopWindow : Xna.Game
             present.End();
         }
         base.Draw(gameTime);
+        if (!firstShown)
+        {
+            // Automation waits for this line: the scene's clock has just started.
+            firstShown = true;
+            Log.Info($"First frame: {w}x{h}");
+        }
         if (!quitting && (quitAfterDraw || options.Frames is int n && frames >= n))
         {
             Log.Info($"Last frame: {runtime.DrawList.Count} items in {renderer.DrawCalls} draw calls");
@@ -278,8 +274,6 @@ public sealed class DesktopWindow : Xna.Game
         }
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             PngWriter.WriteRgb(file, w, h, rgb);
             Log.Info($"Screenshot written: {file} ({w}x{h})");
         }
@@ -295,6 +289,27 @@ public sealed class DesktopWindow : Xna.Game
         if (quitting) return;
         quitting = true;
         Exit();
+    }
+
+    /// <summary>
+    /// A window closed by the user (or its window manager) still ends the way a run of --frames does:
+    /// the close is held back for one more frame, which is drawn and shot with --screenshot.
+    /// </summary>
+    protected override void OnExiting(object sender, Xna.ExitingEventArgs args)
+    {
+        if (!quitting && frames > 0 && options.Screenshot != null)
+        {
+            args.Cancel = true;
+            quitAfterDraw = true;
+            return;
+        }
+        base.OnExiting(sender, args);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing) input.Dispose();
+        base.Dispose(disposing);
     }
 
     protected override void UnloadContent()

@@ -22,6 +22,8 @@ public class DeterminismTests(GeneratedAssets first)
         [
             "Audios/arrow-fire.wav", "Audios/arrow-hit.wav", "Audios/drumsofdawn.wav",
             "Fonts/digital.fnt", "Fonts/digital_0.png", "Fonts/fallback.fnt", "Fonts/fallback_0.png",
+            "Icons/icon-128.png", "Icons/icon-16.png", "Icons/icon-24.png", "Icons/icon-256.png", "Icons/icon-32.png",
+            "Icons/icon-48.png", "Icons/icon-64.png",
             "Images/arrow-right.png", "Images/back.png", "Images/close.png", "Images/cloud.atlas.json", "Images/cloud.png",
             "Images/correct.png", "Images/double.png", "Images/mask.json", "Images/mask.png", "Images/pause.png",
             "Images/play.png", "Images/setting.png", "Images/share-pic.png", "Images/share.png", "Images/single.png",

@@ -45,6 +45,26 @@ public class ImageTests(GeneratedAssets assets)
                 Assert.Equal(0, At(bmp, x, y).Alpha);
     }
 
+    /// <summary>The window icon at every size: the first player's arc on the card's dark body, opaque in the middle.</summary>
+    [Theory]
+    [InlineData(16)]
+    [InlineData(24)]
+    [InlineData(32)]
+    [InlineData(48)]
+    [InlineData(64)]
+    [InlineData(128)]
+    [InlineData(256)]
+    public void The_window_icon_shows_the_arc_on_the_dark_card_at_each_size(int size)
+    {
+        using var bmp = Load($"Icons/icon-{size}.png");
+        Assert.Equal((size, size), (bmp.Width, bmp.Height));
+        var arc = At(bmp, size / 2, (int)(size * 0.31f));
+        Assert.True(Math.Abs(arc.Red - 204) < 30 && Math.Abs(arc.Green - 115) < 30 && Math.Abs(arc.Blue - 81) < 30 && arc.Alpha == 255,
+            $"top of the arc at {size} px: {arc}");
+        var body = At(bmp, size / 2, (int)(size * 0.75f));
+        Assert.True(body.Alpha == 255 && body.Red < 80 && body.Green < 80 && body.Blue < 90, $"the card below the arc at {size} px: {body}");
+    }
+
     [Theory]
     [InlineData("single", false)]
     [InlineData("double", true)]

@@ -49,6 +49,33 @@ public sealed class AudioTests : IDisposable
     }
 
     /// <summary>
+    /// OpenAL Soft on ALSA with an ALSA configuration that has no default device, so ALSA reports an error
+    /// on any machine. A player sees the game's one warning; --verbose adds the libraries' own lines.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheSoundLibrariesOwnErrorLinesShowOnlyWithVerbose(bool verbose)
+    {
+        Skip.IfNot(System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out _), "ALSA is not installed here");
+        var alsaConf = Path.Combine(dir.FullName, "asound.conf");
+        File.WriteAllText(alsaConf, "");
+        var args = new List<string> { "--play-clip", "Audios/arrow-hit" };
+        if (verbose) args.Add("--verbose");
+
+        var run = GameProcess.Run(args, new Dictionary<string, string?>
+        {
+            ["ALSOFT_DRIVERS"] = "alsa", ["ALSOFT_CONF"] = "/dev/null", ["ALSOFT_LOGLEVEL"] = null, ["ALSA_CONFIG_PATH"] = alsaConf,
+        }, timeoutSeconds: 60);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(DesktopAudio.NoDeviceWarning, lines[^1]);
+        if (verbose) Assert.Contains(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal));
+        else Assert.Single(lines);
+    }
+
+    /// <summary>
     /// Peak level and number of frames above a small threshold. The writer is stopped with the process, so
     /// the sizes in its header may never be filled in: the data runs to the end of the file.
     /// </summary>

@@ -50,12 +50,13 @@ public class CommandLineTests
     public void EveryFlagIsRead()
     {
         var (r, _, stderr) = Parse("--size", "1920x1080", "--fullscreen", "--lang", "zh", "--data-dir", "/tmp/d", "--seed", "42",
-            "--mute", "--start", "GameScene", "--mode", "double", "--frames", "150", "--screenshot", "a.png", "--platform", "ios");
+            "--mute", "--start", "GameScene", "--mode", "double", "--frames", "150", "--screenshot", "a.png", "--platform", "ios", "--verbose");
         Assert.Equal("", stderr);
         var o = Assert.IsType<DesktopOptions>(r.Options);
         Assert.Equal((1920, 1080), (o.Width, o.Height));
         Assert.True(o.Fullscreen);
         Assert.True(o.Mute);
+        Assert.True(o.Verbose);
         Assert.Equal(("zh", "/tmp/d", 42), (o.Language, o.DataDir, o.Seed));
         Assert.Equal(("GameScene", "double", 150, "a.png"), (o.StartScene, o.Mode, o.Frames, o.Screenshot));
         Assert.Equal(RuntimePlatform.IPhonePlayer, o.Platform);
@@ -82,9 +83,82 @@ public class CommandLineTests
         Assert.Null(r.Options);
         Assert.Equal(0, r.ExitCode);
         foreach (var flag in new[] { "--size", "--fullscreen", "--lang", "--data-dir", "--seed", "--mute", "--start", "--mode",
-                     "--frames", "--screenshot", "--platform" })
+                     "--frames", "--screenshot", "--platform", "--verbose", "--version" })
             Assert.Contains(flag, stdout);
         Assert.DoesNotContain("--play-clip", stdout);
+    }
+
+    [Fact]
+    public void VersionPrintsTheVersionAndSucceeds()
+    {
+        var (r, stdout, stderr) = Parse("--version");
+        Assert.Null(r.Options);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Equal($"HaloSentry {DesktopPlatform.AppVersion()}", stdout.Trim());
+        Assert.Equal("", stderr);
+    }
+
+    /// <summary>The real program, with no display: had it started the game it would fail for want of one.</summary>
+    [Fact]
+    public void VersionEndsTheProgramWithoutOpeningAWindow()
+    {
+        var run = GameProcess.Run(new[] { "--version" }, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(0, run.ExitCode);
+        Assert.Matches(@"^HaloSentry \d+\.\d+\.\d+\s*$", run.Stdout);
+        Assert.Equal("", run.Stderr);
+    }
+
+    public static TheoryData<string, string> UnwritableScreenshots => new()
+    {
+        { "missing/shot.png", "does not exist" },
+        { "a-file/shot.png", "does not exist" },
+        { "a-folder.png", "it is a folder" },
+        { "/proc/shot.png", "cannot be written" },
+    };
+
+    /// <summary>A screenshot that cannot be written is found out at start-up, in one line, and no folder is made.</summary>
+    [Theory]
+    [MemberData(nameof(UnwritableScreenshots))]
+    public void AScreenshotThatCannotBeWrittenEndsAtStartUpWithExitCodeTwo(string target, string reason)
+    {
+        var dir = Directory.CreateTempSubdirectory("halo-shot-");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "a-file"), "");
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "a-folder.png"));
+            var file = Path.IsPathRooted(target) ? target : Path.Combine(dir.FullName, target);
+
+            var (r, stdout, stderr) = Parse("--screenshot", file);
+
+            Assert.Null(r.Options);
+            Assert.Equal(2, r.ExitCode);
+            var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains(file, line);
+            Assert.Contains(reason, line);
+            Assert.Equal("", stdout);
+            Assert.False(Directory.Exists(Path.Combine(dir.FullName, "missing")));
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
+    public void AWritableScreenshotFolderIsAcceptedAndLeftAsItWas()
+    {
+        var dir = Directory.CreateTempSubdirectory("halo-shot-");
+        try
+        {
+            var (r, _, stderr) = Parse("--screenshot", Path.Combine(dir.FullName, "shot.png"));
+            Assert.Equal("", stderr);
+            Assert.NotNull(r.Options);
+            Assert.Empty(Directory.GetFileSystemEntries(dir.FullName));
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
     }
 
     /// <summary>The game's own checks come after the flags: scene names and game modes.</summary>

@@ -40,6 +40,39 @@ public class FrameOrderTests : EngineTest
         Assert.Equal(new[] { "update", "tween", "invoke", "contact", "destroy", "load" }, order);
     }
 
+    sealed class PauseSpy : Component
+    {
+        public List<string> Order = new();
+        protected internal override void Update() => Order.Add($"update@{Time.FrameCount}{(Input.GetKey(Key.Space) ? "+space" : "")}");
+        protected internal override void OnApplicationPause(bool paused) =>
+            Order.Add($"{(paused ? "pause" : "resume")}@{Time.FrameCount}{(Input.GetKey(Key.Space) ? "+space" : "")}");
+    }
+
+    /// <summary>
+    /// A window tells of its focus between frames; the scene hears of it inside the next frame, after that
+    /// frame's input and before any Update, in the order it happened. A repeat of the state is no news.
+    /// </summary>
+    [Fact]
+    public void The_application_pause_notice_is_delivered_in_the_next_frame_after_its_input()
+    {
+        var spy = Make("Spy").AddComponent<PauseSpy>();
+        Host.Step();
+        spy.Order.Clear();
+
+        Host.HoldKey(Key.Space);
+        Host.Runtime.QueueApplicationPause(true);
+        Host.Runtime.QueueApplicationPause(true);
+        Assert.Empty(spy.Order);
+        Host.Step();
+        Host.Runtime.QueueApplicationPause(false);
+        Host.Runtime.QueueApplicationPause(true);
+        Host.Runtime.QueueApplicationPause(false);
+        Host.Runtime.QueueApplicationPause(false);
+        Host.Step();
+
+        Assert.Equal(new[] { "pause@2+space", "update@2+space", "resume@3+space", "pause@3+space", "resume@3+space", "update@3+space" }, spy.Order);
+    }
+
     sealed class OrderSpy : Component
     {
         public List<string> Order = new();

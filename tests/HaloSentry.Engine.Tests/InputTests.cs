@@ -39,8 +39,9 @@ public class InputTests : EngineTest
         Assert.Equal(new[] { "2:downheld", "3:held", "4:held", "5:", "6:downheld" }, r.Frames);
     }
 
+    /// <summary>A tap between two frames is held for exactly one frame, so what turns per held frame turns once.</summary>
     [Fact]
-    public void A_press_that_goes_down_and_up_between_frames_still_counts_once()
+    public void A_press_that_goes_down_and_up_between_frames_is_held_for_one_frame()
     {
         var r = Recorder();
         Host.PressKey(Key.Space);
@@ -48,7 +49,123 @@ public class InputTests : EngineTest
         Host.HoldKey(Key.Space);
         Host.HoldKey(Key.Space, false);
         Host.Step(2);
-        Assert.Equal(new[] { "2:down", "3:", "4:down", "5:" }, r.Frames);
+        Assert.Equal(new[] { "2:downheld", "3:", "4:downheld", "5:" }, r.Frames);
+    }
+
+    /// <summary>Turns three degrees in every frame that the key is held, as the arc does.</summary>
+    sealed class Turner : Component
+    {
+        public float Degrees;
+        protected internal override void Update()
+        {
+            if (Input.GetKey(Key.W)) Degrees += 3;
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(2, 6)]
+    [InlineData(5, 15)]
+    public void Taps_between_two_frames_each_turn_by_one_step_in_frames_of_their_own(int taps, float degrees)
+    {
+        var turner = Make("Turner").AddComponent<Turner>();
+        Host.Step();
+        for (int i = 0; i < taps; i++) Host.PressKey(Key.W);
+        Host.Step(2 * taps + 2);
+        Assert.Equal(degrees, turner.Degrees);
+        Assert.Equal(0, Host.Input.PendingEvents);
+    }
+
+    [Fact]
+    public void Held_keys_still_turn_every_frame_and_key_repeats_change_nothing()
+    {
+        var turner = Make("Turner").AddComponent<Turner>();
+        Host.Step();
+        Host.Input.Post(InputEvent.KeyDown(Key.W));
+        Host.Step(4);
+        Host.Input.Post(InputEvent.KeyDown(Key.W));    // the keyboard's auto-repeat
+        Host.Step(4);
+        Host.Input.Post(InputEvent.KeyUp(Key.W));
+        Host.Step(3);
+        Assert.Equal(8 * 3, turner.Degrees);
+    }
+
+    /// <summary>
+    /// Everything that happened between two frames, in order: a click, a tap of Space, two wheel notches,
+    /// another click. Nothing is lost and nothing changes places; a frame takes events until one would
+    /// undo a change of the same frame (the release after a press, Space going up after going down).
+    /// </summary>
+    [Fact]
+    public void Events_keep_their_order_across_frames()
+    {
+        var seen = new List<string>();
+        var o = Make("Watcher").AddComponent<Probe>();
+        o.OnUpdateDo = _ =>
+        {
+            var i = Host.Input;
+            var parts = new List<string>();
+            if (i.PointerDown) parts.Add($"press@{i.PointerPosition.X}");
+            if (i.PointerUp) parts.Add($"release@{i.PointerPosition.X}");
+            if (i.GetKeyDown(Key.Space)) parts.Add("space");
+            if (i.GetKeyUp(Key.Space)) parts.Add("space-up");
+            if (i.MouseScrollDelta.Y != 0) parts.Add($"wheel{i.MouseScrollDelta.Y}");
+            seen.Add(string.Join(" ", parts));
+        };
+        Host.Step();
+        seen.Clear();
+
+        var input = Host.Input;
+        input.Post(InputEvent.PointerMove(new Vector2(10, 5)));
+        input.Post(InputEvent.PointerDown(new Vector2(10, 5)));
+        input.Post(InputEvent.PointerUp(new Vector2(10, 5)));
+        input.Post(InputEvent.KeyDown(Key.Space));
+        input.Post(InputEvent.KeyUp(Key.Space));
+        input.Post(InputEvent.WheelNotches(new Vector2(0, 1)));
+        input.Post(InputEvent.WheelNotches(new Vector2(0, 1)));
+        input.Post(InputEvent.PointerMove(new Vector2(20, 5)));
+        input.Post(InputEvent.PointerDown(new Vector2(20, 5)));
+        input.Post(InputEvent.PointerUp(new Vector2(20, 5)));
+        Host.Step(5);
+
+        Assert.Equal(new[] { "press@10", "release@10 space", "press@20 space-up wheel2", "release@20", "" }, seen);
+    }
+
+    [Fact]
+    public void A_drag_starts_where_the_button_went_down_and_all_its_movement_arrives_as_movement()
+    {
+        var r = Recorder();
+        var input = Host.Input;
+        input.Post(InputEvent.PointerMove(new Vector2(100, 100)));
+        input.Post(InputEvent.PointerDown(new Vector2(100, 100)));
+        for (int y = 101; y <= 130; y++) input.Post(InputEvent.PointerMove(new Vector2(100, y)));
+        Host.Step();
+        input.Post(InputEvent.PointerUp(new Vector2(100, 130)));
+        Host.Step(2);
+
+        Assert.Equal(new[]
+        {
+            new Touch(InputState.MouseFingerId, TouchPhase.Began, new Vector2(100, 100), Vector2.Zero),
+            new Touch(InputState.MouseFingerId, TouchPhase.Moved, new Vector2(100, 130), new Vector2(0, 30)),
+            new Touch(InputState.MouseFingerId, TouchPhase.Ended, new Vector2(100, 130), Vector2.Zero),
+        }, r.Touches);
+    }
+
+    [Fact]
+    public void Losing_the_focus_lets_go_of_held_keys_and_the_button_after_what_came_before()
+    {
+        var r = Recorder();
+        Host.HoldKey(Key.Space);
+        Host.Input.SetPointer(new Vector2(5, 5), true);
+        Host.Step();
+        Host.Input.ReleaseAllKeys();
+        Host.Step();
+        Host.Step();
+        Assert.Equal(new[] { "2:downheld", "3:", "4:" }, r.Frames);
+        Assert.Equal(new[] { TouchPhase.Began, TouchPhase.Ended }, r.Touches.Select(t => t.Phase));
+        // Held again after the focus came back, the key is a new press.
+        Host.HoldKey(Key.Space);
+        Host.Step();
+        Assert.Equal("5:downheld", r.Frames[^1]);
     }
 
     [Fact]

@@ -223,6 +223,79 @@ public class ResourceTests : EngineTest
         Assert.Contains("nothing.png", e.Message);
     }
 
+    /// <summary>Each kind of resource with a broken file: the load fails with one line naming the resource, the file and why.</summary>
+    public static TheoryData<string, string, string, Func<object>> BrokenFiles => new()
+    {
+        { "Images/bad.png", "garbage", "Images/bad.png", () => Resources.Load<Texture>("Images/bad") },
+        { "Images/bad.png", "garbage", "Images/bad.png", () => Resources.Load<Sprite>("Images/bad") },
+        { "Images/clouds.atlas.json", "{\"sprites\":[{\"name\":", "Images/clouds.atlas.json", () => Resources.Load<SpriteAtlas>("Images/clouds") },
+        { "Images/clouds.atlas.json", "{\"sprites\":[{\"name\":\"a\"}]}", "Images/clouds.atlas.json", () => Resources.Load<SpriteAtlas>("Images/clouds") },
+        { "Images/framed.json", "{\"border\":[1,2,", "Images/framed.json", () => Resources.Load<Sprite>("Images/framed") },
+        { "Audios/bad.wav", "RIFF....WAVEjunk", "Audios/bad.wav", () => Resources.Load<AudioClip>("Audios/bad") },
+        { "Materials/bad.json", "[1, 2", "Materials/bad.json", () => Resources.Load<Material>("Materials/bad") },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_broken_file_of_any_kind_fails_in_one_line_naming_the_file_and_the_reason(string file, string content, string named, Func<object> load)
+    {
+        Write("Images/clouds.png", TestFiles.Png(64, 32));
+        Write("Images/framed.png", TestFiles.Png(64, 32));
+        Write(file, content);
+
+        var e = Assert.Throws<InvalidDataException>(load);
+        Assert.Contains(Path.Combine(root, named.Replace('/', Path.DirectorySeparatorChar)), e.Message);
+        Assert.StartsWith("Resource \"", e.Message);
+        Assert.DoesNotContain("\n", e.Message);
+        Assert.DoesNotContain(": :", e.Message);
+        Assert.NotNull(Resources.FailedPath(e));
+
+        // Asked again, it fails the same way without the file being read again.
+        File.Delete(Path.Combine(root, file));
+        Assert.Same(e, Assert.Throws<InvalidDataException>(load));
+    }
+
+    /// <summary>An object that asks for a broken atlas every frame costs the log one line, not one a frame.</summary>
+    [Fact]
+    public void A_broken_resource_asked_for_every_frame_is_reported_once_and_the_frames_go_on()
+    {
+        Write("Images/cloud.png", Encoding.ASCII.GetBytes("not a png"));
+        Write("Images/cloud.atlas.json", "{\"sprites\":[]}");
+        int frames = 0;
+        var p = Make("Cloud").AddComponent<Probe>();
+        p.OnUpdateDo = _ =>
+        {
+            frames++;
+            Resources.Load<SpriteAtlas>("Images/cloud");
+        };
+        Host.Step(60);
+
+        Assert.Equal(60, frames);
+        var line = Assert.Single(Log.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains("\"Cloud\"", line.Message);
+        Assert.Contains(Path.Combine(root, "Images", "cloud.png"), line.Message);
+        Assert.Contains("PNG", line.Message);
+        Assert.DoesNotContain("\n", line.Message);
+    }
+
+    [Fact]
+    public void TryLoad_gives_null_for_a_missing_or_broken_resource_after_one_warning_each()
+    {
+        Write("Audios/bad.wav", "RIFF");
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.Null(Resources.TryLoad<AudioClip>("Audios/bad"));
+            Assert.Null(Resources.TryLoad<AudioClip>("Audios/none"));
+        }
+        var warnings = Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToArray();
+        Assert.Equal(2, warnings.Length);
+        Assert.Contains(warnings, w => w.Contains(Path.Combine(root, "Audios", "bad.wav")));
+        Assert.Contains(warnings, w => w.Contains(Path.Combine(root, "Audios", "none.wav")));
+        Write("Audios/good.wav", TestFiles.Wav());
+        Assert.NotNull(Resources.TryLoad<AudioClip>("Audios/good"));
+    }
+
     [Fact]
     public void An_unsupported_type_is_a_clear_error()
     {

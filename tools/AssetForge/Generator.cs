@@ -20,6 +20,7 @@ public static class Generator
         files["Images/mask.json"] = () => Text("{\"border\":[20,20,20,20]}\n");
         files["Images/transparent.png"] = Cards.Transparent;
         files["Images/share-pic.png"] = SharePic.Draw;
+        foreach (var size in AppIcon.Sizes) files[$"Icons/icon-{size}.png"] = () => AppIcon.Draw(size);
         files["Materials/Particle.png"] = Cards.Particle;
         files["Materials/Particle.json"] = () => Text("{\"texture\":\"Particle.png\",\"blend\":\"alpha\"}\n");
 

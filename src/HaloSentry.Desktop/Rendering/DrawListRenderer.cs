@@ -88,6 +88,7 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
             {
                 var whiteUv = default(Xna.Vector2);
                 var tex = item.Texture == null ? FlatTexture(out whiteUv) : TextureOf(item.Texture);
+                if (tex == null) continue;   // an image that could not be decoded: its object goes without
                 bool fromAtlas = item.Texture == null && tex != white;
                 Begin(tex, clip, item.VertexCount, item.IndexCount);
                 var color = Premultiplied(item.Color);
@@ -236,11 +237,14 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
 
     // ---- textures -----------------------------------------------------------------------------
 
-    Texture2D TextureOf(Engine.Texture texture)
+    static readonly object undecodable = new();
+
+    Texture2D? TextureOf(Engine.Texture texture)
     {
         if (texture.BackendHandle is Texture2D t && !t.IsDisposed && t.GraphicsDevice == device) return t;
-        var loaded = LoadPremultiplied(device, texture.Path) ?? white;
-        texture.BackendHandle = loaded;
+        if (texture.BackendHandle == undecodable) return null;
+        var loaded = LoadPremultiplied(device, texture.Path);
+        texture.BackendHandle = (object?)loaded ?? undecodable;
         return loaded;
     }
 
@@ -261,7 +265,7 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
                 glyph.Texture = page >= 0 && page < textures.Length ? textures[page] ?? white : white;
     }
 
-    /// <summary>Decodes a PNG into a texture with premultiplied alpha; a bad file is logged and drawn white.</summary>
+    /// <summary>Decodes a PNG into a texture with premultiplied alpha; a bad file is logged (one line) and gives null.</summary>
     public static Texture2D? LoadPremultiplied(GraphicsDevice device, string file)
     {
         try
@@ -282,7 +286,9 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)
         {
-            Log.Warning($"Image \"{file}\" cannot be shown: {e.Message}");
+            // The decoder's reasons can carry stray bytes; the log gets one clean line.
+            var reason = new string(e.Message.Select(c => char.IsControl(c) ? ' ' : c).ToArray()).Trim();
+            Log.Warning($"Image \"{file}\" cannot be shown: {(reason.Length > 0 ? reason : "the file is damaged")}");
             return null;
         }
     }

@@ -108,8 +108,8 @@ public sealed class GameRuntime
     // ---- the frame ----------------------------------------------------------------------------
 
     /// <summary>
-    /// One frame, always in this order. The host has already put this frame's input into
-    /// <see cref="Input"/> and advanced its clock.
+    /// One frame, always in this order. The host has already posted this frame's input events to
+    /// <see cref="Input"/>, queued any application pause notice and advanced its clock.
     /// </summary>
     public void Frame(float deltaTime)
     {
@@ -119,6 +119,7 @@ public sealed class GameRuntime
         Time.FrameCount++;
 
         Input.BeginFrame();                 // 1. input snapshot,
+        DeliverApplicationPause();          //    the application pause notices the host queued,
         Host.StepServices(deltaTime);       //    then the platform services' notices
         RunPendingStarts();                 // 2. pending Starts
         RunUpdates();                       // 3. Updates
@@ -171,10 +172,13 @@ public sealed class GameRuntime
     /// </summary>
     internal static void ReportException(Component? c, string where, Exception e)
     {
+        // A missing or broken file is the installation's fault, not the code's: the message names the
+        // path, the file and the reason, a stack trace would only bury that, and the routine that needs
+        // it may ask again every frame, so it is said once.
+        bool resource = Resources.FailedPath(e) != null;
+        if (resource && !Resources.FirstReport(e)) return;
         var who = c == null ? "" : $" in {c.GetType().Name}.{where} of \"{c.SceneObject.Name}\"";
-        // A missing file is the installation's fault, not the code's: the message names the path and the
-        // file, and a stack trace would only bury that.
-        var trace = e is ResourceNotFoundException ? "" : $"\n{e.StackTrace}";
+        var trace = resource ? "" : $"\n{e.StackTrace}";
         Log.Error($"{e.GetType().Name}{who}: {e.Message}{trace}");
     }
 
@@ -246,7 +250,36 @@ public sealed class GameRuntime
         Layout.MarkHierarchyDirty();
     }
 
-    /// <summary>Tells every component of the scene that the application went to the background (true) or came back.</summary>
+    readonly List<bool> pauseNotices = new();
+
+    /// <summary>
+    /// Queues the notice that the application went to the background (true) or came back, for the next
+    /// frame: a window tells of its focus between frames, and the game hears of it at one fixed step of
+    /// the frame, after that frame's input. Notices are delivered in the order queued; one that repeats
+    /// the state before it (the application starts in the foreground) says nothing new and is dropped.
+    /// </summary>
+    public void QueueApplicationPause(bool paused)
+    {
+        bool last = pauseNotices.Count > 0 ? pauseNotices[^1] : applicationPaused;
+        if (last != paused) pauseNotices.Add(paused);
+    }
+
+    bool applicationPaused;
+
+    void DeliverApplicationPause()
+    {
+        if (pauseNotices.Count == 0) return;
+        // A notice handler may queue another; it waits for the next frame.
+        int n = pauseNotices.Count;
+        for (int i = 0; i < n; i++)
+        {
+            applicationPaused = pauseNotices[i];
+            NotifyApplicationPause(applicationPaused);
+        }
+        pauseNotices.RemoveRange(0, n);
+    }
+
+    /// <summary>Tells every component of the scene, right now, that the application went to the background (true) or came back.</summary>
     public void NotifyApplicationPause(bool paused)
     {
         foreach (var o in ActiveScene.AllObjects.ToArray())

@@ -5,19 +5,8 @@ namespace HaloSentry;
 /// <summary>Small helpers the play-field objects share.</summary>
 internal static class Playfield
 {
-    /// <summary>A resource the play field can do without: a missing one costs a warning, not the game.</summary>
-    public static T? TryLoad<T>(string path) where T : class
-    {
-        try
-        {
-            return Resources.Load<T>(path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or InvalidDataException or System.Text.Json.JsonException)
-        {
-            Log.Warning(e.Message);
-            return null;
-        }
-    }
+    /// <summary>A resource the play field can do without: a missing or broken one costs one warning, not the game.</summary>
+    public static T? TryLoad<T>(string path) where T : class => Resources.TryLoad<T>(path);
 
     /// <summary>An audio source that plays <paramref name="clipPath"/> on request (silent if the clip is missing).</summary>
     public static AudioSource AddAudio(Component owner, string clipPath)

@@ -13,8 +13,12 @@ public static class GameProcess
 {
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "HaloSentry.dll");
 
+    /// <summary>
+    /// Runs the game to its end. <paramref name="onLine"/>, when given, hears each line of its standard
+    /// output as it is written, so a test can act at a moment the game announces.
+    /// </summary>
     public static ProcessResult Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 90,
-        string? workingDirectory = null)
+        string? workingDirectory = null, Action<string>? onLine = null)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -33,7 +37,7 @@ public static class GameProcess
                 else psi.Environment[k] = v;
             }
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("dotnet did not start");
-        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stdout = onLine == null ? p.StandardOutput.ReadToEndAsync() : ReadLines(p.StandardOutput, onLine);
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {
@@ -43,5 +47,16 @@ public static class GameProcess
         }
         p.WaitForExit();
         return new ProcessResult(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    static async Task<string> ReadLines(StreamReader reader, Action<string> onLine)
+    {
+        var all = new System.Text.StringBuilder();
+        while (await reader.ReadLineAsync() is { } line)
+        {
+            all.Append(line).Append('\n');
+            onLine(line);
+        }
+        return all.ToString();
     }
 }

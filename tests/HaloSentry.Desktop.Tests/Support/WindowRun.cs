@@ -41,12 +41,24 @@ public static class WindowRun
     /// Like <see cref="Shoot"/>, while <paramref name="drive"/> acts on the open window (given its id) from
     /// outside, as a player or the window manager would. The run must last long enough for it.
     /// </summary>
-    public static (Screenshot shot, ProcessResult run) ShootWhile(int frames, Action<XDo, string> drive, params string[] extra)
+    public static (Screenshot shot, ProcessResult run) ShootWhile(int frames, Action<XDo, string> drive, params string[] extra) =>
+        ShootWhile(frames, false, drive, extra);
+
+    /// <summary>
+    /// Like <see cref="ShootWhile(int, Action{XDo, string}, string[])"/>, and with <paramref name="close"/>
+    /// the window is closed as a user closes it once <paramref name="drive"/> is done: the run ends then,
+    /// with the screenshot of its last frame, and <paramref name="frames"/> is only a limit.
+    /// </summary>
+    public static (Screenshot shot, ProcessResult run) ShootWhile(int frames, bool close, Action<XDo, string> drive, params string[] extra)
     {
         var xdo = XDo.Require(RequireDisplay());
-        var game = Task.Run(() => Shoot(frames, extra));
+        using var firstFrame = new ManualResetEventSlim();
+        var game = Task.Run(() => Shoot(frames, extra, onLine: line =>
+        {
+            if (line.StartsWith(FirstFrameLine, StringComparison.Ordinal)) firstFrame.Set();
+        }));
         var window = xdo.WaitForWindow(DesktopWindow.Title);
-        if (window == null)
+        if (window == null || !firstFrame.Wait(TimeSpan.FromSeconds(60)))
         {
             var (_, run) = game.GetAwaiter().GetResult();
             Assert.Fail($"the game's window never showed: {run}");
@@ -54,17 +66,23 @@ public static class WindowRun
         // Let the first scene start before the window is handled.
         Thread.Sleep(1000);
         drive(xdo, window!);
+        if (close) xdo.Close(window!);
         return game.GetAwaiter().GetResult();
     }
 
-    public static (Screenshot shot, ProcessResult run) Shoot(int frames = 150, params string[] extra) =>
-        ShootWithData(null, frames, extra);
+    /// <summary>What the game says once its first frame is on the screen: the first scene's clock starts then.</summary>
+    public const string FirstFrameLine = "[info] First frame: ";
+
+    public static (Screenshot shot, ProcessResult run) Shoot(int frames = 150, params string[] extra) => Shoot(frames, extra, null, null);
 
     /// <summary>
-    /// Like <see cref="Shoot"/>, with the data folder filled first by <paramref name="prepareData"/> (given its
-    /// path), as a player's saved progress would be.
+    /// Like <see cref="Shoot(int, string[])"/>, with the data folder filled first by <paramref name="prepareData"/>
+    /// (given its path), as a player's saved progress would be.
     /// </summary>
-    public static (Screenshot shot, ProcessResult run) ShootWithData(Action<string>? prepareData, int frames, params string[] extra)
+    public static (Screenshot shot, ProcessResult run) ShootWithData(Action<string>? prepareData, int frames, params string[] extra) =>
+        Shoot(frames, extra, null, prepareData);
+
+    static (Screenshot shot, ProcessResult run) Shoot(int frames, string[] extra, Action<string>? onLine, Action<string>? prepareData = null)
     {
         var display = RequireDisplay();
         var dir = Directory.CreateTempSubdirectory("halo-window-");
@@ -79,7 +97,7 @@ public static class WindowRun
             }
             var args = new List<string> { "--frames", frames.ToString(), "--screenshot", file, "--mute", "--data-dir", data };
             args.AddRange(extra);
-            var run = GameProcess.Run(args, new Dictionary<string, string?> { ["DISPLAY"] = display, ["SDL_VIDEODRIVER"] = null });
+            var run = GameProcess.Run(args, new Dictionary<string, string?> { ["DISPLAY"] = display, ["SDL_VIDEODRIVER"] = null }, onLine: onLine);
             Assert.True(run.ExitCode == 0, $"the game failed: {run}");
             Assert.True(File.Exists(file), $"no screenshot was written: {run}");
             return (new Screenshot(file), run);

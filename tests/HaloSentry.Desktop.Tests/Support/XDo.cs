@@ -52,6 +52,48 @@ public sealed class XDo
         return (int.Parse(parts[0]), int.Parse(parts[1]));
     }
 
+    /// <summary>
+    /// Closes the window the way its close button does: through the window manager (openbox closes the
+    /// active window on Alt+F4), which asks the program to quit.
+    /// </summary>
+    public void Close(string window) => Run("windowactivate", "--sync", window, "key", "--clearmodifiers", "alt+F4");
+
+    /// <summary>
+    /// A left-button drag inside the window from one pixel to another (window pixels, y down), in even
+    /// steps a few milliseconds apart, as a hand moves a mouse. One xdotool run, so the steps keep time.
+    /// </summary>
+    public void Drag(string window, (int x, int y) from, (int x, int y) to, int steps = 20)
+    {
+        var args = new List<string> { "mousemove", "--window", window, $"{from.x}", $"{from.y}", "sleep", "0.1", "mousedown", "1" };
+        for (int i = 1; i <= steps; i++)
+        {
+            int x = from.x + (to.x - from.x) * i / steps, y = from.y + (to.y - from.y) * i / steps;
+            args.AddRange(new[] { "sleep", "0.015", "mousemove", "--window", window, $"{x}", $"{y}" });
+        }
+        args.AddRange(new[] { "sleep", "0.1", "mouseup", "1" });
+        Run(args.ToArray());
+    }
+
+    /// <summary>
+    /// Moves the pointer into the window, rests it there for a moment as a hand does, then turns the wheel
+    /// away from the user (up) or towards: <paramref name="groups"/> turns of <paramref name="notches"/>
+    /// notches each, with no pause between the notches of a turn and 0.3 s between turns.
+    /// </summary>
+    public void Wheel(string window, (int x, int y) at, int notches, int groups = 1, bool up = true, double restSeconds = 1)
+    {
+        Run("mousemove", "--window", window, $"{at.x}", $"{at.y}");
+        if (restSeconds > 0) Thread.Sleep(TimeSpan.FromSeconds(restSeconds));
+        for (int g = 0; g < groups; g++)
+        {
+            if (g > 0) Thread.Sleep(300);
+            Run("click", "--repeat", $"{notches}", "--delay", "0", up ? "4" : "5");
+        }
+    }
+
+    /// <summary>Moves the pointer into the window and clicks the left button once, with no hold.</summary>
+    public void Click(string window, (int x, int y) at) =>
+        Run("mousemove", "--window", window, $"{at.x}", $"{at.y}", "click", "1");
+
     /// <summary>Holds the keys down for a few frames, as a press by hand does, and lets them go in reverse order.</summary>
     public void Press(params string[] keys)
     {

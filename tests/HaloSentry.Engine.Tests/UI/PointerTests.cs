@@ -116,6 +116,22 @@ public class PointerTests : UiTest
     }
 
     [Fact]
+    public void Two_clicks_between_two_frames_are_two_clicks()
+    {
+        var (_, clicks) = ButtonObject("Button", Root, 200, 100);
+        Host.Step();
+
+        for (int i = 0; i < 2; i++)
+        {
+            Host.Input.Post(InputEvent.PointerDown(Px(0, 0)));
+            Host.Input.Post(InputEvent.PointerUp(Px(0, 0)));
+        }
+        Host.Step(5);
+
+        Assert.Equal(2, clicks());
+    }
+
+    [Fact]
     public void A_held_button_is_tinted_over_its_colour_and_restored_on_release()
     {
         var (button, clicks) = ButtonObject("Button", Root, 200, 100);

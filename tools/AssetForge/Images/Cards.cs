@@ -12,7 +12,10 @@ public static class Cards
     public static byte[] Single() => Card(false);
     public static byte[] Double() => Card(true);
 
-    private static byte[] Card(bool two) => Png.Render(Size, Size, c =>
+    private static byte[] Card(bool two) => Png.Render(Size, Size, c => DrawCard(c, two));
+
+    /// <summary>The card at its own size (<see cref="Size"/> square); scale the canvas for other sizes.</summary>
+    internal static void DrawCard(SKCanvas c, bool two)
     {
         var rect = new SKRect(2, 2, Size - 2, Size - 2);
         const float corner = 44;
@@ -33,7 +36,7 @@ public static class Cards
         const float radius = 96, width = 26;
         Arc(c, radius, width, 90, FirstPlayer);
         if (two) Arc(c, radius, width, 270, SecondPlayer);
-    });
+    }
 
     /// <summary>Quarter arc centred on <paramref name="centreDeg"/> (counter-clockwise, y up) with a soft glow.</summary>
     internal static void Arc(SKCanvas c, float radius, float width, float centreDeg, SKColor color, float cx = Size / 2f, float cy = Size / 2f, float sweep = 90)

@@ -1,0 +1,182 @@
+using System.Runtime.InteropServices;
+using HaloSentry.Engine;
+using Microsoft.Xna.Framework.Input;
+using Num = System.Numerics;
+using Xna = Microsoft.Xna.Framework;
+
+namespace HaloSentry.Desktop;
+
+/// <summary>
+/// Every key and mouse event of the window, in the order they happen, queued for the next frame.
+/// Keys come from the window's key events; the mouse from an event watch on SDL, which sees each
+/// motion, button and wheel event as SDL queues it. Sampling the devices once a frame would lose a
+/// click or a tap shorter than a frame, wheel notches, and the pointer's movement during a drag.
+/// </summary>
+public sealed class DesktopInput : IDisposable
+{
+    enum Kind : byte { KeyDown, KeyUp, Motion, ButtonDown, ButtonUp, Wheel, ReleaseAll }
+
+    /// <summary>One event as the window reported it: window pixels with y down, wheel in notches.</summary>
+    readonly record struct Raw(Kind Kind, Key Key, float X, float Y);
+
+    readonly object gate = new();
+    List<Raw> pending = new(), draining = new();
+    readonly HashSet<Keys> keysDown = new();
+    readonly int[] engineKeyCount = new int[(int)Key.Count];
+    readonly Xna.GameWindow? window;
+    readonly Sdl.EventFilter? watch;
+    int fullscreenToggles;
+
+    /// <summary>Whether the mouse is watched through SDL (false where the SDL library cannot be reached).</summary>
+    public bool WatchesMouse => watch != null;
+
+    /// <summary>A queue fed by hand (tests); <see cref="Attach"/> makes one fed by a window.</summary>
+    public DesktopInput() { }
+
+    DesktopInput(Xna.GameWindow window)
+    {
+        this.window = window;
+        window.KeyDown += OnKeyDown;
+        window.KeyUp += OnKeyUp;
+        try
+        {
+            watch = OnSdlEvent;
+            Sdl.AddEventWatch(watch, IntPtr.Zero);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            watch = null;
+            Log.Warning($"The mouse cannot be watched through SDL ({e.Message}); the mouse does nothing.");
+        }
+    }
+
+    public static DesktopInput Attach(Xna.GameWindow window) => new(window);
+
+    // ---- what the window reports, between frames ----
+
+    void OnKeyDown(object? sender, Xna.InputKeyEventArgs e) => KeyChanged(e.Key, true);
+    void OnKeyUp(object? sender, Xna.InputKeyEventArgs e) => KeyChanged(e.Key, false);
+
+    /// <summary>
+    /// A key of the keyboard went down or up. Auto-repeats are dropped; two keys that mean the same engine
+    /// key (the two Enter keys, a digit and its keypad twin) hold it while either is down.
+    /// </summary>
+    public void KeyChanged(Keys key, bool isDown)
+    {
+        var k = KeyMap.ToEngine(key);
+        lock (gate)
+        {
+            if (isDown ? !keysDown.Add(key) : !keysDown.Remove(key)) return;
+            if (isDown && (key == Keys.F11 || key == Keys.Enter && (keysDown.Contains(Keys.LeftAlt) || keysDown.Contains(Keys.RightAlt))))
+                fullscreenToggles++;
+            if (k == Key.None) return;
+            int before = engineKeyCount[(int)k];
+            engineKeyCount[(int)k] = Math.Max(0, before + (isDown ? 1 : -1));
+            if (isDown && before == 0) pending.Add(new Raw(Kind.KeyDown, k, 0, 0));
+            else if (!isDown && before == 1) pending.Add(new Raw(Kind.KeyUp, k, 0, 0));
+        }
+    }
+
+    /// <summary>The pointer moved to, or the left button went down or up at, a window pixel (y down).</summary>
+    public void Mouse(float x, float y, bool? leftDown = null)
+    {
+        lock (gate) pending.Add(new Raw(leftDown switch { true => Kind.ButtonDown, false => Kind.ButtonUp, null => Kind.Motion }, Key.None, x, y));
+    }
+
+    /// <summary>Wheel notches, y positive away from the user.</summary>
+    public void Wheel(float x, float y)
+    {
+        lock (gate) pending.Add(new Raw(Kind.Wheel, Key.None, x, y));
+    }
+
+    /// <summary>The window lost the focus: whatever was held is let go, after what came before.</summary>
+    public void ReleaseAll()
+    {
+        lock (gate)
+        {
+            keysDown.Clear();
+            Array.Clear(engineKeyCount);
+            pending.Add(new Raw(Kind.ReleaseAll, Key.None, 0, 0));
+        }
+    }
+
+    int OnSdlEvent(IntPtr userdata, IntPtr e)
+    {
+        // Nothing may escape into SDL's C code.
+        try
+        {
+            uint type = (uint)Marshal.ReadInt32(e, 0);
+            switch (type)
+            {
+                case Sdl.MouseMotion:
+                    Mouse(Marshal.ReadInt32(e, 20), Marshal.ReadInt32(e, 24));
+                    break;
+                case Sdl.MouseButtonDown or Sdl.MouseButtonUp:
+                    if (Marshal.ReadByte(e, 16) == Sdl.LeftButton)
+                        Mouse(Marshal.ReadInt32(e, 20), Marshal.ReadInt32(e, 24), type == Sdl.MouseButtonDown);
+                    break;
+                case Sdl.MouseWheel:
+                    float px = BitConverter.Int32BitsToSingle(Marshal.ReadInt32(e, 28));
+                    float py = BitConverter.Int32BitsToSingle(Marshal.ReadInt32(e, 32));
+                    int ix = Marshal.ReadInt32(e, 16), iy = Marshal.ReadInt32(e, 20);
+                    // The precise amounts carry a trackpad's fractions; a wheel's notches are whole either way.
+                    Wheel(px != 0 || py != 0 ? px : ix, px != 0 || py != 0 ? py : iy);
+                    break;
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Mouse event lost: {ex.Message}");
+        }
+        return 1;
+    }
+
+    // ---- into the frame ----
+
+    /// <summary>
+    /// Hands everything queued since the last call to the engine's input, in order, converting window
+    /// pixels (y down from the top) into the engine's (y up from the bottom, pixel centres). Returns how
+    /// many times F11 or Alt+Enter asked for full screen to be toggled.
+    /// </summary>
+    public int Drain(InputState input, int screenHeight)
+    {
+        int toggles;
+        lock (gate)
+        {
+            (pending, draining) = (draining, pending);
+            toggles = fullscreenToggles;
+            fullscreenToggles = 0;
+        }
+        foreach (var r in draining)
+        {
+            var p = new Num.Vector2(r.X + 0.5f, screenHeight - r.Y - 0.5f);
+            input.Post(r.Kind switch
+            {
+                Kind.KeyDown => InputEvent.KeyDown(r.Key),
+                Kind.KeyUp => InputEvent.KeyUp(r.Key),
+                Kind.Motion => InputEvent.PointerMove(p),
+                Kind.ButtonDown => InputEvent.PointerDown(p),
+                Kind.ButtonUp => InputEvent.PointerUp(p),
+                Kind.Wheel => InputEvent.WheelNotches(new Num.Vector2(r.X, r.Y)),
+                _ => InputEvent.ReleaseAll(),
+            });
+        }
+        draining.Clear();
+        return toggles;
+    }
+
+    public void Dispose()
+    {
+        if (window != null)
+        {
+            window.KeyDown -= OnKeyDown;
+            window.KeyUp -= OnKeyUp;
+        }
+        if (watch != null)
+        {
+            try { Sdl.DelEventWatch(watch, IntPtr.Zero); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        }
+        GC.KeepAlive(watch);
+    }
+}

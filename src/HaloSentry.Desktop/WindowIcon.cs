@@ -1,0 +1,134 @@
+using System.Runtime.InteropServices;
+using HaloSentry.Engine;
+
+namespace HaloSentry.Desktop;
+
+/// <summary>
+/// Gives the window the game's own icon, drawn by the asset generator at the sizes desktops use
+/// ("Icons/icon-16" to "Icons/icon-256"). SDL takes one picture (the largest; Windows and macOS scale it);
+/// on X11 every size goes into the window's icon property, so a panel or a task switcher picks the one
+/// it shows instead of scaling.
+/// </summary>
+public static class WindowIcon
+{
+    public static readonly int[] Sizes = { 16, 24, 32, 48, 64, 128, 256 };
+
+    /// <summary>The icon pictures found under <paramref name="resourceRoot"/>, RGBA rows from the top; broken ones are left out after a warning.</summary>
+    public static List<(int size, byte[] rgba)> Load(string resourceRoot)
+    {
+        var icons = new List<(int, byte[])>();
+        foreach (var size in Sizes)
+        {
+            var file = Path.Combine(resourceRoot, "Icons", $"icon-{size}.png");
+            if (!File.Exists(file)) continue;
+            try
+            {
+                var img = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(file), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+                if (img.Width != size || img.Height != size) throw new InvalidDataException($"{img.Width}x{img.Height} instead of {size}x{size}");
+                icons.Add((size, img.Data));
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or ArgumentException)
+            {
+                Log.Warning($"Window icon \"{file}\" cannot be read: {e.Message}");
+            }
+        }
+        return icons;
+    }
+
+    /// <summary>Sets the icon of an SDL window; a missing icon leaves the system's and says so once.</summary>
+    public static void Apply(IntPtr sdlWindow, string resourceRoot)
+    {
+        var icons = Load(resourceRoot);
+        if (icons.Count == 0)
+        {
+            Log.Warning($"No window icon found in \"{Path.Combine(resourceRoot, "Icons")}\"; the window keeps the system's.");
+            return;
+        }
+        try
+        {
+            var (size, rgba) = icons[^1];
+            var pin = GCHandle.Alloc(rgba, GCHandleType.Pinned);
+            try
+            {
+                var surface = Sdl.CreateSurfaceFrom(pin.AddrOfPinnedObject(), size, size, 32, size * 4, Sdl.PixelFormatAbgr8888);
+                if (surface == IntPtr.Zero) throw new InvalidOperationException(Sdl.Error());
+                Sdl.SetWindowIcon(sdlWindow, surface);
+                Sdl.FreeSurface(surface);
+            }
+            finally { pin.Free(); }
+            bool all = OperatingSystem.IsLinux() && X11Icon.Set(sdlWindow, icons);
+            Log.Info($"Window icon: {(all ? string.Join(", ", icons.Select(i => $"{i.size}")) : $"{size}")} px");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
+        {
+            Log.Warning($"The window icon cannot be set: {e.Message}");
+        }
+    }
+
+    /// <summary>The X11 side: every size in _NET_WM_ICON, which SDL itself fills with one.</summary>
+    static class X11Icon
+    {
+        [StructLayout(LayoutKind.Sequential)]
+        struct SysWmInfo
+        {
+            public byte Major, Minor, Patch, Pad;
+            public int Subsystem;
+            public IntPtr Display;
+            public IntPtr Window;
+            // The rest of SDL's union of window systems, which is never read here.
+            public long R0, R1, R2, R3, R4, R5, R6, R7;
+        }
+
+        [StructLayout(LayoutKind.Sequential)]
+        struct SdlVersion { public byte Major, Minor, Patch; }
+
+        const int SubsystemX11 = 2;
+        const int XaCardinal = 6, PropModeReplace = 0;
+
+        [DllImport("SDL2", EntryPoint = "SDL_GetWindowWMInfo", CallingConvention = CallingConvention.Cdecl)]
+        static extern int GetWindowWMInfo(IntPtr window, ref SysWmInfo info);
+
+        [DllImport("SDL2", EntryPoint = "SDL_GetVersion", CallingConvention = CallingConvention.Cdecl)]
+        static extern void GetVersion(out SdlVersion version);
+
+        [DllImport("libX11.so.6", EntryPoint = "XInternAtom")]
+        static extern IntPtr InternAtom(IntPtr display, string name, int onlyIfExists);
+
+        [DllImport("libX11.so.6", EntryPoint = "XChangeProperty")]
+        static extern int ChangeProperty(IntPtr display, IntPtr window, IntPtr property, IntPtr type, int format, int mode,
+            nint[] data, int elements);
+
+        [DllImport("libX11.so.6", EntryPoint = "XFlush")]
+        static extern int Flush(IntPtr display);
+
+        /// <summary>False when the window is no X11 window (Wayland) or X11 cannot be reached.</summary>
+        public static bool Set(IntPtr sdlWindow, List<(int size, byte[] rgba)> icons)
+        {
+            try
+            {
+                Sdl.EnsureResolver();
+                GetVersion(out var v);
+                var info = new SysWmInfo { Major = v.Major, Minor = v.Minor, Patch = v.Patch };
+                if (GetWindowWMInfo(sdlWindow, ref info) == 0 || info.Subsystem != SubsystemX11) return false;
+                // Format 32 properties are handed over as C longs: width, height, then ARGB pixels row by row.
+                var data = new nint[icons.Sum(i => 2 + i.size * i.size)];
+                int n = 0;
+                foreach (var (size, rgba) in icons)
+                {
+                    data[n++] = size;
+                    data[n++] = size;
+                    for (int p = 0; p < size * size; p++)
+                        data[n++] = (nint)((uint)rgba[p * 4 + 3] << 24 | (uint)rgba[p * 4] << 16 | (uint)rgba[p * 4 + 1] << 8 | rgba[p * 4 + 2]);
+                }
+                var atom = InternAtom(info.Display, "_NET_WM_ICON", 0);
+                ChangeProperty(info.Display, info.Window, atom, XaCardinal, 32, PropModeReplace, data, data.Length);
+                Flush(info.Display);
+                return true;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return false;
+            }
+        }
+    }
+}

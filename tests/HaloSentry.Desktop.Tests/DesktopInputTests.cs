@@ -1,0 +1,83 @@
+using System.Numerics;
+using HaloSentry.Engine;
+using Keys = Microsoft.Xna.Framework.Input.Keys;
+
+namespace HaloSentry.Desktop.Tests;
+
+/// <summary>
+/// What the window's events become before the engine sees them: keys through the key map, window pixels
+/// into engine pixels, and the full-screen keys counted as they are pressed.
+/// </summary>
+public sealed class DesktopInputTests : IDisposable
+{
+    readonly HeadlessHost host = new(800, 600);
+    readonly DesktopInput input = new();
+
+    public void Dispose() => host.Dispose();
+
+    int Frame()
+    {
+        int toggles = input.Drain(host.Input, 600);
+        host.Step();
+        return toggles;
+    }
+
+    [Theory]
+    [InlineData(new[] { Keys.F11 }, 1)]
+    [InlineData(new[] { Keys.LeftAlt, Keys.Enter }, 1)]
+    [InlineData(new[] { Keys.RightAlt, Keys.Enter }, 1)]
+    [InlineData(new[] { Keys.Enter }, 0)]
+    [InlineData(new[] { Keys.LeftControl, Keys.Enter }, 0)]
+    public void The_full_screen_keys_count_once_per_press_however_short(Keys[] keys, int toggles)
+    {
+        foreach (var k in keys) input.KeyChanged(k, true);
+        foreach (var k in keys) input.KeyChanged(k, true);   // the keyboard's auto-repeat
+        foreach (var k in keys.Reverse()) input.KeyChanged(k, false);
+        Assert.Equal(toggles, Frame());
+        Assert.Equal(0, Frame());
+    }
+
+    [Fact]
+    public void A_key_and_its_keypad_twin_hold_the_engine_key_while_either_is_down()
+    {
+        input.KeyChanged(Keys.D1, true);
+        input.KeyChanged(Keys.NumPad1, true);
+        input.KeyChanged(Keys.D1, false);
+        Frame();
+        Assert.True(host.Input.GetKey(Key.D1));
+        input.KeyChanged(Keys.NumPad1, false);
+        Frame();
+        Assert.False(host.Input.GetKey(Key.D1));
+    }
+
+    [Fact]
+    public void Window_pixels_become_engine_pixels_and_a_click_inside_one_frame_is_a_press_then_a_release()
+    {
+        input.Mouse(100, 50);
+        input.Mouse(100, 50, leftDown: true);
+        input.Mouse(100, 50, leftDown: false);
+        input.Wheel(0, 2);
+        Frame();
+        // y runs up from the bottom in the engine, through the middle of the pixel.
+        Assert.Equal(new Vector2(100.5f, 549.5f), host.Input.PointerPosition);
+        Assert.True(host.Input.PointerDown);
+        Frame();
+        Assert.True(host.Input.PointerUp);
+        Assert.Equal(new Vector2(0, 2), host.Input.MouseScrollDelta);
+    }
+
+    [Fact]
+    public void Losing_the_focus_lets_go_of_held_keys_so_they_press_anew_afterwards()
+    {
+        input.KeyChanged(Keys.W, true);
+        Frame();
+        input.ReleaseAll();
+        Frame();
+        Assert.False(host.Input.GetKey(Key.W));
+        // The key's release arrives after the focus is back: nothing is held, so nothing changes.
+        input.KeyChanged(Keys.W, false);
+        input.KeyChanged(Keys.W, true);
+        Frame();
+        Assert.True(host.Input.GetKeyDown(Key.W));
+    }
+}
