@@ -38,6 +38,12 @@ public abstract class Component
     protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
     protected internal virtual void OnParticleSystemStopped() { }
 
+    /// <summary>
+    /// The frame's step, with the frame time: game components get <see cref="Update"/>; engine components
+    /// that integrate over time (particles) take the time from here rather than from a static.
+    /// </summary>
+    internal virtual void FrameUpdate(float deltaTime) => Update();
+
     /// <summary>Engine-side registration (renderers, colliders); runs before Awake.</summary>
     internal virtual void Attach(GameRuntime rt) { }
     internal virtual void Detach(GameRuntime rt) { }

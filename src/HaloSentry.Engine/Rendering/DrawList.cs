@@ -73,7 +73,7 @@ public sealed class DrawList
     internal void Build(GameRuntime rt)
     {
         Clear();
-        var cam = Camera.main;
+        var cam = Camera.MainOf(rt);
         if (cam != null) { Background = cam.BackgroundColor; ViewSize = cam.ViewSize; }
         rt.Renderers.EmitAll(this);
         CanvasWalker.EmitAll(rt, this);

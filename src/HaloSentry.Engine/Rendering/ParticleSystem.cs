@@ -75,10 +75,9 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
-    protected internal override void Update()
+    internal override void FrameUpdate(float dt)
     {
         if (!playing) return;
-        float dt = Time.DeltaTime;
         time += dt;
         if (emitting)
         {

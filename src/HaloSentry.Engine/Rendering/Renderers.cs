@@ -98,27 +98,29 @@ public sealed class Camera : Component
 
     public Color BackgroundColor { get; set; } = Color.Black;
 
+    GameRuntime runtime = null!;
+
+    internal override void Attach(GameRuntime rt) => runtime = rt;
+
     /// <summary>The scene's main camera: the camera on the object named "Main Camera".</summary>
-    public static Camera? main
+    public static Camera? main => GameRuntime.CurrentOrNull is { } rt ? MainOf(rt) : null;
+
+    /// <summary>The main camera of <paramref name="rt"/>'s scene.</summary>
+    internal static Camera? MainOf(GameRuntime rt)
     {
-        get
+        // Asked several times a frame (draw list, particles, game code): the last answer stands while it holds.
+        var cached = rt.mainCamera;
+        if (cached != null && !cached.IsDestroyed && cached.SceneObject.Name == MainName &&
+            cached.SceneObject.Scene == rt.ActiveScene) return cached;
+        rt.mainCamera = null;
+        // Indexed, not foreach: an enumerator through the interface is boxed, and this runs every frame.
+        var all = rt.ActiveScene.AllObjects;
+        for (int i = 0; i < all.Count; i++)
         {
-            var rt = GameRuntime.CurrentOrNull;
-            if (rt == null) return null;
-            // Asked several times a frame (draw list, particles, game code): the last answer stands while it holds.
-            var cached = rt.mainCamera;
-            if (cached != null && !cached.IsDestroyed && cached.SceneObject.Name == MainName &&
-                cached.SceneObject.Scene == rt.ActiveScene) return cached;
-            rt.mainCamera = null;
-            // Indexed, not foreach: an enumerator through the interface is boxed, and this runs every frame.
-            var all = rt.ActiveScene.AllObjects;
-            for (int i = 0; i < all.Count; i++)
-            {
-                var o = all[i];
-                if (o.Name == MainName && !o.IsDestroyed && o.GetComponent<Camera>() is { } c) return rt.mainCamera = c;
-            }
-            return null;
+            var o = all[i];
+            if (o.Name == MainName && !o.IsDestroyed && o.GetComponent<Camera>() is { } c) return rt.mainCamera = c;
         }
+        return null;
     }
 
     /// <summary>Creates the scene's main camera object.</summary>
@@ -141,7 +143,7 @@ public sealed class Camera : Component
     /// <summary>A pixel position (y up, origin bottom-left) to logical coordinates.</summary>
     public Vector2 ScreenToWorld(Vector2 pixel)
     {
-        var host = GameRuntime.Current.Host;
+        var host = runtime.Host;
         var (scale, offset) = ViewToPixels(ViewSize, host.ScreenWidth, host.ScreenHeight);
         return (pixel - offset) / scale;
     }

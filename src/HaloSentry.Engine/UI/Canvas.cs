@@ -31,14 +31,14 @@ public sealed class Canvas : Component
         // out in a stray 100 x 100 box.
         if (IsRootCanvas)
         {
-            var view = Camera.main?.ViewSize ?? new Vector2(rt.Host.ScreenWidth, rt.Host.ScreenHeight);
+            var view = Camera.MainOf(rt)?.ViewSize ?? new Vector2(rt.Host.ScreenWidth, rt.Host.ScreenHeight);
             if (view.X > 0 && view.Y > 0) SetLogicalSize(view);
         }
-        CanvasWalker.Register(this);
+        rt.Canvases.Add(this);
         rt.Layout.MarkHierarchyDirty();
     }
 
-    internal override void Detach(GameRuntime rt) => CanvasWalker.Unregister(this);
+    internal override void Detach(GameRuntime rt) => rt.Canvases.Remove(this);
 
     /// <summary>Makes a root canvas object of the given logical size, centred on the origin.</summary>
     public void SetLogicalSize(Vector2 size)

@@ -7,9 +7,6 @@ namespace HaloSentry.Engine;
 /// </summary>
 public static class CanvasWalker
 {
-    // Each runtime keeps its own canvases, so a second host does not empty the first one's UI.
-    static List<Canvas> canvases => GameRuntime.Current.Canvases;
-
     static readonly Comparison<(Graphic graphic, int layer, int order, long group, int index, Rect? clip)> drawOrder =
         static (a, b) =>
         {
@@ -21,27 +18,20 @@ public static class CanvasWalker
             return k != 0 ? k : a.index.CompareTo(b.index);
         };
 
-    internal static void Register(Canvas c) => canvases.Add(c);
-    internal static void Unregister(Canvas c) => canvases.Remove(c);
-
-    /// <summary>Root canvases of the running scene, in creation order.</summary>
-    public static IEnumerable<Canvas> Roots
+    /// <summary>Root canvases of the runtime's scene, in creation order.</summary>
+    public static IEnumerable<Canvas> Roots(GameRuntime rt)
     {
-        get
-        {
-            foreach (var c in canvases.ToArray())
-                if (!c.IsDestroyed && c.IsRootCanvas) yield return c;
-        }
+        // Each runtime keeps its own canvases, so a second host does not empty the first one's UI.
+        foreach (var c in rt.Canvases.ToArray())
+            if (!c.IsDestroyed && c.IsRootCanvas) yield return c;
     }
-
-    internal static int CanvasCount => canvases.Count;
-    internal static Canvas CanvasAt(int i) => canvases[i];
 
     static bool IsLiveRoot(Canvas c) =>
         !c.IsDestroyed && c.Enabled && c.SceneObject.ActiveInHierarchy && c.IsRootCanvas;
 
     internal static void EmitAll(GameRuntime rt, DrawList list)
     {
+        var canvases = rt.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
@@ -103,9 +93,10 @@ public static class CanvasWalker
     /// Graphics in drawing order (back to front) with their sorting, for pointer routing: the topmost
     /// raycast target under the pointer is the last hit in this order.
     /// </summary>
-    public static void CollectGraphics(List<(Graphic graphic, int layer, int order, long group, int index, Rect? clip)> into)
+    public static void CollectGraphics(GameRuntime rt, List<(Graphic graphic, int layer, int order, long group, int index, Rect? clip)> into)
     {
         into.Clear();
+        var canvases = rt.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];

@@ -34,18 +34,16 @@ public sealed class UiEventSystem
     /// <summary>The mouse pointer's state, for tests and diagnostics.</summary>
     public PointerEventData Mouse => mouse;
 
-    internal void Process(GameRuntime rt)
+    internal void Process(GameRuntime rt, float deltaTime)
     {
         graphicsFresh = false;
-        var input = rt.Input;
-        ProcessMouse(input);
-        ProcessTouches(input);
-        float dt = Time.DeltaTime;
+        ProcessMouse(rt);
+        ProcessTouches(rt);
         for (int i = 0; i < scrollRects.Count; i++)
         {
             var s = scrollRects[i];
             if (s.IsDestroyed) continue;
-            try { s.LateStep(dt); }
+            try { s.LateStep(deltaTime); }
             catch (Exception e) { GameRuntime.ReportException(s, "LateStep", e); }
         }
     }
@@ -54,20 +52,21 @@ public sealed class UiEventSystem
     public bool IsOverUi(GameRuntime rt, Vector2 pixel)
     {
         graphicsFresh = false;
-        return Raycast(ToWorld(rt, pixel)) != null;
+        return Raycast(rt, ToWorld(rt, pixel)) != null;
     }
 
     /// <summary>The topmost raycast-target graphic at a world point, or null.</summary>
-    public Graphic? RaycastWorld(Vector2 world)
+    public Graphic? RaycastWorld(GameRuntime rt, Vector2 world)
     {
         graphicsFresh = false;
-        return Raycast(world);
+        return Raycast(rt, world);
     }
 
     // ---- the mouse ----------------------------------------------------------------------------
 
-    void ProcessMouse(InputState input)
+    void ProcessMouse(GameRuntime rt)
     {
+        var input = rt.Input;
         var e = mouse;
         var pos = input.PointerPosition;
         bool held = input.PointerHeld;
@@ -77,11 +76,10 @@ public sealed class UiEventSystem
         bool moved = pos != e.Position;
         if (!down && !up && !moved && wheel == Vector2.Zero) return;
 
-        var rt = GameRuntime.Current;
         e.Delta = pos - e.Position;
         e.Position = pos;
         e.WorldPosition = ToWorld(rt, pos);
-        var hit = Raycast(e.WorldPosition)?.SceneObject;
+        var hit = Raycast(rt, e.WorldPosition)?.SceneObject;
         e.PointerCurrent = hit;
 
         if (up) Release(e, hit, keepHover: true);
@@ -99,8 +97,9 @@ public sealed class UiEventSystem
 
     // ---- fingers --------------------------------------------------------------------------------
 
-    void ProcessTouches(InputState input)
+    void ProcessTouches(GameRuntime rt)
     {
+        var input = rt.Input;
         int n = input.TouchCount;
         for (int i = 0; i < n; i++)
         {
@@ -114,12 +113,11 @@ public sealed class UiEventSystem
                 if (e != null) Release(e, e.PointerCurrent, keepHover: false);
                 e ??= TakeTouch(t.FingerId);
             }
-            var rt = GameRuntime.Current;
             e.Delta = t.Position - e.Position;
             e.Position = t.Position;
             e.WorldPosition = ToWorld(rt, t.Position);
             bool needsHit = t.Phase is TouchPhase.Began or TouchPhase.Ended or TouchPhase.Canceled || e.Delta != Vector2.Zero;
-            var hit = needsHit ? Raycast(e.WorldPosition)?.SceneObject : e.PointerCurrent;
+            var hit = needsHit ? Raycast(rt, e.WorldPosition)?.SceneObject : e.PointerCurrent;
             e.PointerCurrent = hit;
             switch (t.Phase)
             {
@@ -326,11 +324,11 @@ public sealed class UiEventSystem
 
     // ---- hit testing ----------------------------------------------------------------------------
 
-    Graphic? Raycast(Vector2 world)
+    Graphic? Raycast(GameRuntime rt, Vector2 world)
     {
         if (!graphicsFresh)
         {
-            CanvasWalker.CollectGraphics(graphics);
+            CanvasWalker.CollectGraphics(rt, graphics);
             graphicsFresh = true;
         }
         for (int i = graphics.Count - 1; i >= 0; i--)
@@ -346,19 +344,20 @@ public sealed class UiEventSystem
     /// <summary>Pixels to logical units through the camera the UI is drawn with.</summary>
     Vector2 ToWorld(GameRuntime rt, Vector2 pixel)
     {
-        var cam = UiCamera();
+        var cam = UiCamera(rt);
         if (cam != null) return cam.ScreenToWorld(pixel);
         return pixel - new Vector2(rt.Host.ScreenWidth / 2f, rt.Host.ScreenHeight / 2f);
     }
 
-    Camera? UiCamera()
+    Camera? UiCamera(GameRuntime rt)
     {
-        for (int i = 0; i < CanvasWalker.CanvasCount; i++)
+        var canvases = rt.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
         {
-            var c = CanvasWalker.CanvasAt(i);
+            var c = canvases[i];
             if (!c.IsDestroyed && c.WorldCamera is { IsDestroyed: false } wc) return wc;
         }
-        if (camera == null || camera.IsDestroyed) camera = Camera.main;
+        if (camera == null || camera.IsDestroyed) camera = Camera.MainOf(rt);
         return camera;
     }
 }
