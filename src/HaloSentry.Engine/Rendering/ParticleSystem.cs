@@ -127,6 +127,7 @@ public sealed class ParticleSystem : Renderer
         var cam = Camera.main;
         float viewHeight = cam != null ? cam.OrthographicSize * 2 : 750;
         float maxSize = MaxParticleSize * viewHeight;
+        var key = DrawKey;
         for (int i = 0; i < alive; i++)
         {
             ref var p = ref particles[i];
@@ -135,8 +136,7 @@ public sealed class ParticleSystem : Renderer
             var c = p.Color;
             c.A *= k;
             var local = new Rect(-size / 2, -size / 2, size, size);
-            list.AddQuad(Material.Texture, local, Vector2.Zero, Vector2.One, Matrix3x2.CreateTranslation(p.Position), c,
-                SortingLayer, SortingOrder, SceneObject.CreationOrder, 0, null, SceneObject);
+            list.AddQuad(Material.Texture, local, Vector2.Zero, Vector2.One, Matrix3x2.CreateTranslation(p.Position), c, key, SceneObject);
         }
     }
 }

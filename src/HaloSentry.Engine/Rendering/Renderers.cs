@@ -21,6 +21,9 @@ public abstract class Renderer : Component
     internal override void Attach(GameRuntime rt) => rt.Renderers.Add(this);
     internal override void Detach(GameRuntime rt) => rt.Renderers.Remove(this);
 
+    /// <summary>Where this renderer's draws sort: its layer and order, then its object's creation.</summary>
+    internal DrawKey DrawKey => new(SortingLayer, SortingOrder, SceneObject.CreationOrder);
+
     internal abstract void Emit(DrawList list);
 }
 
@@ -40,8 +43,7 @@ public sealed class MeshRenderer : Renderer
         filter ??= SceneObject.GetComponent<MeshFilter>();
         var mesh = filter?.Mesh;
         if (mesh == null || mesh.Triangles.Length == 0 || Material.Color.A <= 0f) return;
-        list.AddMesh(mesh, Transform.WorldMatrix, Material.Color, Material.Texture, SortingLayer, SortingOrder,
-            SceneObject.CreationOrder, 0, null, SceneObject);
+        list.AddMesh(mesh, Transform.WorldMatrix, Material.Color, Material.Texture, DrawKey, SceneObject);
     }
 }
 
@@ -57,8 +59,7 @@ public sealed class SpriteRenderer : Renderer
         if (s == null || Color.A <= 0f) return;
         var size = s.Size;
         var r = new Rect(-size.X / 2, -size.Y / 2, size.X, size.Y);
-        list.AddSprite(s.Texture, s.Rect, r, Transform.WorldMatrix, Color, SortingLayer, SortingOrder,
-            SceneObject.CreationOrder, 0, null, SceneObject);
+        list.AddSprite(s.Texture, s.Rect, r, Transform.WorldMatrix, Color, DrawKey, SceneObject);
     }
 }
 

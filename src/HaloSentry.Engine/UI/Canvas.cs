@@ -118,29 +118,14 @@ public abstract class Graphic : Component
         SetLayoutDirty();
     }
 
-    /// <summary>Puts this graphic's triangles or text into the draw list.</summary>
-    public abstract void Populate(DrawList list, in UiDrawContext ctx);
+    /// <summary>Puts this graphic's triangles or text into the draw list, sorted and clipped by <paramref name="key"/>.</summary>
+    public abstract void Populate(DrawList list, in DrawKey key);
 
     /// <summary>Whether a world point lies on this graphic (its rectangle by default).</summary>
     public virtual bool HitTest(Vector2 world)
     {
         var local = Transform.InverseTransformPoint(world);
         return RectTransform.Rect.Contains(local);
-    }
-}
-
-/// <summary>Where in the draw order a graphic goes, and the clip rectangle its masks impose.</summary>
-public readonly struct UiDrawContext
-{
-    public readonly int Layer;
-    public readonly int Order;
-    public readonly long Group;
-    public readonly int Index;
-    public readonly Rect? Clip;
-
-    public UiDrawContext(int layer, int order, long group, int index, Rect? clip)
-    {
-        Layer = layer; Order = order; Group = group; Index = index; Clip = clip;
     }
 }
 
