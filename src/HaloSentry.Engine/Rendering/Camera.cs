@@ -22,7 +22,7 @@ public sealed class Camera : Component
     internal override void Attach(GameRuntime rt) => runtime = rt;
 
     /// <summary>The scene's main camera: the camera on the object named "Main Camera".</summary>
-    public static Camera? main => GameRuntime.CurrentOrNull is { } rt ? MainOf(rt) : null;
+    public static Camera? Main => GameRuntime.CurrentOrNull is { } rt ? MainOf(rt) : null;
 
     /// <summary>The main camera of <paramref name="rt"/>'s scene.</summary>
     internal static Camera? MainOf(GameRuntime rt)
@@ -52,7 +52,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>How logical space maps onto the window: uniform scale, centred, with bars.</summary>
-    public static (float scale, Vector2 offset) ViewToPixels(Vector2 viewSize, int pixelWidth, int pixelHeight)
+    public static (float Scale, Vector2 Offset) ViewToPixels(Vector2 viewSize, int pixelWidth, int pixelHeight)
     {
         if (viewSize.X <= 0 || viewSize.Y <= 0) return (1, new Vector2(pixelWidth / 2f, pixelHeight / 2f));
         float scale = MathF.Min(pixelWidth / viewSize.X, pixelHeight / viewSize.Y);

@@ -124,7 +124,7 @@ public sealed class ParticleSystem : Renderer
     internal override void Emit(DrawList list)
     {
         if (alive == 0) return;
-        var cam = Camera.main;
+        var cam = Camera.Main;
         float viewHeight = cam != null ? cam.OrthographicSize * 2 : 750;
         float maxSize = MaxParticleSize * viewHeight;
         var key = DrawKey;

@@ -81,7 +81,7 @@ public sealed class CanvasScaler : Component
         ScaleFactor = MathF.Pow(2, lw + (lh - lw) * m);
         LogicalSize = new Vector2(w / ScaleFactor, h / ScaleFactor);
         SceneObject.GetComponent<Canvas>()?.SetLogicalSize(LogicalSize);
-        var cam = SceneObject.GetComponent<Canvas>()?.WorldCamera ?? Camera.main;
+        var cam = SceneObject.GetComponent<Canvas>()?.WorldCamera ?? Camera.Main;
         if (cam != null)
         {
             cam.OrthographicSize = LogicalSize.Y / 2;

@@ -14,7 +14,7 @@ public static class CanvasWalker
         void Visit(Graphic graphic, in DrawKey key);
     }
 
-    static readonly Comparison<(Graphic graphic, DrawKey key)> drawOrder = static (a, b) => a.key.CompareTo(b.key);
+    static readonly Comparison<(Graphic Graphic, DrawKey Key)> drawOrder = static (a, b) => a.Key.CompareTo(b.Key);
 
     /// <summary>Root canvases of the runtime's scene, in creation order.</summary>
     public static IEnumerable<Canvas> Roots(GameRuntime rt)
@@ -37,7 +37,7 @@ public static class CanvasWalker
     /// Graphics in drawing order (back to front) with their sorting, for pointer routing: the topmost
     /// raycast target under the pointer is the last hit in this order.
     /// </summary>
-    public static void CollectGraphics(GameRuntime rt, List<(Graphic graphic, DrawKey key)> into)
+    public static void CollectGraphics(GameRuntime rt, List<(Graphic Graphic, DrawKey Key)> into)
     {
         into.Clear();
         var collector = new Collector(into);
@@ -54,7 +54,7 @@ public static class CanvasWalker
         }
     }
 
-    readonly struct Collector(List<(Graphic graphic, DrawKey key)> into) : IGraphicVisitor
+    readonly struct Collector(List<(Graphic Graphic, DrawKey Key)> into) : IGraphicVisitor
     {
         public void Visit(Graphic graphic, in DrawKey key) => into.Add((graphic, key));
     }

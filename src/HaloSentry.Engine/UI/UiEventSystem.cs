@@ -21,7 +21,7 @@ public sealed class UiEventSystem
     readonly PointerEventData mouse = new(PointerEventData.MouseId);
     readonly List<PointerEventData> touches = new();
     readonly List<PointerEventData> touchPool = new();
-    readonly List<(Graphic graphic, DrawKey key)> graphics = new();
+    readonly List<(Graphic Graphic, DrawKey Key)> graphics = new();
     readonly List<ScrollRect> scrollRects = new();
     bool graphicsFresh;
     Camera? camera;

@@ -53,7 +53,7 @@ public class Alert : Component
     protected override void Start()
     {
         var canvas = AddComponent<Canvas>();
-        canvas.WorldCamera = Camera.main;
+        canvas.WorldCamera = Camera.Main;
         canvas.SortingLayerName = "Alert";
         canvas.OverrideSorting = true;
         Env.ResetCanvasScaler(canvas);
