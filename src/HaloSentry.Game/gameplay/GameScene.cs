@@ -331,27 +331,32 @@ public sealed partial class GameScene : Component
         });
     }
 
-    // ---- places the scene services and overlays fill in ---------------------------------------
+    // ---- places the scene services and overlays will fill in -----------------------------------
+    // Each of these is empty (or passes straight through) until its feature lands; the game around them
+    // already calls them where that feature belongs.
 
-    /// <summary>Back-key handler, fade transition (ft) and toaster (alert) of the scene.</summary>
+    /// <summary>Empty for now. To come: the back-key handler, fade transition (ft) and toaster (alert) of the scene.</summary>
     void SetUpSceneServices() { }
 
-    /// <summary>Score display, pause dialog and pause button (hidden until play), and the help tip in 3 s.</summary>
+    /// <summary>Empty for now. To come: the score display, pause dialog and pause button (hidden until play), and the help tip after 3 s.</summary>
     void SetUpOverlays() { }
 
-    /// <summary>The video-ad check in front of every fresh start of play; with no ad due it starts play.</summary>
+    /// <summary>
+    /// For now no ad is ever due, so this starts play at once. To come: the video-ad check in front of every
+    /// fresh start of play.
+    /// </summary>
     void CheckAd() => PlayGame(true);
 
-    /// <summary>The "Mission Complete" toast; <paramref name="then"/> runs once it has gone.</summary>
+    /// <summary>For now <paramref name="then"/> runs at once. To come: the "Mission Complete" toast, with <paramref name="then"/> once it has gone.</summary>
     static void ShowMissionComplete(Callback then) => then();
 
-    /// <summary>Counts a play for the ad gate.</summary>
+    /// <summary>Empty for now. To come: counting a play for the ad gate.</summary>
     static void CountPlay() { }
 
-    /// <summary>Shows the score, zero-padded to four digits, in the top-left corner of the safe area.</summary>
+    /// <summary>Empty for now: no score is shown yet. To come: the score, zero-padded to four digits, in the top-left corner of the safe area.</summary>
     void RefreshScore() { }
 
-    /// <summary>Going to the background while playing opens the pause dialog.</summary>
+    /// <summary>Empty for now. To come: going to the background while playing opens the pause dialog.</summary>
     protected override void OnApplicationPause(bool paused) { }
 }
 
