@@ -40,7 +40,10 @@ public static class DesktopCommandLine
 {
     public const int UsageError = 2;
 
-    public static ParsedCommandLine Parse(string[] args, TextWriter? output = null, TextWriter? error = null, string? modeHelp = null)
+    /// <param name="programName">Starts the line of a bad command line; none when null.</param>
+    /// <param name="description">The first line of --help.</param>
+    public static ParsedCommandLine Parse(string[] args, TextWriter? output = null, TextWriter? error = null, string? modeHelp = null,
+        string? programName = null, string? description = null)
     {
         output ??= Console.Out;
         error ??= Console.Error;
@@ -85,7 +88,7 @@ public static class DesktopCommandLine
         OneOf(platform, "android", "ios");
         var playClip = new Option<string?>("--play-clip") { Hidden = true, Description = "Play one sound resource and quit" };
 
-        var root = new RootCommand("Halo Sentry: turn the arc, let the arrows fly past.")
+        var root = new RootCommand(description ?? "")
         {
             size, fullscreen, lang, dataDir, seed, mute, start, mode, frames, screenshot, platform, playClip,
         };
@@ -95,7 +98,7 @@ public static class DesktopCommandLine
         if (result.Errors.Count > 0)
         {
             var message = string.Join(" ", result.Errors[0].Message.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
-            error.WriteLine($"{DesktopHost.Program}: {message} (see --help)");
+            error.WriteLine(programName is null ? $"{message} (see --help)" : $"{programName}: {message} (see --help)");
             return new ParsedCommandLine(null, UsageError);
         }
         if (result.Action is HelpAction)

@@ -85,6 +85,19 @@ public class CommandLineTests
         Assert.DoesNotContain("--play-clip", stdout);
     }
 
+    [Fact]
+    public void TheNameAndDescriptionAreTheGamesOwn()
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        DesktopCommandLine.Parse(["--bogus"], o, e, programName: "Sentinel", description: "Sentinel: a test of the backend.");
+        Assert.StartsWith("Sentinel: ", e.ToString());
+
+        DesktopCommandLine.Parse(["--help"], o, e, programName: "Sentinel", description: "Sentinel: a test of the backend.");
+        Assert.Contains("Sentinel: a test of the backend.", o.ToString());
+        Assert.DoesNotContain("Halo Sentry", o.ToString() + e.ToString());
+    }
+
     /// <summary>The game's own checks come after the flags: scene names and game modes.</summary>
     [Theory]
     [InlineData("--start NoSuchScene", "no scene named 'NoSuchScene'", "ArcScene")]

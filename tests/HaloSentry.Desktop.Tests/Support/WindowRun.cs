@@ -45,7 +45,7 @@ public static class WindowRun
     {
         var xdo = XDo.Require(RequireDisplay());
         var game = Task.Run(() => Shoot(frames, extra));
-        var window = xdo.WaitForWindow(DesktopWindow.Title);
+        var window = xdo.WaitForWindow(HaloSentry.Program.Definition.Title);
         if (window == null)
         {
             var (_, run) = game.GetAwaiter().GetResult();
