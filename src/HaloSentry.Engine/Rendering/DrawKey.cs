@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace HaloSentry.Engine;
 
 /// <summary>
@@ -21,6 +23,8 @@ public readonly struct DrawKey
     }
 
     /// <summary>Back to front: negative when this draw goes behind <paramref name="other"/>.</summary>
+    // Inlined into the draw list's sort, which calls it thousands of times a frame.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int CompareTo(in DrawKey other)
     {
         int c = Layer.CompareTo(other.Layer);

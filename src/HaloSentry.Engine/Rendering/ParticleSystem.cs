@@ -24,6 +24,8 @@ public sealed class ParticleSystem : Renderer
     float time, emitDebt;
     bool playing, emitting;
 
+    public ParticleSystem() => takesFrameTime = true;
+
     public float Duration { get; set; } = 5f;
     public bool Looping { get; set; } = true;
     public float StartLifetime { get; set; } = 5f;

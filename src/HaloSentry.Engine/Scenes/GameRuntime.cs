@@ -160,7 +160,11 @@ public sealed class GameRuntime
         {
             var c = updatables[i];
             if (c.destroyed || !c.Enabled || !c.SceneObject.ActiveInHierarchy) continue;
-            try { c.FrameUpdate(deltaTime); }
+            try
+            {
+                if (c.takesFrameTime) c.FrameUpdate(deltaTime);
+                else c.Update();
+            }
             catch (Exception e) { ReportException(c, "Update", e); }
         }
     }
