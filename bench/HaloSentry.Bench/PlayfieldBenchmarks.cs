@@ -157,8 +157,8 @@ public class ProduceBenchmarks
     [InvocationCount(200)]
     public void Produce()
     {
-        // About one circular plan in fifty thousand misses by rounding (near-vertical lines); the archer
-        // reports those, and so must a benchmark that runs millions of them.
+        // A plan could miss the centre circle only by rounding; should one ever do so among the millions
+        // run here, the archer reports it and the benchmark goes on.
         try { archer.Produce(new Blueprint { path = Path, color = Color.White }); }
         catch (PathPlanningException) { }
         archer.DropArrowsImmediately();

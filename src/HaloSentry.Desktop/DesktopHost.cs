@@ -5,6 +5,18 @@ namespace HaloSentry.Desktop;
 /// <summary>What the desktop host needs to know of the game it runs.</summary>
 public sealed class GameDefinition
 {
+    /// <summary>The game's name as players read it: the window's title.</summary>
+    public required string Title { get; init; }
+
+    /// <summary>The program's name, which starts every message it writes to the console.</summary>
+    public required string ProgramName { get; init; }
+
+    /// <summary>The name of the game's folders: its per-user data folder and its temporary cache.</summary>
+    public required string FolderName { get; init; }
+
+    /// <summary>The first line of --help.</summary>
+    public string? Description { get; init; }
+
     public required Action<GameRuntime> RegisterScenes { get; init; }
     public required string FirstScene { get; init; }
 
@@ -30,44 +42,44 @@ public sealed class GameDefinition
 /// </summary>
 public static class DesktopHost
 {
-    public const string Program = "HaloSentry";
-
     public static int Run(string[] args, GameDefinition game)
     {
         Log.Sink = WriteLogLine;
-        var parsed = DesktopCommandLine.Parse(args, modeHelp: game.ModeHelp, sceneNames: game.SceneNames);
+        var parsed = DesktopCommandLine.Parse(args, modeHelp: game.ModeHelp, sceneNames: game.SceneNames,
+            programName: game.ProgramName, description: game.Description);
         if (parsed.Options is not { } options) return parsed.ExitCode;
 
         if (options.Seed is int seed) Rand.Seed(seed);
         AudioSource.MuteAll = options.Mute;
 
         var services = new HostServices();
-        DesktopPlatform.Configure(services, options);
+        DesktopPlatform.Configure(services, options, game.FolderName);
         services.ScreenWidth = options.Width;
         services.ScreenHeight = options.Height;
         services.SafeArea = new Rect(0, 0, options.Width, options.Height);
 
         var runtime = new GameRuntime(services);
+        var program = game.ProgramName;
         try
         {
             game.RegisterScenes(runtime);
             var first = options.StartScene ?? game.FirstSceneFor?.Invoke(options) ?? game.FirstScene;
             if (!runtime.HasScene(first))
             {
-                Console.Error.WriteLine($"{Program}: there is no scene named '{first}'. Known scenes: {string.Join(", ", runtime.SceneNames)}.");
+                Console.Error.WriteLine($"{program}: there is no scene named '{first}'. Known scenes: {string.Join(", ", runtime.SceneNames)}.");
                 return DesktopCommandLine.UsageError;
             }
             if (game.Configure?.Invoke(options) is { } problem)
             {
-                Console.Error.WriteLine($"{Program}: {problem}");
+                Console.Error.WriteLine($"{program}: {problem}");
                 return DesktopCommandLine.UsageError;
             }
 
-            if (options.PlayClip is { } clipPath) return PlayClip(services, clipPath, options.Verbose);
+            if (options.PlayClip is { } clipPath) return PlayClip(services, clipPath, options.Verbose, program);
 
             if (NoDisplay() is { } why)
             {
-                Console.Error.WriteLine($"{Program}: cannot open a window: no display ({why}). " +
+                Console.Error.WriteLine($"{program}: cannot open a window: no display ({why}). " +
                     "Run it on a desktop, or under a virtual display: xvfb-run -a dotnet run --project src/HaloSentry");
                 return 1;
             }
@@ -80,12 +92,13 @@ public static class DesktopHost
             try
             {
                 window = new DesktopWindow(runtime, options, first);
+                window.Window.Title = game.Title;
                 window.Run();
             }
             // A window that never showed a frame failed to open; a fault later on is the game's own.
             catch (Exception e) when (window is not { Frames: > 0 } && e is not OutOfMemoryException)
             {
-                Console.Error.WriteLine($"{Program}: cannot open a window: {WindowFailure(e)}");
+                Console.Error.WriteLine($"{program}: cannot open a window: {WindowFailure(e)}");
                 return 1;
             }
             finally
@@ -94,7 +107,7 @@ public static class DesktopHost
             }
             if (window.Failure != null)
             {
-                Console.Error.WriteLine($"{Program}: {window.Failure}");
+                Console.Error.WriteLine($"{program}: {window.Failure}");
                 return 1;
             }
             return 0;
@@ -137,14 +150,14 @@ public static class DesktopHost
     }
 
     /// <summary>Plays one sound resource to its end on the desktop sound backend, without a window.</summary>
-    static int PlayClip(HostServices services, string path, bool verbose)
+    static int PlayClip(HostServices services, string path, bool verbose, string program)
     {
         services.Audio = DesktopAudio.Create(verbose);
         AudioClip clip;
         try { clip = Resources.Load<AudioClip>(path); }
         catch (Exception e) when (e is FileNotFoundException or InvalidDataException)
         {
-            Console.Error.WriteLine($"{Program}: {e.Message}");
+            Console.Error.WriteLine($"{program}: {e.Message}");
             return 1;
         }
         using var voice = services.Audio.CreateVoice(clip);

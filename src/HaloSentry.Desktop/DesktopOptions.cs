@@ -43,8 +43,11 @@ public static class DesktopCommandLine
 {
     public const int UsageError = 2;
 
+    /// <param name="sceneNames">The scenes --start accepts, for its help.</param>
+    /// <param name="programName">Starts the line of a bad command line; none when null.</param>
+    /// <param name="description">The first line of --help.</param>
     public static ParsedCommandLine Parse(string[] args, TextWriter? output = null, TextWriter? error = null, string? modeHelp = null,
-        IReadOnlyList<string>? sceneNames = null)
+        IReadOnlyList<string>? sceneNames = null, string? programName = null, string? description = null)
     {
         output ??= Console.Out;
         error ??= Console.Error;
@@ -101,7 +104,7 @@ public static class DesktopCommandLine
         var playClip = new Option<string?>("--play-clip") { Hidden = true, Description = "Play one sound resource and quit" };
         var verbose = new Option<bool>("--verbose") { Description = "Also show what the sound and window libraries report" };
 
-        var root = new RootCommand("Halo Sentry: turn the arc, let the arrows fly past.")
+        var root = new RootCommand(description ?? "")
         {
             size, fullscreen, lang, dataDir, seed, mute, start, mode, frames, screenshot, platform, verbose, playClip,
         };
@@ -113,7 +116,7 @@ public static class DesktopCommandLine
         if (result.Errors.Count > 0)
         {
             var message = string.Join(" ", result.Errors[0].Message.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
-            error.WriteLine($"{DesktopHost.Program}: {message} (see --help)");
+            error.WriteLine(programName is null ? $"{message} (see --help)" : $"{programName}: {message} (see --help)");
             return new ParsedCommandLine(null, UsageError);
         }
         if (result.Action is HelpAction)
@@ -123,13 +126,13 @@ public static class DesktopCommandLine
         }
         if (result.Action != null && result.Action == version.Action)
         {
-            output.WriteLine($"{DesktopHost.Program} {DesktopPlatform.AppVersion()}");
+            output.WriteLine(programName is null ? DesktopPlatform.AppVersion() : $"{programName} {DesktopPlatform.AppVersion()}");
             return new ParsedCommandLine(null, 0);
         }
         // Found out now rather than after the whole run: the folder must be there and take a file.
         if (result.GetValue(screenshot) is { } shot && ScreenshotProblem(shot) is { } problem)
         {
-            error.WriteLine($"{DesktopHost.Program}: {problem}");
+            error.WriteLine(programName is null ? problem : $"{programName}: {problem}");
             return new ParsedCommandLine(null, UsageError);
         }
 

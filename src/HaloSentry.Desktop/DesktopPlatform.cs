@@ -122,44 +122,44 @@ public static class DesktopPlatform
         }
     }
 
-    /// <summary>Where the game keeps its data: --data-dir, else the platform's per-user data folder.</summary>
-    public static string DataPath(string? dataDir)
+    /// <summary>Where the game keeps its data: --data-dir, else its folder in the platform's per-user data folder.</summary>
+    public static string DataPath(string? dataDir, string folderName)
     {
         if (!string.IsNullOrWhiteSpace(dataDir)) return Path.GetFullPath(dataDir);
         if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "HaloSentry");
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), folderName);
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Application Support", "HaloSentry");
+        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Application Support", folderName);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         // The XDG rule: a relative XDG_DATA_HOME is invalid and must be ignored.
         if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg)) xdg = Path.Combine(home, ".local", "share");
-        return Path.Combine(xdg, "HaloSentry");
+        return Path.Combine(xdg, folderName);
     }
 
     /// <summary>
     /// The player's cache folder for files the game can make again (the shared picture): XDG_CACHE_HOME or
     /// ~/.cache on Linux, ~/Library/Caches on macOS, the local application data on Windows.
     /// </summary>
-    public static string TemporaryCachePath()
+    public static string TemporaryCachePath(string folderName)
     {
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "HaloSentry", "Cache");
-        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Caches", "HaloSentry");
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), folderName, "Cache");
+        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Caches", folderName);
         var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
         // As for the data folder: a relative XDG_CACHE_HOME is invalid and ignored.
         if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg)) xdg = Path.Combine(home, ".cache");
-        return Path.Combine(xdg, "HaloSentry");
+        return Path.Combine(xdg, folderName);
     }
 
-    /// <summary>Fills the services a desktop run gives the game (the window adds the screen).</summary>
-    public static void Configure(HostServices services, DesktopOptions options)
+    /// <summary>Fills the services a desktop run gives the game (the window adds the screen); its folders are named <paramref name="folderName"/>.</summary>
+    public static void Configure(HostServices services, DesktopOptions options, string folderName)
     {
         services.Platform = options.Platform;
         services.SystemLanguage = SystemLanguage(options.Language);
         services.Version = AppVersion();
-        services.DataPath = DataPath(options.DataDir);
-        services.TemporaryCachePath = TemporaryCachePath();
+        services.DataPath = DataPath(options.DataDir, folderName);
+        services.TemporaryCachePath = TemporaryCachePath(folderName);
         services.OpenUrl = url => OpenUrl(url);
         services.ShareSheet = new DesktopShareSheet(SdlClipboard.TrySet);
         services.ImageEncoder = new SkiaJpegEncoder();

@@ -16,7 +16,6 @@ namespace HaloSentry.Desktop;
 /// </summary>
 public sealed class DesktopWindow : Xna.Game
 {
-    public const string Title = "Halo Sentry";
     const float FrameTime = 1f / 60f;
 
     readonly Xna.GraphicsDeviceManager graphics;
@@ -63,7 +62,6 @@ public sealed class DesktopWindow : Xna.Game
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(FrameTime);
         IsMouseVisible = true;
-        Window.Title = Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
         Activated += (_, _) => SetPaused(false);

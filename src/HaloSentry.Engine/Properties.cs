@@ -1,4 +1,3 @@
 using System.Runtime.CompilerServices;
 
 [assembly: InternalsVisibleTo("HaloSentry.Engine.Tests")]
-[assembly: InternalsVisibleTo("HaloSentry.Desktop")]

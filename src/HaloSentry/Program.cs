@@ -12,6 +12,10 @@ public static class Program
 
     public static GameDefinition Definition => new()
     {
+        Title = "Halo Sentry",
+        ProgramName = "HaloSentry",
+        FolderName = "HaloSentry",
+        Description = "Halo Sentry: turn the arc, let the arrows fly past.",
         RegisterScenes = GameApp.RegisterScenes,
         FirstScene = GameApp.FirstScene,
         ModeHelp = LaunchModes.Help,

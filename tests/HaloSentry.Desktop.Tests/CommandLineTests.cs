@@ -8,7 +8,7 @@ public class CommandLineTests
     {
         var o = new StringWriter();
         var e = new StringWriter();
-        var r = DesktopCommandLine.Parse(args, o, e);
+        var r = DesktopCommandLine.Parse(args, o, e, programName: HaloSentry.Program.Definition.ProgramName);
         return (r, o.ToString(), e.ToString());
     }
 
@@ -159,6 +159,19 @@ public class CommandLineTests
         {
             dir.Delete(true);
         }
+    }
+
+    [Fact]
+    public void TheNameAndDescriptionAreTheGamesOwn()
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        DesktopCommandLine.Parse(["--bogus"], o, e, programName: "Sentinel", description: "Sentinel: a test of the backend.");
+        Assert.StartsWith("Sentinel: ", e.ToString());
+
+        DesktopCommandLine.Parse(["--help"], o, e, programName: "Sentinel", description: "Sentinel: a test of the backend.");
+        Assert.Contains("Sentinel: a test of the backend.", o.ToString());
+        Assert.DoesNotContain("Halo Sentry", o.ToString() + e.ToString());
     }
 
     /// <summary>The game's own checks come after the flags: scene names and game modes.</summary>

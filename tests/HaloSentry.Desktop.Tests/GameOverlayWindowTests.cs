@@ -413,7 +413,7 @@ sealed class LiveGame : IDisposable
     /// <summary>Waits for the window, gives it the focus and waits until play runs (4 s after start-up).</summary>
     public void WaitForPlay()
     {
-        var id = X("search", "--sync", "--onlyvisible", "--name", $"^{DesktopWindow.Title}$");
+        var id = X("search", "--sync", "--onlyvisible", "--name", $"^{HaloSentry.Program.Definition.Title}$");
         Assert.True(id.Length > 0, $"the game's window never showed: {Output}");
         window = id.Split('\n')[0];
         Activate();

@@ -135,7 +135,7 @@ public class LevelSceneWindowTests : IClassFixture<ManagedDisplay>
                 "--screenshot", file, "--mute", "--data-dir", Path.Combine(dir.FullName, "data"),
             };
             var game = Task.Run(() => GameProcess.Run(args, new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["SDL_VIDEODRIVER"] = null }));
-            var window = xdo.WaitForWindow(DesktopWindow.Title);
+            var window = xdo.WaitForWindow(HaloSentry.Program.Definition.Title);
             if (window == null) Assert.Fail($"the game's window never showed: {game.GetAwaiter().GetResult()}");
             Thread.Sleep(1000);
             // One logical unit in pixels: the reference screen is fitted by its height or, when wider, its width.

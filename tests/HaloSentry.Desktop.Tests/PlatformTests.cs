@@ -55,8 +55,8 @@ public class PlatformTests
     public void TheDataFolderIsTheGivenOneOrTheUsersOwn()
     {
         var mine = Path.Combine(Path.GetTempPath(), "halo-data-x");
-        Assert.Equal(mine, DesktopPlatform.DataPath(mine));
-        var dflt = DesktopPlatform.DataPath(null);
+        Assert.Equal(mine, DesktopPlatform.DataPath(mine, "HaloSentry"));
+        var dflt = DesktopPlatform.DataPath(null, "HaloSentry");
         Assert.EndsWith("HaloSentry", dflt);
         Assert.True(Path.IsPathRooted(dflt));
         if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("XDG_DATA_HOME") is not { Length: > 0 })
@@ -73,11 +73,12 @@ public class PlatformTests
             DesktopPlatform.Configure(services, new DesktopOptions
             {
                 Language = "zh", DataDir = Path.Combine(data.FullName, "d"), Platform = RuntimePlatform.Android,
-            });
+            }, "HaloSentry");
             Assert.Equal("ChineseSimplified", services.SystemLanguage);
             Assert.Equal(RuntimePlatform.Android, services.Platform);
             Assert.True(Directory.Exists(services.DataPath));
             Assert.True(Directory.Exists(services.TemporaryCachePath));
+            Assert.Equal("HaloSentry", Path.GetFileName(services.TemporaryCachePath));
             Assert.Matches(@"^\d+\.\d+\.\d+", services.Version);
         }
         finally { data.Delete(true); }

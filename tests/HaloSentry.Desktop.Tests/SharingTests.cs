@@ -147,7 +147,7 @@ public class SharingTests
         {
             Environment.SetEnvironmentVariable("XDG_CACHE_HOME", xdgCacheHome.Length == 0 ? null : xdgCacheHome);
             expected ??= Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache", "HaloSentry");
-            Assert.Equal(expected, DesktopPlatform.TemporaryCachePath());
+            Assert.Equal(expected, DesktopPlatform.TemporaryCachePath(HaloSentry.Program.Definition.FolderName));
         }
         finally
         {
@@ -159,7 +159,7 @@ public class SharingTests
     public void TheDesktopServicesShareThroughTheStandIn()
     {
         var services = new HostServices();
-        DesktopPlatform.Configure(services, new DesktopOptions { DataDir = Path.Combine(TempFolder(), "d") });
+        DesktopPlatform.Configure(services, new DesktopOptions { DataDir = Path.Combine(TempFolder(), "d") }, HaloSentry.Program.Definition.FolderName);
         Assert.IsType<DesktopShareSheet>(services.ShareSheet);
         Assert.IsType<SkiaJpegEncoder>(services.ImageEncoder);
     }

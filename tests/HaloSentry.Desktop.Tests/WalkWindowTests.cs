@@ -50,7 +50,7 @@ public class WalkWindowTests
             game.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
             game.BeginOutputReadLine();
             game.BeginErrorReadLine();
-            window = xdo.WaitForWindow(DesktopWindow.Title) ?? throw new Xunit.Sdk.XunitException($"the window never showed:\n{Output}");
+            window = xdo.WaitForWindow(HaloSentry.Program.Definition.Title) ?? throw new Xunit.Sdk.XunitException($"the window never showed:\n{Output}");
             xdo.Run("windowactivate", "--sync", window);
         }
 

@@ -81,10 +81,10 @@ public sealed class DesktopShareSheet : IShareSheet, IFrameService
 
         panel = new SceneObject(PanelName);
         var canvas = panel.AddComponent<Canvas>();
-        canvas.WorldCamera = Camera.main;
+        canvas.WorldCamera = Camera.Main;
         canvas.SortingLayerName = "Alert";
         canvas.SortingOrder = 100;
-        var view = Camera.main?.ViewSize ?? new Vector2(1334, 750);
+        var view = Camera.Main?.ViewSize ?? new Vector2(1334, 750);
 
         var box = new SceneObject("ShareBox");
         box.Transform.SetParent(panel.Transform, false);

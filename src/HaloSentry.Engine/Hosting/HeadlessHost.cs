@@ -72,7 +72,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Logical coordinates to pixels (y up, origin bottom-left) under the current camera.</summary>
     public Vector2 ToPixels(Vector2 logical)
     {
-        var view = Camera.main?.ViewSize ?? new Vector2(Services.ScreenWidth, Services.ScreenHeight);
+        var view = Camera.MainOf(Runtime)?.ViewSize ?? new Vector2(Services.ScreenWidth, Services.ScreenHeight);
         var (scale, offset) = Camera.ViewToPixels(view, Services.ScreenWidth, Services.ScreenHeight);
         return logical * scale + offset;
     }

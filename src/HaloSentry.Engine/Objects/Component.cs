@@ -38,6 +38,16 @@ public abstract class Component
     protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
     protected internal virtual void OnParticleSystemStopped() { }
 
+    /// <summary>
+    /// Set by engine components that integrate over time (particles): the frame calls their
+    /// <see cref="FrameUpdate"/> with the frame time in place of <see cref="Update"/>, so they take the time
+    /// as an argument rather than from a static.
+    /// </summary>
+    internal bool takesFrameTime;
+
+    /// <summary>The frame's step of a component that <see cref="takesFrameTime"/>.</summary>
+    internal virtual void FrameUpdate(float deltaTime) { }
+
     /// <summary>Engine-side registration (renderers, colliders); runs before Awake.</summary>
     internal virtual void Attach(GameRuntime rt) { }
     internal virtual void Detach(GameRuntime rt) { }

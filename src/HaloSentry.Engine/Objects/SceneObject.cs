@@ -126,7 +126,10 @@ public sealed class SceneObject
 
     public SceneObject? Parent => Transform.parent?.SceneObject;
 
-    /// <summary>Finds a child (or descendant) by name, breadth-first.</summary>
+    /// <summary>
+    /// Finds a child or descendant by name: the direct children first, then each child's subtree in turn,
+    /// depth-first (so anything under the first child, however deep, wins over a grandchild under the second).
+    /// </summary>
     public SceneObject? FindChild(string name)
     {
         foreach (var c in Transform.children)

@@ -10,7 +10,7 @@ public class Transform
     internal Transform? parent;
     internal readonly List<Transform> children = new();
 
-    protected Vector3 localPosition;
+    Vector3 localPosition;
     float localRotation;
     Vector3 localScale = Vector3.One;
 

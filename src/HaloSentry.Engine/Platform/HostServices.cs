@@ -27,8 +27,8 @@ public sealed class HostServices
     public RuntimePlatform Platform { get; set; } = RuntimePlatform.Other;
     public string SystemLanguage { get; set; } = "English";
     public string Version { get; set; } = "1.0.0";
-    public string TemporaryCachePath { get; set; } = Path.Combine(Path.GetTempPath(), "HaloSentry");
-    public string DataPath { get; set; } = Path.Combine(Path.GetTempPath(), "HaloSentry-data");
+    public string TemporaryCachePath { get; set; } = Path.Combine(Path.GetTempPath(), "headless-cache");
+    public string DataPath { get; set; } = Path.Combine(Path.GetTempPath(), "headless-data");
 
     public int TargetFrameRate { get; set; } = 60;
     public bool QuitRequested { get; set; }

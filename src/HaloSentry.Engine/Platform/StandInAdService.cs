@@ -154,7 +154,7 @@ public sealed class StandInAdService : IAdService, IFrameService
         var font = GameRuntime.Current.Host.Fonts.DefaultFont;
         overlay = new SceneObject(OverlayName);
         var canvas = overlay.AddComponent<Canvas>();
-        canvas.WorldCamera = Camera.main;
+        canvas.WorldCamera = Camera.Main;
         canvas.SortingLayerName = SortingLayers.Names[^1];
         canvas.SortingOrder = OverlaySortingOrder;
         canvas.OverrideSorting = true;
@@ -226,7 +226,7 @@ public sealed class StandInAdService : IAdService, IFrameService
     void Animate()
     {
         // The window may be resized under the video; the backdrop keeps covering all of it.
-        if (overlay?.GetComponent<Canvas>() is { } canvas && Camera.main is { } cam && canvas.RectTransform.SizeDelta != cam.ViewSize)
+        if (overlay?.GetComponent<Canvas>() is { } canvas && Camera.Main is { } cam && canvas.RectTransform.SizeDelta != cam.ViewSize)
             canvas.SetLogicalSize(cam.ViewSize);
         float t = elapsed;
         if (progress != null) progress.SizeDelta = new Vector2(ScreenW * Math.Clamp(t / VideoSeconds, 0, 1), BarH);

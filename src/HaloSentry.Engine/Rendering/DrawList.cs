@@ -12,18 +12,17 @@ public enum DrawKind : byte { Triangles, Text }
 public struct DrawItem
 {
     public DrawKind Kind;
-    public int Layer;
-    public int Order;
-    public long Group;
-    public int Index;
+    public DrawKey Key;
+    /// <summary>Order of addition, the last word among draws with equal keys.</summary>
     public int Sequence;
 
     public Color Color;
     public Texture? Texture;
     public int VertexStart, VertexCount, IndexStart, IndexCount;
 
-    public bool Clipped;
-    public Rect Clip;
+    public readonly int Layer => Key.Layer;
+    public readonly bool Clipped => Key.Clip.HasValue;
+    public readonly Rect Clip => Key.Clip.GetValueOrDefault();
 
     public string? Text;
     public Font? Font;
@@ -73,7 +72,7 @@ public sealed class DrawList
     internal void Build(GameRuntime rt)
     {
         Clear();
-        var cam = Camera.main;
+        var cam = Camera.MainOf(rt);
         if (cam != null) { Background = cam.BackgroundColor; ViewSize = cam.ViewSize; }
         rt.Renderers.EmitAll(this);
         CanvasWalker.EmitAll(rt, this);
@@ -85,7 +84,7 @@ public sealed class DrawList
         count = 0; vertexCount = 0; indexCount = 0; sequence = 0;
     }
 
-    ref DrawItem NewItem()
+    ref DrawItem NewItem(DrawKind kind, in DrawKey key, Color color, SceneObject? source)
     {
         if (count == items.Length)
         {
@@ -94,6 +93,10 @@ public sealed class DrawList
         }
         ref var it = ref items[count];
         it = default;
+        it.Kind = kind;
+        it.Key = key;
+        it.Color = color;
+        it.Source = source;
         it.Sequence = sequence++;
         order[count] = count;
         count++;
@@ -111,18 +114,14 @@ public sealed class DrawList
         if (indexCount + idx > indices.Length) Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + idx));
     }
 
-    public void AddMesh(Mesh mesh, in Matrix3x2 world, Color color, Texture? texture, int layer, int orderInLayer,
-        long group, int index, Rect? clip, SceneObject? source)
+    public void AddMesh(Mesh mesh, in Matrix3x2 world, Color color, Texture? texture, in DrawKey key, SceneObject? source)
     {
         var v = mesh.Vertices;
         var t = mesh.Triangles;
         var uv = mesh.Uv;
         Reserve(v.Length, t.Length);
-        ref var it = ref NewItem();
-        it.Kind = DrawKind.Triangles;
-        it.Layer = layer; it.Order = orderInLayer; it.Group = group; it.Index = index;
-        it.Color = color; it.Texture = texture; it.Source = source;
-        if (clip is { } c) { it.Clipped = true; it.Clip = c; }
+        ref var it = ref NewItem(DrawKind.Triangles, key, color, source);
+        it.Texture = texture;
         it.VertexStart = vertexCount; it.VertexCount = v.Length;
         it.IndexStart = indexCount; it.IndexCount = t.Length;
         for (int i = 0; i < v.Length; i++)
@@ -140,24 +139,21 @@ public sealed class DrawList
     }
 
     /// <summary>A textured quad: <paramref name="source"/> in texture pixels (y down), <paramref name="local"/> in local units.</summary>
-    public void AddSprite(Texture texture, Rect source, Rect local, in Matrix3x2 world, Color color, int layer,
-        int orderInLayer, long group, int index, Rect? clip, SceneObject? owner)
+    public void AddSprite(Texture texture, Rect source, Rect local, in Matrix3x2 world, Color color, in DrawKey key,
+        SceneObject? owner)
     {
         float tw = texture.Width, th = texture.Height;
         AddQuad(texture, local, new Vector2(source.X / tw, source.Y / th), new Vector2(source.XMax / tw, source.YMax / th),
-            world, color, layer, orderInLayer, group, index, clip, owner);
+            world, color, key, owner);
     }
 
     /// <summary>A quad with texture coordinates from uv0 (top-left) to uv1 (bottom-right); texture null is flat colour.</summary>
     public void AddQuad(Texture? texture, Rect local, Vector2 uv0, Vector2 uv1, in Matrix3x2 world, Color color,
-        int layer, int orderInLayer, long group, int index, Rect? clip, SceneObject? owner)
+        in DrawKey key, SceneObject? owner)
     {
         Reserve(4, 6);
-        ref var it = ref NewItem();
-        it.Kind = DrawKind.Triangles;
-        it.Layer = layer; it.Order = orderInLayer; it.Group = group; it.Index = index;
-        it.Color = color; it.Texture = texture; it.Source = owner;
-        if (clip is { } c) { it.Clipped = true; it.Clip = c; }
+        ref var it = ref NewItem(DrawKind.Triangles, key, color, owner);
+        it.Texture = texture;
         it.VertexStart = vertexCount; it.VertexCount = 4;
         it.IndexStart = indexCount; it.IndexCount = 6;
         int b = vertexCount;
@@ -171,14 +167,10 @@ public sealed class DrawList
         indexCount += 6;
     }
 
-    public void AddText(string text, Font font, float fontSize, in Matrix3x2 textToWorld, Color color, int layer,
-        int orderInLayer, long group, int index, Rect? clip, SceneObject? owner)
+    public void AddText(string text, Font font, float fontSize, in Matrix3x2 textToWorld, Color color, in DrawKey key,
+        SceneObject? owner)
     {
-        ref var it = ref NewItem();
-        it.Kind = DrawKind.Text;
-        it.Layer = layer; it.Order = orderInLayer; it.Group = group; it.Index = index;
-        it.Color = color; it.Source = owner;
-        if (clip is { } c) { it.Clipped = true; it.Clip = c; }
+        ref var it = ref NewItem(DrawKind.Text, key, color, owner);
         it.Text = text; it.Font = font; it.FontSize = fontSize; it.TextMatrix = textToWorld;
     }
 
@@ -189,15 +181,8 @@ public sealed class DrawList
     {
         ref var x = ref items[a];
         ref var y = ref items[b];
-        int c = x.Layer.CompareTo(y.Layer);
-        if (c != 0) return c;
-        c = x.Order.CompareTo(y.Order);
-        if (c != 0) return c;
-        c = x.Group.CompareTo(y.Group);
-        if (c != 0) return c;
-        c = x.Index.CompareTo(y.Index);
-        if (c != 0) return c;
-        return x.Sequence.CompareTo(y.Sequence);
+        int c = x.Key.CompareTo(y.Key);
+        return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
     }
 
     /// <summary>Items whose source object has this name (for tests).</summary>

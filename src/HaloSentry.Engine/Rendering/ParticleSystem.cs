@@ -24,6 +24,8 @@ public sealed class ParticleSystem : Renderer
     float time, emitDebt;
     bool playing, emitting;
 
+    public ParticleSystem() => takesFrameTime = true;
+
     public float Duration { get; set; } = 5f;
     public bool Looping { get; set; } = true;
     public float StartLifetime { get; set; } = 5f;
@@ -75,10 +77,9 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
-    protected internal override void Update()
+    internal override void FrameUpdate(float dt)
     {
         if (!playing) return;
-        float dt = Time.DeltaTime;
         time += dt;
         if (emitting)
         {
@@ -125,9 +126,10 @@ public sealed class ParticleSystem : Renderer
     internal override void Emit(DrawList list)
     {
         if (alive == 0) return;
-        var cam = Camera.main;
+        var cam = Camera.Main;
         float viewHeight = cam != null ? cam.OrthographicSize * 2 : 750;
         float maxSize = MaxParticleSize * viewHeight;
+        var key = DrawKey;
         for (int i = 0; i < alive; i++)
         {
             ref var p = ref particles[i];
@@ -136,8 +138,7 @@ public sealed class ParticleSystem : Renderer
             var c = p.Color;
             c.A *= k;
             var local = new Rect(-size / 2, -size / 2, size, size);
-            list.AddQuad(Material.Texture, local, Vector2.Zero, Vector2.One, Matrix3x2.CreateTranslation(p.Position), c,
-                SortingLayer, SortingOrder, SceneObject.CreationOrder, 0, null, SceneObject);
+            list.AddQuad(Material.Texture, local, Vector2.Zero, Vector2.One, Matrix3x2.CreateTranslation(p.Position), c, key, SceneObject);
         }
     }
 }

@@ -21,6 +21,9 @@ public abstract class Renderer : Component
     internal override void Attach(GameRuntime rt) => rt.Renderers.Add(this);
     internal override void Detach(GameRuntime rt) => rt.Renderers.Remove(this);
 
+    /// <summary>Where this renderer's draws sort: its layer and order, then its object's creation.</summary>
+    internal DrawKey DrawKey => new(SortingLayer, SortingOrder, SceneObject.CreationOrder);
+
     internal abstract void Emit(DrawList list);
 }
 
@@ -40,8 +43,7 @@ public sealed class MeshRenderer : Renderer
         filter ??= SceneObject.GetComponent<MeshFilter>();
         var mesh = filter?.Mesh;
         if (mesh == null || mesh.Triangles.Length == 0 || Material.Color.A <= 0f) return;
-        list.AddMesh(mesh, Transform.WorldMatrix, Material.Color, Material.Texture, SortingLayer, SortingOrder,
-            SceneObject.CreationOrder, 0, null, SceneObject);
+        list.AddMesh(mesh, Transform.WorldMatrix, Material.Color, Material.Texture, DrawKey, SceneObject);
     }
 }
 
@@ -57,8 +59,7 @@ public sealed class SpriteRenderer : Renderer
         if (s == null || Color.A <= 0f) return;
         var size = s.Size;
         var r = new Rect(-size.X / 2, -size.Y / 2, size.X, size.Y);
-        list.AddSprite(s.Texture, s.Rect, r, Transform.WorldMatrix, Color, SortingLayer, SortingOrder,
-            SceneObject.CreationOrder, 0, null, SceneObject);
+        list.AddSprite(s.Texture, s.Rect, r, Transform.WorldMatrix, Color, DrawKey, SceneObject);
     }
 }
 
@@ -80,69 +81,5 @@ internal sealed class RenderRegistry
             if (r == null || !r.Enabled || r.IsDestroyed || !r.SceneObject.ActiveInHierarchy) continue;
             r.Emit(list);
         }
-    }
-}
-
-/// <summary>The orthographic camera of a scene. Its size is half the logical screen height.</summary>
-public sealed class Camera : Component
-{
-    public const string MainName = "Main Camera";
-
-    public float OrthographicSize { get; set; } = 375;
-
-    /// <summary>
-    /// The logical rectangle (centred on the origin) that must stay visible: the logical screen of the
-    /// scene's start. A resized window shows all of it, scaled uniformly, with bars where aspects differ.
-    /// </summary>
-    public Vector2 ViewSize { get; set; } = new(1334, 750);
-
-    public Color BackgroundColor { get; set; } = Color.Black;
-
-    /// <summary>The scene's main camera: the camera on the object named "Main Camera".</summary>
-    public static Camera? main
-    {
-        get
-        {
-            var rt = GameRuntime.CurrentOrNull;
-            if (rt == null) return null;
-            // Asked several times a frame (draw list, particles, game code): the last answer stands while it holds.
-            var cached = rt.mainCamera;
-            if (cached != null && !cached.IsDestroyed && cached.SceneObject.Name == MainName &&
-                cached.SceneObject.Scene == rt.ActiveScene) return cached;
-            rt.mainCamera = null;
-            // Indexed, not foreach: an enumerator through the interface is boxed, and this runs every frame.
-            var all = rt.ActiveScene.AllObjects;
-            for (int i = 0; i < all.Count; i++)
-            {
-                var o = all[i];
-                if (o.Name == MainName && !o.IsDestroyed && o.GetComponent<Camera>() is { } c) return rt.mainCamera = c;
-            }
-            return null;
-        }
-    }
-
-    /// <summary>Creates the scene's main camera object.</summary>
-    public static Camera CreateMain(Color background)
-    {
-        var o = new SceneObject(MainName);
-        var c = o.AddComponent<Camera>();
-        c.BackgroundColor = background;
-        return c;
-    }
-
-    /// <summary>How logical space maps onto the window: uniform scale, centred, with bars.</summary>
-    public static (float scale, Vector2 offset) ViewToPixels(Vector2 viewSize, int pixelWidth, int pixelHeight)
-    {
-        if (viewSize.X <= 0 || viewSize.Y <= 0) return (1, new Vector2(pixelWidth / 2f, pixelHeight / 2f));
-        float scale = MathF.Min(pixelWidth / viewSize.X, pixelHeight / viewSize.Y);
-        return (scale, new Vector2(pixelWidth / 2f, pixelHeight / 2f));
-    }
-
-    /// <summary>A pixel position (y up, origin bottom-left) to logical coordinates.</summary>
-    public Vector2 ScreenToWorld(Vector2 pixel)
-    {
-        var host = GameRuntime.Current.Host;
-        var (scale, offset) = ViewToPixels(ViewSize, host.ScreenWidth, host.ScreenHeight);
-        return (pixel - offset) / scale;
     }
 }

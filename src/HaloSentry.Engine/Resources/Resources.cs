@@ -151,7 +151,7 @@ public static class Resources
     }
 
     /// <summary>Width and height from a PNG's header; the backend decodes the pixels.</summary>
-    public static (int width, int height) PngSize(string file)
+    public static (int Width, int Height) PngSize(string file)
     {
         Span<byte> head = stackalloc byte[24];
         using (var fs = File.OpenRead(file))

@@ -122,8 +122,8 @@ public sealed class GameRuntime
         DeliverApplicationPause();          //    the application pause notices the host queued,
         Host.StepServices(deltaTime);       //    then the platform services' notices
         RunPendingStarts();                 // 2. pending Starts
-        RunUpdates();                       // 3. Updates
-        UiEvents.Process(this);             // 4. UI pointer events
+        RunUpdates(deltaTime);              // 3. Updates
+        UiEvents.Process(this, deltaTime);  // 4. UI pointer events
         Tweens.Step(deltaTime);             // 5. tweens
         Invokes.RunDue(Time.TimeAsDouble);  // 6. delayed invokes
         Physics.Step(this);                 // 7. trigger contacts
@@ -154,14 +154,18 @@ public sealed class GameRuntime
         }
     }
 
-    void RunUpdates()
+    void RunUpdates(float deltaTime)
     {
         int n = updatables.Count;
         for (int i = 0; i < n; i++)
         {
             var c = updatables[i];
             if (c.destroyed || !c.Enabled || !c.SceneObject.ActiveInHierarchy) continue;
-            try { c.Update(); }
+            try
+            {
+                if (c.takesFrameTime) c.FrameUpdate(deltaTime);
+                else c.Update();
+            }
             catch (Exception e) { ReportException(c, "Update", e); }
         }
     }
@@ -184,8 +188,10 @@ public sealed class GameRuntime
 
     static bool OverridesUpdate(Type t) => overridesUpdate.GetOrAdd(t, static type =>
     {
-        var m = type.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        return m != null && m.DeclaringType != typeof(Component);
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+        var update = type.GetMethod(nameof(Component.Update), flags, Type.EmptyTypes);
+        var frameUpdate = type.GetMethod(nameof(Component.FrameUpdate), flags, [typeof(float)]);
+        return update?.DeclaringType != typeof(Component) || frameUpdate?.DeclaringType != typeof(Component);
     });
 
     // ---- components and objects ---------------------------------------------------------------

@@ -35,6 +35,22 @@ public abstract class Tween
     public Tween OnUpdate(Action a) { onUpdate = a; return this; }
     public Tween OnComplete(Action a) { onComplete = a; return this; }
 
+    /// <summary>
+    /// Keeps the tween in <paramref name="running"/> until it completes: then it leaves the list, and after that
+    /// <paramref name="onComplete"/> runs. For owners that pause, resume or kill what they have running. This is
+    /// the tween's completion; one set before is replaced.
+    /// </summary>
+    public Tween TrackIn(List<Tween> running, Action? onComplete = null)
+    {
+        running.Add(this);
+        this.onComplete = () =>
+        {
+            running.Remove(this);
+            onComplete?.Invoke();
+        };
+        return this;
+    }
+
     /// <summary>Ties the tween to a scene object or component: it dies with it, without completing.</summary>
     public Tween SetTarget(object owner) { this.owner = owner; return this; }
 

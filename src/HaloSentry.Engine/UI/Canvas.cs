@@ -31,14 +31,14 @@ public sealed class Canvas : Component
         // out in a stray 100 x 100 box.
         if (IsRootCanvas)
         {
-            var view = Camera.main?.ViewSize ?? new Vector2(rt.Host.ScreenWidth, rt.Host.ScreenHeight);
+            var view = Camera.MainOf(rt)?.ViewSize ?? new Vector2(rt.Host.ScreenWidth, rt.Host.ScreenHeight);
             if (view.X > 0 && view.Y > 0) SetLogicalSize(view);
         }
-        CanvasWalker.Register(this);
+        rt.Canvases.Add(this);
         rt.Layout.MarkHierarchyDirty();
     }
 
-    internal override void Detach(GameRuntime rt) => CanvasWalker.Unregister(this);
+    internal override void Detach(GameRuntime rt) => rt.Canvases.Remove(this);
 
     /// <summary>Makes a root canvas object of the given logical size, centred on the origin.</summary>
     public void SetLogicalSize(Vector2 size)
@@ -81,66 +81,12 @@ public sealed class CanvasScaler : Component
         ScaleFactor = MathF.Pow(2, lw + (lh - lw) * m);
         LogicalSize = new Vector2(w / ScaleFactor, h / ScaleFactor);
         SceneObject.GetComponent<Canvas>()?.SetLogicalSize(LogicalSize);
-        var cam = SceneObject.GetComponent<Canvas>()?.WorldCamera ?? Camera.main;
+        var cam = SceneObject.GetComponent<Canvas>()?.WorldCamera ?? Camera.Main;
         if (cam != null)
         {
             cam.OrthographicSize = LogicalSize.Y / 2;
             cam.ViewSize = LogicalSize;
         }
-    }
-}
-
-/// <summary>A UI element that draws and may catch the pointer.</summary>
-public abstract class Graphic : Component
-{
-    Color color = Color.White;
-    Color tint = Color.White;
-
-    public Color Color { get => color; set => color = value; }
-
-    /// <summary>
-    /// A multiplier that widgets such as a button's press highlight lay over <see cref="Color"/>, so the
-    /// colour that the game set is never overwritten and reads back unchanged.
-    /// </summary>
-    public Color Tint { get => tint; set => tint = value; }
-
-    /// <summary>The colour the graphic is drawn in: its colour times the tint.</summary>
-    public Color DrawColor => color * tint;
-
-    /// <summary>Whether the pointer stops at this graphic. On by default: a full-screen image blocks what lies beneath.</summary>
-    public bool RaycastTarget { get; set; } = true;
-
-    public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>();
-
-    internal override void Attach(GameRuntime rt)
-    {
-        SceneObject.GetOrAddRectTransform();
-        SetLayoutDirty();
-    }
-
-    /// <summary>Puts this graphic's triangles or text into the draw list.</summary>
-    public abstract void Populate(DrawList list, in UiDrawContext ctx);
-
-    /// <summary>Whether a world point lies on this graphic (its rectangle by default).</summary>
-    public virtual bool HitTest(Vector2 world)
-    {
-        var local = Transform.InverseTransformPoint(world);
-        return RectTransform.Rect.Contains(local);
-    }
-}
-
-/// <summary>Where in the draw order a graphic goes, and the clip rectangle its masks impose.</summary>
-public readonly struct UiDrawContext
-{
-    public readonly int Layer;
-    public readonly int Order;
-    public readonly long Group;
-    public readonly int Index;
-    public readonly Rect? Clip;
-
-    public UiDrawContext(int layer, int order, long group, int index, Rect? clip)
-    {
-        Layer = layer; Order = order; Group = group; Index = index; Clip = clip;
     }
 }
 

@@ -3,52 +3,88 @@ namespace HaloSentry.Engine;
 /// <summary>
 /// Walks every root canvas depth-first, in hierarchy order, so UI draws (and is hit) in the order a
 /// player expects: later siblings in front, nested canvases with their own sorting where they ask for it.
-/// The walks run every frame, so they loop by index and allocate nothing.
+/// Drawing and pointer routing take the same walk, so what is hit is what is seen. The walks run every
+/// frame, so they loop by index and allocate nothing.
 /// </summary>
 public static class CanvasWalker
 {
-    // Each runtime keeps its own canvases, so a second host does not empty the first one's UI.
-    static List<Canvas> canvases => GameRuntime.Current.Canvases;
-
-    static readonly Comparison<(Graphic graphic, int layer, int order, long group, int index, Rect? clip)> drawOrder =
-        static (a, b) =>
-        {
-            int k = a.layer.CompareTo(b.layer);
-            if (k != 0) return k;
-            k = a.order.CompareTo(b.order);
-            if (k != 0) return k;
-            k = a.group.CompareTo(b.group);
-            return k != 0 ? k : a.index.CompareTo(b.index);
-        };
-
-    internal static void Register(Canvas c) => canvases.Add(c);
-    internal static void Unregister(Canvas c) => canvases.Remove(c);
-
-    /// <summary>Root canvases of the running scene, in creation order.</summary>
-    public static IEnumerable<Canvas> Roots
+    /// <summary>What a walk does with each graphic it reaches, with the key the graphic draws under.</summary>
+    interface IGraphicVisitor
     {
-        get
-        {
-            foreach (var c in canvases.ToArray())
-                if (!c.IsDestroyed && c.IsRootCanvas) yield return c;
-        }
+        void Visit(Graphic graphic, in DrawKey key);
     }
 
-    internal static int CanvasCount => canvases.Count;
-    internal static Canvas CanvasAt(int i) => canvases[i];
+    static readonly Comparison<(Graphic Graphic, DrawKey Key)> drawOrder = static (a, b) => a.Key.CompareTo(b.Key);
+
+    /// <summary>Root canvases of the runtime's scene, in creation order.</summary>
+    public static IEnumerable<Canvas> Roots(GameRuntime rt)
+    {
+        // Each runtime keeps its own canvases, so a second host does not empty the first one's UI.
+        foreach (var c in rt.Canvases.ToArray())
+            if (!c.IsDestroyed && c.IsRootCanvas) yield return c;
+    }
 
     static bool IsLiveRoot(Canvas c) =>
         !c.IsDestroyed && c.Enabled && c.SceneObject.ActiveInHierarchy && c.IsRootCanvas;
 
     internal static void EmitAll(GameRuntime rt, DrawList list)
     {
+        var emitter = new Emitter(list);
+        Walk(rt, ref emitter);
+    }
+
+    /// <summary>
+    /// Graphics in drawing order (back to front) with their sorting, for pointer routing: the topmost
+    /// raycast target under the pointer is the last hit in this order.
+    /// </summary>
+    public static void CollectGraphics(GameRuntime rt, List<(Graphic Graphic, DrawKey Key)> into)
+    {
+        into.Clear();
+        var collector = new Collector(into);
+        Walk(rt, ref collector);
+        into.Sort(drawOrder);
+    }
+
+    readonly struct Emitter(DrawList list) : IGraphicVisitor
+    {
+        public void Visit(Graphic graphic, in DrawKey key)
+        {
+            try { graphic.Populate(list, key); }
+            catch (Exception e) { GameRuntime.ReportException(graphic, "Populate", e); }
+        }
+    }
+
+    readonly struct Collector(List<(Graphic Graphic, DrawKey Key)> into) : IGraphicVisitor
+    {
+        public void Visit(Graphic graphic, in DrawKey key) => into.Add((graphic, key));
+    }
+
+    // The visitor is a struct type parameter, so each walk is compiled for its visitor and nothing is boxed.
+    static void Walk<TVisitor>(GameRuntime rt, ref TVisitor visitor) where TVisitor : struct, IGraphicVisitor
+    {
+        var canvases = rt.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
             if (!IsLiveRoot(c)) continue;
             int index = 0;
-            Visit(c.SceneObject, list, c.SortingLayer, c.SortingOrder, c.SceneObject.CreationOrder, null, ref index, true);
+            Visit(c.SceneObject, ref visitor, c.SortingLayer, c.SortingOrder, c.SceneObject.CreationOrder, null, ref index, true);
         }
+    }
+
+    static void Visit<TVisitor>(SceneObject o, ref TVisitor visitor, int layer, int order, long group, Rect? clip,
+        ref int index, bool isRoot) where TVisitor : struct, IGraphicVisitor
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        ApplyNestedSorting(o, isRoot, ref layer, ref order, ref group);
+        var childClip = ClipForChildren(o, clip);
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g && g.Enabled && !g.IsDestroyed)
+                visitor.Visit(g, new DrawKey(layer, order, group, index++, clip));
+        var children = o.Transform.children;
+        for (int i = 0; i < children.Count; i++)
+            Visit(children[i].SceneObject, ref visitor, layer, order, group, childClip, ref index, false);
     }
 
     /// <summary>A nested canvas that sorts on its own starts a new layer, order and group for its subtree.</summary>
@@ -79,56 +115,4 @@ public static class CanvasWalker
         }
         return clip;
     }
-
-    static void Visit(SceneObject o, DrawList list, int layer, int order, long group, Rect? clip, ref int index, bool isRoot)
-    {
-        if (!o.ActiveSelf || o.IsDestroyed) return;
-        ApplyNestedSorting(o, isRoot, ref layer, ref order, ref group);
-        var childClip = ClipForChildren(o, clip);
-        var comps = o.components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is Graphic g && g.Enabled && !g.IsDestroyed)
-            {
-                try { g.Populate(list, new UiDrawContext(layer, order, group, index++, clip)); }
-                catch (Exception e) { GameRuntime.ReportException(g, "Populate", e); }
-            }
-        }
-        var children = o.Transform.children;
-        for (int i = 0; i < children.Count; i++)
-            Visit(children[i].SceneObject, list, layer, order, group, childClip, ref index, false);
-    }
-
-    /// <summary>
-    /// Graphics in drawing order (back to front) with their sorting, for pointer routing: the topmost
-    /// raycast target under the pointer is the last hit in this order.
-    /// </summary>
-    public static void CollectGraphics(List<(Graphic graphic, int layer, int order, long group, int index, Rect? clip)> into)
-    {
-        into.Clear();
-        for (int i = 0; i < canvases.Count; i++)
-        {
-            var c = canvases[i];
-            if (!IsLiveRoot(c)) continue;
-            int index = 0;
-            Collect(c.SceneObject, into, c.SortingLayer, c.SortingOrder, c.SceneObject.CreationOrder, null, ref index, true);
-        }
-        into.Sort(drawOrder);
-    }
-
-    static void Collect(SceneObject o, List<(Graphic, int, int, long, int, Rect?)> into, int layer, int order, long group,
-        Rect? clip, ref int index, bool isRoot)
-    {
-        if (!o.ActiveSelf || o.IsDestroyed) return;
-        ApplyNestedSorting(o, isRoot, ref layer, ref order, ref group);
-        var childClip = ClipForChildren(o, clip);
-        var comps = o.components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic g && g.Enabled && !g.IsDestroyed)
-                into.Add((g, layer, order, group, index++, clip));
-        var children = o.Transform.children;
-        for (int i = 0; i < children.Count; i++)
-            Collect(children[i].SceneObject, into, layer, order, group, childClip, ref index, false);
-    }
-
 }

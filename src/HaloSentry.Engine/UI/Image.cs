@@ -43,7 +43,7 @@ public sealed class Image : Graphic, ILayoutElement
     public void CalculateLayoutInputHorizontal() { }
     public void CalculateLayoutInputVertical() { }
 
-    public override void Populate(DrawList list, in UiDrawContext ctx)
+    public override void Populate(DrawList list, in DrawKey key)
     {
         var color = DrawColor;
         if (color.A <= 0) return;
@@ -53,18 +53,18 @@ public sealed class Image : Graphic, ILayoutElement
         var s = sprite;
         if (s == null)
         {
-            list.AddQuad(null, rect, default, default, world, color, ctx.Layer, ctx.Order, ctx.Group, ctx.Index, ctx.Clip, SceneObject);
+            list.AddQuad(null, rect, default, default, world, color, key, SceneObject);
             return;
         }
         if (Type == ImageType.Sliced && s.HasBorder)
         {
-            PopulateSliced(list, ctx, s, rect, world, color);
+            PopulateSliced(list, key, s, rect, world, color);
             return;
         }
-        list.AddSprite(s.Texture, s.Rect, rect, world, color, ctx.Layer, ctx.Order, ctx.Group, ctx.Index, ctx.Clip, SceneObject);
+        list.AddSprite(s.Texture, s.Rect, rect, world, color, key, SceneObject);
     }
 
-    void PopulateSliced(DrawList list, in UiDrawContext ctx, Sprite s, Rect rect, in System.Numerics.Matrix3x2 world, Color color)
+    void PopulateSliced(DrawList list, in DrawKey key, Sprite s, Rect rect, in System.Numerics.Matrix3x2 world, Color color)
     {
         // Border: left, bottom, right, top, in sprite pixels (one pixel per unit).
         var b = s.Border;
@@ -90,7 +90,7 @@ public sealed class Image : Graphic, ILayoutElement
                 if (w <= 0 || h <= 0) continue;
                 var local = new Rect(lx[col], ly[row + 1], w, h);
                 var source = new Rect(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
-                list.AddSprite(s.Texture, source, local, world, color, ctx.Layer, ctx.Order, ctx.Group, ctx.Index, ctx.Clip, SceneObject);
+                list.AddSprite(s.Texture, source, local, world, color, key, SceneObject);
             }
         }
     }

@@ -112,7 +112,7 @@ public abstract class LayoutGroup : Component, ILayoutElement
     readonly float[] totalMin = new float[2], totalPreferred = new float[2], totalFlexible = new float[2];
 
     /// <summary>The children this group arranges, refreshed by each horizontal pass.</summary>
-    protected readonly List<RectTransform> rectChildren = new();
+    private protected readonly List<RectTransform> rectChildren = new();
 
     protected LayoutGroup() => padding.Owner = this;
 

@@ -83,9 +83,10 @@ public sealed class LayoutSystem
         {
             allDirty = false;
             dirtyRoots.Clear();
-            for (int i = 0; i < CanvasWalker.CanvasCount; i++)
+            var canvases = rt.Canvases;
+            for (int i = 0; i < canvases.Count; i++)
             {
-                var c = CanvasWalker.CanvasAt(i);
+                var c = canvases[i];
                 if (c.IsDestroyed || !c.IsRootCanvas || c.SceneObject.RectTransform is not { } croot) continue;
                 Rebuild(croot);
             }

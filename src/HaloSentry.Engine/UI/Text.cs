@@ -213,7 +213,7 @@ public sealed class Text : Graphic, ILayoutElement
     static bool IsWideScript(char c) =>
         c is >= '\u2E80' and <= '\u9FFF' or >= '\uF900' and <= '\uFAFF' or >= '\uFF00' and <= '\uFFEF' or >= '\u3000' and <= '\u303F';
 
-    public override void Populate(DrawList list, in UiDrawContext ctx)
+    public override void Populate(DrawList list, in DrawKey key)
     {
         if (content.Length == 0) return;
         var color = DrawColor;
@@ -234,7 +234,7 @@ public sealed class Text : Graphic, ILayoutElement
             float y = top - i * lh * lineSpacing;
             // Text space runs y down from the line's top-left corner; the rectangle's local space runs y up.
             var m = new Matrix3x2(1, 0, 0, -1, x, y) * world;
-            list.AddText(lines[i], f, fontSize, m, color, ctx.Layer, ctx.Order, ctx.Group, ctx.Index, ctx.Clip, SceneObject);
+            list.AddText(lines[i], f, fontSize, m, color, key, SceneObject);
         }
     }
 }

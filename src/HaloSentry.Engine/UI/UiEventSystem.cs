@@ -21,12 +21,38 @@ public sealed class UiEventSystem
     readonly PointerEventData mouse = new(PointerEventData.MouseId);
     readonly List<PointerEventData> touches = new();
     readonly List<PointerEventData> touchPool = new();
-    readonly List<(Graphic graphic, int layer, int order, long group, int index, Rect? clip)> graphics = new();
+    readonly List<(Graphic Graphic, DrawKey Key)> graphics = new();
     readonly List<ScrollRect> scrollRects = new();
     bool graphicsFresh;
     Camera? camera;
 
-    enum Ev { Enter, Exit, Down, Up, Click, InitDrag, BeginDrag, Drag, EndDrag, Scroll }
+    /// <summary>A kind of pointer event: which handlers take it, how they are called, and the name an error report gives.</summary>
+    abstract class Ev(string name)
+    {
+        public static readonly Ev Enter = new Kind<IPointerEnterHandler>("OnPointerEnter", static (h, e) => h.OnPointerEnter(e));
+        public static readonly Ev Exit = new Kind<IPointerExitHandler>("OnPointerExit", static (h, e) => h.OnPointerExit(e));
+        public static readonly Ev Down = new Kind<IPointerDownHandler>("OnPointerDown", static (h, e) => h.OnPointerDown(e));
+        public static readonly Ev Up = new Kind<IPointerUpHandler>("OnPointerUp", static (h, e) => h.OnPointerUp(e));
+        public static readonly Ev Click = new Kind<IPointerClickHandler>("OnPointerClick", static (h, e) => h.OnPointerClick(e));
+        public static readonly Ev InitDrag = new Kind<IInitializePotentialDragHandler>("OnInitializePotentialDrag", static (h, e) => h.OnInitializePotentialDrag(e));
+        public static readonly Ev BeginDrag = new Kind<IBeginDragHandler>("OnBeginDrag", static (h, e) => h.OnBeginDrag(e));
+        public static readonly Ev Drag = new Kind<IDragHandler>("OnDrag", static (h, e) => h.OnDrag(e));
+        public static readonly Ev EndDrag = new Kind<IEndDragHandler>("OnEndDrag", static (h, e) => h.OnEndDrag(e));
+        public static readonly Ev Scroll = new Kind<IScrollHandler>("OnScroll", static (h, e) => h.OnScroll(e));
+
+        public string Name { get; } = name;
+        public abstract bool IsHandler(Component c);
+        public abstract void Call(Component c, PointerEventData e);
+    }
+
+    sealed class Kind<THandler>(string name, Action<THandler, PointerEventData> call) : Ev(name) where THandler : class
+    {
+        public override bool IsHandler(Component c) => c is THandler;
+        public override void Call(Component c, PointerEventData e)
+        {
+            if (c is THandler handler) call(handler, e);
+        }
+    }
 
     internal void Register(ScrollRect s) => scrollRects.Add(s);
     internal void Unregister(ScrollRect s) => scrollRects.Remove(s);
@@ -34,18 +60,16 @@ public sealed class UiEventSystem
     /// <summary>The mouse pointer's state, for tests and diagnostics.</summary>
     public PointerEventData Mouse => mouse;
 
-    internal void Process(GameRuntime rt)
+    internal void Process(GameRuntime rt, float deltaTime)
     {
         graphicsFresh = false;
-        var input = rt.Input;
-        ProcessMouse(input);
-        ProcessTouches(input);
-        float dt = Time.DeltaTime;
+        ProcessMouse(rt);
+        ProcessTouches(rt);
         for (int i = 0; i < scrollRects.Count; i++)
         {
             var s = scrollRects[i];
             if (s.IsDestroyed) continue;
-            try { s.LateStep(dt); }
+            try { s.LateStep(deltaTime); }
             catch (Exception e) { GameRuntime.ReportException(s, "LateStep", e); }
         }
     }
@@ -54,20 +78,21 @@ public sealed class UiEventSystem
     public bool IsOverUi(GameRuntime rt, Vector2 pixel)
     {
         graphicsFresh = false;
-        return Raycast(ToWorld(rt, pixel)) != null;
+        return Raycast(rt, ToWorld(rt, pixel)) != null;
     }
 
     /// <summary>The topmost raycast-target graphic at a world point, or null.</summary>
-    public Graphic? RaycastWorld(Vector2 world)
+    public Graphic? RaycastWorld(GameRuntime rt, Vector2 world)
     {
         graphicsFresh = false;
-        return Raycast(world);
+        return Raycast(rt, world);
     }
 
     // ---- the mouse ----------------------------------------------------------------------------
 
-    void ProcessMouse(InputState input)
+    void ProcessMouse(GameRuntime rt)
     {
+        var input = rt.Input;
         var e = mouse;
         var pos = input.PointerPosition;
         bool held = input.PointerHeld;
@@ -77,11 +102,10 @@ public sealed class UiEventSystem
         bool moved = pos != e.Position;
         if (!down && !up && !moved && wheel == Vector2.Zero) return;
 
-        var rt = GameRuntime.Current;
         e.Delta = pos - e.Position;
         e.Position = pos;
         e.WorldPosition = ToWorld(rt, pos);
-        var hit = Raycast(e.WorldPosition)?.SceneObject;
+        var hit = Raycast(rt, e.WorldPosition)?.SceneObject;
         e.PointerCurrent = hit;
 
         if (up) Release(e, hit, keepHover: true);
@@ -99,8 +123,9 @@ public sealed class UiEventSystem
 
     // ---- fingers --------------------------------------------------------------------------------
 
-    void ProcessTouches(InputState input)
+    void ProcessTouches(GameRuntime rt)
     {
+        var input = rt.Input;
         int n = input.TouchCount;
         for (int i = 0; i < n; i++)
         {
@@ -114,12 +139,11 @@ public sealed class UiEventSystem
                 if (e != null) Release(e, e.PointerCurrent, keepHover: false);
                 e ??= TakeTouch(t.FingerId);
             }
-            var rt = GameRuntime.Current;
             e.Delta = t.Position - e.Position;
             e.Position = t.Position;
             e.WorldPosition = ToWorld(rt, t.Position);
             bool needsHit = t.Phase is TouchPhase.Began or TouchPhase.Ended or TouchPhase.Canceled || e.Delta != Vector2.Zero;
-            var hit = needsHit ? Raycast(e.WorldPosition)?.SceneObject : e.PointerCurrent;
+            var hit = needsHit ? Raycast(rt, e.WorldPosition)?.SceneObject : e.PointerCurrent;
             e.PointerCurrent = hit;
             switch (t.Phase)
             {
@@ -265,24 +289,10 @@ public sealed class UiEventSystem
         {
             var c = comps[i];
             if (c.IsDestroyed || !c.Enabled || (requireActive && !c.SceneObject.ActiveInHierarchy)) continue;
-            if (Is(c, ev)) return true;
+            if (ev.IsHandler(c)) return true;
         }
         return false;
     }
-
-    static bool Is(Component c, Ev ev) => ev switch
-    {
-        Ev.Enter => c is IPointerEnterHandler,
-        Ev.Exit => c is IPointerExitHandler,
-        Ev.Down => c is IPointerDownHandler,
-        Ev.Up => c is IPointerUpHandler,
-        Ev.Click => c is IPointerClickHandler,
-        Ev.InitDrag => c is IInitializePotentialDragHandler,
-        Ev.BeginDrag => c is IBeginDragHandler,
-        Ev.Drag => c is IDragHandler,
-        Ev.EndDrag => c is IEndDragHandler,
-        _ => c is IScrollHandler,
-    };
 
     /// <summary>
     /// Calls the event on every handler component of the object. Releases and exits reach objects that
@@ -297,47 +307,25 @@ public sealed class UiEventSystem
         {
             var c = comps[i];
             if (c.IsDestroyed || !c.Enabled || (requireActive && !o.ActiveInHierarchy)) continue;
-            try
-            {
-                switch (ev)
-                {
-                    case Ev.Enter: if (c is IPointerEnterHandler a) a.OnPointerEnter(e); break;
-                    case Ev.Exit: if (c is IPointerExitHandler b) b.OnPointerExit(e); break;
-                    case Ev.Down: if (c is IPointerDownHandler d) d.OnPointerDown(e); break;
-                    case Ev.Up: if (c is IPointerUpHandler u) u.OnPointerUp(e); break;
-                    case Ev.Click: if (c is IPointerClickHandler k) k.OnPointerClick(e); break;
-                    case Ev.InitDrag: if (c is IInitializePotentialDragHandler p) p.OnInitializePotentialDrag(e); break;
-                    case Ev.BeginDrag: if (c is IBeginDragHandler bd) bd.OnBeginDrag(e); break;
-                    case Ev.Drag: if (c is IDragHandler dr) dr.OnDrag(e); break;
-                    case Ev.EndDrag: if (c is IEndDragHandler ed) ed.OnEndDrag(e); break;
-                    case Ev.Scroll: if (c is IScrollHandler s) s.OnScroll(e); break;
-                }
-            }
-            catch (Exception ex) { GameRuntime.ReportException(c, EventName(ev), ex); }
+            try { ev.Call(c, e); }
+            catch (Exception ex) { GameRuntime.ReportException(c, ev.Name, ex); }
         }
     }
 
-    static string EventName(Ev ev) => ev switch
-    {
-        Ev.Enter => "OnPointerEnter", Ev.Exit => "OnPointerExit", Ev.Down => "OnPointerDown", Ev.Up => "OnPointerUp",
-        Ev.Click => "OnPointerClick", Ev.InitDrag => "OnInitializePotentialDrag", Ev.BeginDrag => "OnBeginDrag",
-        Ev.Drag => "OnDrag", Ev.EndDrag => "OnEndDrag", _ => "OnScroll",
-    };
-
     // ---- hit testing ----------------------------------------------------------------------------
 
-    Graphic? Raycast(Vector2 world)
+    Graphic? Raycast(GameRuntime rt, Vector2 world)
     {
         if (!graphicsFresh)
         {
-            CanvasWalker.CollectGraphics(graphics);
+            CanvasWalker.CollectGraphics(rt, graphics);
             graphicsFresh = true;
         }
         for (int i = graphics.Count - 1; i >= 0; i--)
         {
-            var (g, _, _, _, _, clip) = graphics[i];
+            var (g, key) = graphics[i];
             if (!g.RaycastTarget || g.IsDestroyed) continue;
-            if (clip is { } c && !c.Contains(world)) continue;
+            if (key.Clip is { } c && !c.Contains(world)) continue;
             if (g.HitTest(world)) return g;
         }
         return null;
@@ -346,19 +334,20 @@ public sealed class UiEventSystem
     /// <summary>Pixels to logical units through the camera the UI is drawn with.</summary>
     Vector2 ToWorld(GameRuntime rt, Vector2 pixel)
     {
-        var cam = UiCamera();
+        var cam = UiCamera(rt);
         if (cam != null) return cam.ScreenToWorld(pixel);
         return pixel - new Vector2(rt.Host.ScreenWidth / 2f, rt.Host.ScreenHeight / 2f);
     }
 
-    Camera? UiCamera()
+    Camera? UiCamera(GameRuntime rt)
     {
-        for (int i = 0; i < CanvasWalker.CanvasCount; i++)
+        var canvases = rt.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
         {
-            var c = CanvasWalker.CanvasAt(i);
+            var c = canvases[i];
             if (!c.IsDestroyed && c.WorldCamera is { IsDestroyed: false } wc) return wc;
         }
-        if (camera == null || camera.IsDestroyed) camera = Camera.main;
+        if (camera == null || camera.IsDestroyed) camera = Camera.MainOf(rt);
         return camera;
     }
 }

@@ -124,8 +124,8 @@ public partial class Archer : Component
     internal Action<Blueprint>? planner;
 
     /// <summary>
-    /// Produces every blueprint in order; the arrows then come one after another. A plan can miss the
-    /// centre circle only by rounding (about once in fifty thousand circular paths), so such a blueprint is
+    /// Produces every blueprint in order; the arrows then come one after another. Every path runs through
+    /// the centre circle, so a plan could miss it only by rounding; should one ever do so, that blueprint is
     /// planned again on a fresh random path instead of cutting the level short.
     /// </summary>
     public void SetArrows(Blueprint[] bps)
@@ -284,9 +284,9 @@ public partial class Archer : Component
     }
 
     /// <summary>
-    /// Drops crossings that rounding turned into NaN (a line, or the radical line of two circles, within a hair
-    /// of vertical): timed by them an arrow would be fired at once after its predecessor, and a circular one
-    /// could be sent the long way round, off the screen. Without them the plan has missed.
+    /// Drops NaN crossings, which only degenerate input gives: timed by them an arrow would be fired at once
+    /// after its predecessor, and a circular one could be sent the long way round, off the screen. Without
+    /// them the plan has missed.
     /// </summary>
     static List<Vector2> Finite(List<Vector2> points)
     {

@@ -145,15 +145,7 @@ public partial class Arrow : Component
         flight.SetEase(Ease.Linear).SetTarget(this).OnComplete(() => complete());
         actions.Add(flight);
 
-        if (twinkling)
-        {
-            var m = meshRenderer.Material;
-            var seq = Tween.Sequence();
-            seq.Append(Tween.To(() => m.Color, c => m.Color = c, Color.Clear, 1f).SetEase(Ease.InOutCubic));
-            seq.Append(Tween.To(() => m.Color, c => m.Color = c, color, 1f).SetEase(Ease.InOutCubic));
-            seq.SetLoops(-1).SetTarget(this);
-            actions.Add(seq);
-        }
+        if (twinkling) actions.Add(Playfield.Twinkle(meshRenderer.Material, color, Ease.InOutCubic, this));
     }
 
     void StepAlongCircle(float x)

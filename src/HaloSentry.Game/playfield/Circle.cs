@@ -85,12 +85,7 @@ public partial class Circle : Component
     void StartTwinkle()
     {
         twinkleSeq?.Kill();
-        var m = mr.Material;
-        var seq = Tween.Sequence();
-        seq.Append(Tween.To(() => m.Color, c => m.Color = c, Color.Clear, 1f).SetEase(Ease.InOutBack));
-        seq.Append(Tween.To(() => m.Color, c => m.Color = c, color, 1f).SetEase(Ease.InOutBack));
-        seq.SetLoops(-1).SetTarget(this);
-        twinkleSeq = seq;
+        twinkleSeq = Playfield.Twinkle(mr.Material, color, Ease.InOutBack, this);
     }
 
     /// <summary>

@@ -101,16 +101,10 @@ public sealed class Cloud : Enviroment
 
         float duration = Rand.Range(7f, 12f);
         var t = item.Transform;
-        Tween? drift = null;
-        drift = Tween.To(() => t.LocalPosition.X, x => t.LocalPosition = t.LocalPosition with { X = x }, endX, duration)
+        Tween.To(() => t.LocalPosition.X, x => t.LocalPosition = t.LocalPosition with { X = x }, endX, duration)
             .SetEase(Ease.Linear)
             .SetTarget(this)
-            .OnComplete(() =>
-            {
-                actions.Remove(drift!);
-                SceneObject.Destroy(item);
-            });
-        actions.Add(drift);
+            .TrackIn(actions, () => SceneObject.Destroy(item));
 
         if (!string.IsNullOrEmpty(layer)) sr.SortingLayerName = layer;
         lastTime = Time.Clock.UnixMilliseconds;

@@ -36,9 +36,10 @@ public struct CircleEquation
 }
 
 /// <summary>
-/// Plane geometry for path planning. Everything is single precision on purpose: the archer's range
-/// tests were tuned against these exact results, including the infinities and NaNs that degenerate
-/// input produces (every comparison with them fails, which is how such points get rejected).
+/// Plane geometry for path planning. Points and coefficients are single precision, and so is the
+/// arithmetic, with one exception: the crossings of a steep line with a circle are worked out in double
+/// (see <see cref="SteepCrossPoints"/>). The archer's range tests rely on the infinities and NaNs that
+/// degenerate input produces (every comparison with them fails, which is how such points get rejected).
 /// Each call returns a fresh list that the caller owns.
 /// </summary>
 public static partial class Common
@@ -148,6 +149,11 @@ public static partial class Common
             return points;
         }
 
+        if (MathF.Abs(l.A) > MathF.Abs(l.B))
+        {
+            return SteepCrossPoints(l, c, points);
+        }
+
         // Substitute y = -(A·x + C) / B into the circle and solve for x.
         float k = l.A / l.B;
         float m = l.C / l.B;
@@ -159,6 +165,36 @@ public static partial class Common
         float x2 = (-b - s) / (2 * a);
         points.Add(new Vector2(x1, (-l.C - l.A * x1) / l.B));
         points.Add(new Vector2(x2, (-l.C - l.A * x2) / l.B));
+        return points;
+    }
+
+    /// <summary>
+    /// The two crossings of a line steeper than 45°, larger x first. Solving for x there divides by B, which
+    /// for a nearly vertical line is almost nothing: in single precision the squared terms swamp the quadratic
+    /// and the points land thousands of units away. So this solves for y, whose coefficient A is the larger,
+    /// and in double precision, since C of such a line (its crossing with the y axis) is itself huge.
+    /// </summary>
+    static List<Vector2> SteepCrossPoints(LineEquation l, CircleEquation c, List<Vector2> points)
+    {
+        // Substitute x = -(B·y + C) / A into the circle and solve for y.
+        double k = (double)l.B / l.A;
+        double u = (double)l.C / l.A + c.A;
+        double a = k * k + 1;
+        double b = 2 * k * u - 2.0 * c.B;
+        double e = u * u + (double)c.B * c.B - (double)c.R * c.R;
+        // The caller has found the line closer to the centre than R; a hair of rounding must not undo that.
+        double s = Math.Sqrt(Math.Max(0, b * b - 4 * a * e));
+        double y1 = (s - b) / (2 * a);
+        double y2 = (-b - s) / (2 * a);
+        double x1 = -(l.B * y1 + l.C) / l.A;
+        double x2 = -(l.B * y2 + l.C) / l.A;
+        if (x2 > x1)
+        {
+            (x1, x2) = (x2, x1);
+            (y1, y2) = (y2, y1);
+        }
+        points.Add(new Vector2((float)x1, (float)y1));
+        points.Add(new Vector2((float)x2, (float)y2));
         return points;
     }
 

@@ -2,13 +2,6 @@ using HaloSentry.Engine;
 
 namespace HaloSentry;
 
-/// <summary>The colours every scene shares.</summary>
-public static class Palette
-{
-    /// <summary>The dark background behind every scene.</summary>
-    public static readonly Color Background = new(0.102f, 0.102f, 0.118f, 1f);
-}
-
 /// <summary>
 /// How every scene of the game is made: an orthographic main camera named "Main Camera" and a UI root
 /// (a canvas rendered through that camera) carrying the scene's controller component. The controller

@@ -26,7 +26,7 @@ public class AdPop : Component
     protected override void Start()
     {
         var canvas = AddComponent<Canvas>();
-        canvas.WorldCamera = Camera.main;
+        canvas.WorldCamera = Camera.Main;
         canvas.SortingLayerName = "Alert";
         canvas.OverrideSorting = true;
         Env.ResetCanvasScaler(canvas);

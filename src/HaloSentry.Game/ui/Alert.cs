@@ -53,7 +53,7 @@ public class Alert : Component
     protected override void Start()
     {
         var canvas = AddComponent<Canvas>();
-        canvas.WorldCamera = Camera.main;
+        canvas.WorldCamera = Camera.Main;
         canvas.SortingLayerName = "Alert";
         canvas.OverrideSorting = true;
         Env.ResetCanvasScaler(canvas);
@@ -95,27 +95,18 @@ public class Alert : Component
             text.Color = fg * shown;
         }
 
-        Tween? show = null;
-        show = Tween.To(() => 0f, Place, 1f, FadeTime)
+        Tween.To(() => 0f, Place, 1f, FadeTime)
             .SetEase(Ease.OutCubic)
             .SetTarget(item)
-            .OnComplete(() =>
-            {
-                RemoveAction(show!);
-                Tween? hide = null;
-                hide = Tween.To(() => 1f, Place, 0f, FadeTime)
-                    .SetDelay(duration)
-                    .SetEase(Ease.InCubic)
-                    .SetTarget(item)
-                    .OnComplete(() =>
-                    {
-                        RemoveAction(hide!);
-                        SceneObject.Destroy(item);
-                        cb?.Invoke();
-                    });
-                acts.Add(hide);
-            });
-        acts.Add(show);
+            .TrackIn(acts, () => Tween.To(() => 1f, Place, 0f, FadeTime)
+                .SetDelay(duration)
+                .SetEase(Ease.InCubic)
+                .SetTarget(item)
+                .TrackIn(acts, () =>
+                {
+                    SceneObject.Destroy(item);
+                    cb?.Invoke();
+                }));
     }
 
     public void RemoveAction(Tween act) => acts.Remove(act);

@@ -83,7 +83,7 @@ public class FadeTransition : Component
     /// <summary>Half the diagonal of the camera's view over the disc's radius.</summary>
     public static float ComputeMaxScale(float originSize)
     {
-        float s = Camera.main?.OrthographicSize ?? Env.ScreenHeight / 2;
+        float s = Camera.Main?.OrthographicSize ?? Env.ScreenHeight / 2;
         float a = (float)Screen.Width / Screen.Height;
         return MathF.Sqrt(s * s + (s * a) * (s * a)) / originSize;
     }

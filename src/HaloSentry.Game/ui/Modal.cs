@@ -38,7 +38,7 @@ public class Modal : Component
     protected override void Start()
     {
         var canvas = SceneSetup.CanvasOf(this);
-        canvas.WorldCamera = Camera.main;
+        canvas.WorldCamera = Camera.Main;
         Env.ResetCanvasScaler(canvas);
         canvas.OverrideSorting = true;
         canvas.SortingLayerName = "Modal";

@@ -57,7 +57,7 @@ public static class WindowRun
         {
             if (line.StartsWith(FirstFrameLine, StringComparison.Ordinal)) firstFrame.Set();
         }));
-        var window = xdo.WaitForWindow(DesktopWindow.Title);
+        var window = xdo.WaitForWindow(HaloSentry.Program.Definition.Title);
         if (window == null || !firstFrame.Wait(TimeSpan.FromSeconds(60)))
         {
             var (_, run) = game.GetAwaiter().GetResult();

@@ -19,6 +19,25 @@ public class PointerTests : UiTest
         Assert.Equal(1, under());
     }
 
+    [Fact]
+    public void A_runtime_routes_its_pointer_through_its_own_canvases_and_camera_even_when_another_is_current()
+    {
+        var (_, clicks) = ButtonObject("Button", Root, 200, 100);
+        Host.Step();
+        var other = new HeadlessHost(640, 480);
+        try
+        {
+            // The other runtime is now the current one; it has no UI and a smaller screen.
+            Host.ClickAt(Px(60, 20));
+            Assert.Equal(1, clicks());
+        }
+        finally
+        {
+            other.Dispose();
+            Host.Runtime.MakeCurrent();
+        }
+    }
+
     // Canvas A is created first; the later canvas B wins ties. Layers: 0 Default, 3 Modal, 4 Alert.
     [Theory]
     [InlineData("Default", 0, "Default", 0, "B")]

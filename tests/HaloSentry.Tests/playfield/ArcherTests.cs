@@ -73,20 +73,26 @@ public class ArcherTests
     }
 
     [Fact]
-    public void Crossings_lost_to_rounding_are_misses_not_untimed_arrows()
+    public void Nearly_vertical_crossings_are_planned_and_timed_like_any_other()
     {
-        // Random draws that happen about once in fifteen thousand plans: the centre-circle crossings come
-        // out as NaN, which would leave the arrow untimed (and this circular one flying off the screen).
+        // Random draws whose centre-circle crossings single precision used to lose: a line a thousandth of a
+        // degree off vertical, and a path circle whose centre is almost level with the screen's centre.
         var anchor = new Vector2(-123.559746f, 6.5277176f);
         var steep = Common.GetLineByPointRad(anchor, 1.570908f);
-        Assert.All(Common.CrossPointsOfLineCircle(steep, new CircleEquation(0, 0, 125)), p => Assert.True(float.IsNaN(p.X)));
-        var e = Assert.Throws<PathPlanningException>(() => Archer.PlanLine(steep, 1334, 750, 125, 0));
-        Assert.Equal("No circle cross point.", e.Message);
+        var x = Common.CrossPointsOfLineCircle(steep, new CircleEquation(0, 0, 125));
+        Assert.Equal(2, x.Count);
+        Assert.All(x, p => Assert.Equal(125f, p.Length(), 0.01f));
+        var plan = Archer.PlanLine(steep, 1334, 750, 125, 0);
+        // The chord is about 37.8 units long on a flight of 750 from top to bottom.
+        Assert.Equal(37.8f / 750f, plan.H, 1e-3f);
+        Assert.Equal(1f, 2 * plan.G + plan.H, 1e-3f);
 
         anchor = new Vector2(70.48549f, -91.21013f);
         var flat = Common.GetLineByPointRad(anchor, 3.0634754f);
-        e = Assert.Throws<PathPlanningException>(() => Archer.PlanCircle(anchor, flat, 1334, 750, 125, 1167.2081f, 1, 0));
-        Assert.Equal("No cross point within center circle.", e.Message);
+        plan = Archer.PlanCircle(anchor, flat, 1334, 750, 125, 1167.2081f, 1, 0);
+        Assert.InRange(plan.G, 0f, 1f);
+        Assert.InRange(plan.G + plan.H, plan.G, 1f);
+        Assert.True(plan.H is > 0.05f and < 0.5f, $"inside the centre circle for {plan.H} of the flight");
     }
 
     [Theory]
@@ -129,15 +135,11 @@ public class ArcherTests
             Assert.InRange(g, 0f, 1f);
             Assert.InRange(gh, g, 1f);
             Assert.True(ClosestToCentre(item) <= R, $"{path} misses the centre circle ({item})");
-            // Near-vertical lines (slope beyond a thousand) lose the crossing points to single-precision
-            // rounding; only their timing estimate suffers, the path itself is sound.
-            bool steep = path == ArrowPath.Line && MathF.Abs(item.end.X - item.start.X) < 1f;
             var middle = PointAlong(item, (g + gh) / 2);
-            Assert.True(steep || middle.Length() <= R + 1f, $"{path} middle of the circle part at {middle} ({item})");
+            Assert.True(middle.Length() <= R + 1f, $"{path} middle of the circle part at {middle} ({item})");
             archer.DropArrowsImmediately();
         }
-        // A near-vertical line can miss by rounding (a few in a hundred thousand), never more than that.
-        Assert.InRange(misses, 0, 1);
+        Assert.Equal(0, misses);
         TestSceneHost.AssertNoErrors();
     }
 

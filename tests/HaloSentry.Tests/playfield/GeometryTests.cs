@@ -19,6 +19,37 @@ public class GeometryTests
     /// <summary>An expected failure: the call must throw with this message.</summary>
     sealed record Throws(string Message);
 
+    /// <summary>Two crossings, larger x first, each lying on both curves (a line or a circle, and a circle).</summary>
+    sealed record OnBoth(object First, CircleEquation Second);
+
+    static (Func<object>, object) Crossings(LineEquation l, CircleEquation c) => (() => Common.CrossPointsOfLineCircle(l, c), new OnBoth(l, c));
+    static (Func<object>, object) Crossings(CircleEquation c1, CircleEquation c2) => (() => Common.CrossPointsOfTwoCircles(c1, c2), new OnBoth(c1, c2));
+
+    static GeometryTests()
+    {
+        // Lines within a hair of vertical, where solving for x divides by almost nothing: through the middle
+        // of the centre circle and off it, tilted either way, and reached from 3π/2 as well as from π/2.
+        foreach (var anchor in new[] { P(0, 0), P(60, -40), P(-123.559746f, 6.5277176f) })
+        {
+            foreach (double tilt in new[] { 1e-6, 1e-5, 1e-4, 1e-3 })
+            {
+                foreach (int side in new[] { -1, 1 })
+                {
+                    float rad = (float)(Math.PI / 2 + side * tilt);
+                    Cases[$"line {side * tilt:0.######} off vertical through {anchor}"] = Crossings(Common.GetLineByPointRad(anchor, rad), C(0, 0, 125));
+                }
+            }
+            Cases[$"line 0.0001 off vertical, from 3pi/2, through {anchor}"] =
+                Crossings(Common.GetLineByPointRad(anchor, (float)(3 * Math.PI / 2 + 1e-4)), C(0, 0, 125));
+        }
+        // Path circles whose centre is almost level with the centre circle's: their radical line is nearly vertical.
+        Cases["circle centred a thousandth above level, to the left"] = Crossings(C(-1000, 1e-3f, 1000), C(0, 0, 125));
+        Cases["circle centred a hundredth below level, to the right"] = Crossings(C(1200, -0.01f, 1250), C(0, 0, 125));
+        Cases["circle centred half a unit above level"] = Crossings(C(-900, 0.5f, 950), C(0, 0, 125));
+        Cases["circle centred a hair above level, near the screen edge"] = Crossings(C(667, 1e-5f, 700), C(0, 0, 125));
+        Cases["circle almost level, seen from the centre circle"] = Crossings(C(0, 0, 125), C(-1100, 2e-3f, 1150));
+    }
+
     // Each case: the call and what it must give. Point lists are compared in order, since callers
     // rely on which crossing comes first; NaN and infinities must match exactly.
     static readonly Dictionary<string, (Func<object> act, object expected)> Cases = new()
@@ -111,12 +142,34 @@ public class GeometryTests
                     AssertClose(points[i].Y, list[i].Y, $"y of point {i} in [{string.Join(", ", list)}]");
                 }
                 break;
+            case OnBoth curves:
+                var crossings = Assert.IsType<List<Vector2>>(actual);
+                Assert.True(crossings.Count == 2, $"expected two crossings, got [{string.Join(", ", crossings)}]");
+                Assert.True(crossings[0].X >= crossings[1].X, $"larger x first: [{string.Join(", ", crossings)}]");
+                foreach (var p in crossings)
+                {
+                    AssertOn(curves.First, p);
+                    AssertOn(curves.Second, p);
+                }
+                break;
             case float f:
                 AssertClose(f, Assert.IsType<float>(actual), name);
                 break;
             default:
                 throw new InvalidOperationException($"no comparison for {expected.GetType()}");
         }
+    }
+
+    /// <summary>Within a hundredth of a unit of the curve, measured in double so the check adds no rounding of its own.</summary>
+    static void AssertOn(object curve, Vector2 p)
+    {
+        double off = curve switch
+        {
+            LineEquation l => Math.Abs(l.A * (double)p.X + l.B * (double)p.Y + l.C) / Math.Sqrt((double)l.A * l.A + (double)l.B * l.B),
+            CircleEquation c => Math.Abs(Math.Sqrt(((double)p.X - c.A) * (p.X - c.A) + ((double)p.Y - c.B) * (p.Y - c.B)) - c.R),
+            _ => throw new InvalidOperationException($"not a curve: {curve}"),
+        };
+        Assert.True(off <= 0.01, $"{p} lies {off} off {curve}");
     }
 
     static void AssertClose(float expected, float actual, string what)

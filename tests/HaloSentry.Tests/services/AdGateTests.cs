@@ -293,7 +293,7 @@ public class StandInAdTests
         Assert.False(d.Host.Input.TouchCount > 0, "a click on the video reached the game as a touch");
         Assert.Equal((0, 0), (d.Finished, d.Exited));
         Assert.DoesNotContain(Log.Entries, e => e.Message.StartsWith("Ad error"));
-        var hit = d.Host.Runtime.UiEvents.RaycastWorld(TestSceneHost.Centre(d.Host.Get("Exit")));
+        var hit = d.Host.Runtime.UiEvents.RaycastWorld(d.Host.Runtime, TestSceneHost.Centre(d.Host.Get("Exit")));
         Assert.Equal(StandInAdService.BackdropName, hit?.SceneObject.Name);
     }
 

@@ -109,7 +109,7 @@ public class LocalizationTests
             var parsed = HaloSentry.Desktop.DesktopCommandLine.Parse(new[] { "--lang", lang, "--data-dir", data.FullName },
                 TextWriter.Null, TextWriter.Null);
             using var host = GameTestHost.Create();
-            HaloSentry.Desktop.DesktopPlatform.Configure(host.Services, parsed.Options!);
+            HaloSentry.Desktop.DesktopPlatform.Configure(host.Services, parsed.Options!, HaloSentry.Program.Definition.FolderName);
             Assert.Equal(appName, Localization.Value("app_name"));
             Assert.Equal(lang == "zh", Localization.IsChinese());
         }

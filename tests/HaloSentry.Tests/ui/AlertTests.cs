@@ -153,7 +153,7 @@ public class AlertTests
         Assert.Same(alert.SceneObject, Alert.root);
         var canvas = alert.SceneObject.GetComponent<Canvas>()!;
         Assert.Equal("Alert", canvas.SortingLayerName);
-        Assert.Same(Camera.main, canvas.WorldCamera);
+        Assert.Same(Camera.Main, canvas.WorldCamera);
 
         host.LoadScene(UiShowcase.SceneName);
         var next = Alert.Initialize();

@@ -51,7 +51,7 @@ public class EnvTests
         Assert.Equal(615.69f, Env.ScreenHeight, 0.01f);
         Assert.Equal(1288.39f, Env.SafeScreenWidth, 0.01f);
         Assert.Equal(615.69f, Env.SafeScreenHeight, 0.01f);
-        var cam = Camera.main!;
+        var cam = Camera.Main!;
         Assert.Equal(Env.ScreenHeight / 2, cam.OrthographicSize, 0.05f);
         Assert.Equal(Env.ScreenWidth, cam.ViewSize.X, 0.05f);
         Assert.Equal(Env.ScreenHeight, canvas.RectTransform.Rect.Height, 0.05f);

@@ -37,7 +37,7 @@ public class ModalTests
         Assert.False(modal.SceneObject.ActiveSelf);
         var canvas = modal.SceneObject.GetComponent<Canvas>()!;
         Assert.Equal("Modal", canvas.SortingLayerName);
-        Assert.Same(Camera.main, canvas.WorldCamera);
+        Assert.Same(Camera.Main, canvas.WorldCamera);
         Assert.NotNull(modal.SceneObject.GetComponent<CanvasScaler>());
         Assert.Equal(new Vector2(1334, 750), modal.background.RectTransform!.Size);
         Assert.Equal(Color.Clear, modal.background.GetComponent<Image>()!.Color);

@@ -49,6 +49,24 @@ public class TweenTests : EngineTest
     Tween MoveX(float end, float seconds) => Tween.To(() => x, v => x = v, end, seconds);
 
     [Fact]
+    public void A_tracked_tween_stays_in_its_list_until_it_completes_and_then_runs_what_follows()
+    {
+        var running = new List<Tween>();
+        var seenAtCompletion = new List<int>();
+        var first = MoveX(10, 0.5f).TrackIn(running, () => seenAtCompletion.Add(running.Count));
+        var killed = MoveX(10, 0.5f).TrackIn(running, () => seenAtCompletion.Add(-1));
+        Assert.Equal(new[] { first, killed }, running);
+
+        killed.Kill();
+        Host.Step(40);
+
+        // The completed one left before its follow-up ran; a killed one never completes, so it stays for its owner to clear.
+        Assert.Equal(new[] { 1 }, seenAtCompletion);
+        Assert.Equal(new[] { killed }, running);
+        Assert.Equal(10f, x);
+    }
+
+    [Fact]
     public void A_tween_runs_on_frame_time_and_completes_once_at_its_end()
     {
         int completedAt = -1, completions = 0;

@@ -131,7 +131,7 @@ public class DrawListTests : EngineTest
         Host.Step();
         Assert.Equal(new Color(0.1f, 0.2f, 0.3f), Host.DrawList.Background);
         Assert.Equal(new Vector2(800, 600), Host.DrawList.ViewSize);
-        Assert.Same(cam, Camera.main);
+        Assert.Same(cam, Camera.Main);
     }
 
     [Fact]
@@ -179,17 +179,17 @@ public class DrawListTests : EngineTest
     public void The_main_camera_follows_the_object_named_Main_Camera()
     {
         var first = Camera.CreateMain(Color.Black);
-        Assert.Same(first, Camera.main);
+        Assert.Same(first, Camera.Main);
         first.SceneObject.Name = "Retired";
-        Assert.Null(Camera.main);
+        Assert.Null(Camera.Main);
         first.SceneObject.Name = Camera.MainName;
-        Assert.Same(first, Camera.main);
+        Assert.Same(first, Camera.Main);
 
         SceneObject.Destroy(first.SceneObject);
         Host.Step();
-        Assert.Null(Camera.main);
+        Assert.Null(Camera.Main);
         var second = Camera.CreateMain(Color.White);
-        Assert.Same(second, Camera.main);
+        Assert.Same(second, Camera.Main);
         Host.Step();
         Assert.Equal(Color.White, Host.DrawList.Background);
     }
