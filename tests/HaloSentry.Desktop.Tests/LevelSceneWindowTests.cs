@@ -393,7 +393,7 @@ public class LevelSceneWindowTests : IClassFixture<ManagedDisplay>
     }
 
     /// <summary>A drag with the left button moves the list, and its release on a level starts nothing.</summary>
-    [SkippableFact(Skip = "A left-button drag does not reach the window's UI yet; the window's input is being reworked")]
+    [SkippableFact]
     public void A_drag_scrolls_the_chapter_list_and_ending_it_on_a_level_starts_nothing()
     {
         var (shot, _) = Run(1334, 750, 420, (xdo, window, k) =>
