@@ -47,11 +47,7 @@ public static class CanvasWalker
 
     readonly struct Emitter(DrawList list) : IGraphicVisitor
     {
-        public void Visit(Graphic graphic, in DrawKey key)
-        {
-            try { graphic.Populate(list, key); }
-            catch (Exception e) { GameRuntime.ReportException(graphic, "Populate", e); }
-        }
+        public void Visit(Graphic graphic, in DrawKey key) => graphic.Populate(list, key);
     }
 
     readonly struct Collector(List<(Graphic Graphic, DrawKey Key)> into) : IGraphicVisitor
@@ -80,8 +76,12 @@ public static class CanvasWalker
         var childClip = ClipForChildren(o, clip);
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic g && g.Enabled && !g.IsDestroyed)
-                visitor.Visit(g, new DrawKey(layer, order, group, index++, clip));
+        {
+            if (comps[i] is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
+            // One graphic that fails to draw must not take the rest of the UI with it.
+            try { visitor.Visit(g, new DrawKey(layer, order, group, index++, clip)); }
+            catch (Exception e) { GameRuntime.ReportException(g, "Populate", e); }
+        }
         var children = o.Transform.children;
         for (int i = 0; i < children.Count; i++)
             Visit(children[i].SceneObject, ref visitor, layer, order, group, childClip, ref index, false);
