@@ -25,6 +25,9 @@ public sealed record DesktopOptions
     public string? Screenshot { get; init; }
     public RuntimePlatform Platform { get; init; } = RuntimePlatform.Other;
 
+    /// <summary>Samples per pixel of a multisampled frame; 0 draws straight to the window, edges smoothed in the meshes.</summary>
+    public int Msaa { get; init; }
+
     /// <summary>Plays one sound resource without a window and quits (used to check the sound output).</summary>
     public string? PlayClip { get; init; }
 }
@@ -83,11 +86,17 @@ public static class DesktopCommandLine
         });
         var platform = new Option<string?>("--platform") { Description = "Behave like the game on a phone", HelpName = "android|ios" };
         OneOf(platform, "android", "ios");
+        var msaa = new Option<int?>("--msaa")
+        {
+            Description = "Smooth edges by multisampling with N samples (2, 4, 8 or 16) instead of in the shapes; 0 is off",
+            HelpName = "N",
+            CustomParser = r => ParseSamples(r),
+        };
         var playClip = new Option<string?>("--play-clip") { Hidden = true, Description = "Play one sound resource and quit" };
 
         var root = new RootCommand("Halo Sentry: turn the arc, let the arrows fly past.")
         {
-            size, fullscreen, lang, dataDir, seed, mute, start, mode, frames, screenshot, platform, playClip,
+            size, fullscreen, lang, dataDir, seed, mute, start, mode, frames, screenshot, platform, msaa, playClip,
         };
         var config = new ParserConfiguration { ResponseFileTokenReplacer = null };
         var result = root.Parse(args, config);
@@ -125,6 +134,7 @@ public static class DesktopCommandLine
                 "ios" => RuntimePlatform.IPhonePlayer,
                 _ => RuntimePlatform.Other,
             },
+            Msaa = result.GetValue(msaa) ?? 0,
             PlayClip = result.GetValue(playClip),
         }, 0);
     }
@@ -156,6 +166,14 @@ public static class DesktopCommandLine
         var text = Token(r);
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) return n;
         r.AddError($"{name} needs a whole number from {int.MinValue} to {int.MaxValue}, not '{text}'.");
+        return null;
+    }
+
+    static int? ParseSamples(ArgumentResult r)
+    {
+        var text = Token(r);
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is 0 or 2 or 4 or 8 or 16) return n;
+        r.AddError($"--msaa needs 0 (off), 2, 4, 8 or 16 samples, not '{text}'.");
         return null;
     }
 

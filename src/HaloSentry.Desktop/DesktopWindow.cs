@@ -25,8 +25,7 @@ public sealed class DesktopWindow : Xna.Game
     DrawListRenderer? renderer;
     RenderTarget2D? sceneTarget;
     SpriteBatch? present;
-    bool multisampling = true;
-    const int Samples = 4;
+    bool multisampling;
 
     readonly bool[] keysHeld = new bool[(int)Key.Count];
     int lastWheel, lastHWheel;
@@ -58,7 +57,7 @@ public sealed class DesktopWindow : Xna.Game
             SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false,
             IsFullScreen = options.Fullscreen,
-            // The frame is multisampled in a target of its own (see SceneTarget).
+            // With --msaa the frame is multisampled in a target of its own (see SceneTarget).
             PreferMultiSampling = false,
         };
         IsFixedTimeStep = true;
@@ -67,6 +66,9 @@ public sealed class DesktopWindow : Xna.Game
         Window.Title = Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
+        multisampling = options.Msaa >= 2;
+        // Multisampling smooths the edges itself; the meshes' one-pixel fringes would only soften them more.
+        if (multisampling) runtime.DrawList.FringeWidth = 0;
         Activated += (_, _) => SetPaused(false);
         Deactivated += (_, _) => SetPaused(true);
     }
@@ -236,10 +238,12 @@ public sealed class DesktopWindow : Xna.Game
     }
 
     /// <summary>
-    /// The multisampled picture the frame is drawn into, so the arc's curved edges come out smooth. A
-    /// multisampled back buffer would do the same, but some drivers (Mesa under a virtual X display among
-    /// them) hand out one that is never sampled; a target of our own is multisampled wherever the driver
-    /// can do it at all. Null where it cannot: the frame then goes straight to the back buffer.
+    /// With --msaa, the multisampled picture the frame is drawn into. A multisampled back buffer would do
+    /// the same, but some drivers (Mesa under a virtual X display among them) hand out one that is never
+    /// sampled; a target of our own is multisampled wherever the driver can do it at all. It costs a clear,
+    /// a resolve and a full-screen copy every frame, which on a machine without a graphics card is most of
+    /// the frame: by default edges are smoothed in the meshes instead and the frame goes straight to the
+    /// back buffer. Null then, or where the driver offers no multisampling.
     /// </summary>
     RenderTarget2D? SceneTarget(int w, int h)
     {
@@ -250,15 +254,17 @@ public sealed class DesktopWindow : Xna.Game
             sceneTarget = null;
         }
         if (sceneTarget != null) return sceneTarget;
-        sceneTarget = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None, Samples,
+        sceneTarget = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None, options.Msaa,
             RenderTargetUsage.DiscardContents);
         if (sceneTarget.MultiSampleCount < 2)
         {
             sceneTarget.Dispose();
             sceneTarget = null;
             multisampling = false;
-            Log.Info("Drawing without multisampling: the graphics driver offers none");
+            runtime.DrawList.FringeWidth = 1;
+            Log.Info("Drawing without multisampling: the graphics driver offers none; edges are smoothed in the shapes");
         }
+        else Log.Info($"Drawing with {sceneTarget.MultiSampleCount}x multisampling");
         return sceneTarget;
     }
 

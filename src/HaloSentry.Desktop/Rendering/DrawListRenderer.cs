@@ -78,6 +78,7 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
         var view = ToScissor(new Engine.Rect(-list.ViewSize.X / 2, -list.ViewSize.Y / 2, list.ViewSize.X, list.ViewSize.Y));
         var positions = list.Positions;
         var uvs = list.Uvs;
+        var coverage = list.Coverage;
         var idx = list.Indices;
         for (int i = 0; i < list.Count; i++)
         {
@@ -96,7 +97,8 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
                 {
                     var p = positions[item.VertexStart + v];
                     var uv = fromAtlas ? whiteUv : new Xna.Vector2(uvs[item.VertexStart + v].X, uvs[item.VertexStart + v].Y);
-                    vertices[b + v] = new VertexPositionColorTexture(new Xna.Vector3(p.X, p.Y, 0), color, uv);
+                    float c = coverage[item.VertexStart + v];
+                    vertices[b + v] = new VertexPositionColorTexture(new Xna.Vector3(p.X, p.Y, 0), c >= 1f ? color : color * c, uv);
                 }
                 for (int k = 0; k < item.IndexCount; k++) indices[indexCount + k] = b + idx[item.IndexStart + k];
                 vertexCount += item.VertexCount;

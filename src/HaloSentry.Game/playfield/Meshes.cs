@@ -30,8 +30,70 @@ public static partial class Common
         }
         var mesh = new Mesh();
         mesh.SetAll(vertices, triangles, new Vector2[vertices.Length]);
+        mesh.Fringe = CircleFringe(vertices, innerRadius > 0, n, MathF.Abs(endRadian - startRadian) >= 2 * MathF.PI - 1e-4f);
         return mesh;
     }
+
+    /// <summary>
+    /// The soft edge of a mesh from <see cref="CreateCircleMesh"/>: round the rim of a disc; round a pie
+    /// and through its centre; along both rims of a ring sector and across its ends; a full ring has its
+    /// hole's rim as a second outline.
+    /// </summary>
+    static MeshFringe CircleFringe(Vector3[] vertices, bool ring, int n, bool full)
+    {
+        var b = new MeshFringeBuilder(vertices.Length);
+        if (!ring)
+        {
+            // A full disc's centre is inside it; a pie's is a corner of its outline.
+            var loop = new int[full ? n + 1 : n + 2];
+            for (int k = 0; k < loop.Length; k++) loop[k] = full ? k + 1 : k;
+            return b.Outline(vertices, loop).Build();
+        }
+        var outer = new int[n + 1];
+        var inner = new int[n + 1];
+        for (int k = 0; k <= n; k++)
+        {
+            outer[k] = 2 * k;
+            inner[k] = 2 * (n - k) + 1;
+        }
+        if (full) return b.Outline(vertices, outer).Hole(vertices, inner).Build();
+        return b.Outline(vertices, [.. outer, .. inner]).Build();
+    }
+
+    /// <summary>
+    /// The soft edge of the arc's mesh (a ring body of <paramref name="n"/> segments from vertex 0 round
+    /// <paramref name="center"/>, its two end caps of <paramref name="n"/> segments each after it): one
+    /// outline along the outer rim, round the far cap, back along the inner rim and round the near cap,
+    /// moving along the radii of the true circles. Where the caps meet the body the outline passes through
+    /// two vertices on one spot, which move together.
+    /// </summary>
+    internal static MeshFringe ArcFringe(Vector3[] vertices, Vector2 center, int n)
+    {
+        int body = 2 * (n + 1), nearCap = body, farCap = body + n + 2;
+        var loop = new int[4 * (n + 1)];
+        var normals = new Vector2[loop.Length];
+        int i = 0;
+        void Add(int vertex, Vector2 from, float sign)
+        {
+            loop[i] = vertex;
+            normals[i++] = sign * Vector2.Normalize(Flat(vertices[vertex]) - from);
+        }
+        for (int k = 0; k <= n; k++) Add(2 * k, center, 1);
+        for (int k = 0; k <= n; k++) Add(farCap + 1 + k, Flat(vertices[farCap]), 1);
+        for (int k = n; k >= 0; k--) Add(2 * k + 1, center, -1);
+        for (int k = n; k >= 0; k--) Add(nearCap + 1 + k, Flat(vertices[nearCap]), 1);
+        var b = new MeshFringeBuilder(vertices.Length).Outline(vertices, loop, normals);
+        // A cap's centre sits on the body's end edge, which the fringe moves: nudged a little into the body,
+        // the cap keeps overlapping it, so no pixel on the seam between the two is left out.
+        foreach (int cap in new[] { nearCap, farCap })
+        {
+            var centre = Flat(vertices[cap]);
+            b.Pull(cap, Vector2.Normalize(centre - Flat(vertices[cap + 1 + n / 2])) / 64f);
+        }
+        return b.Build();
+    }
+
+    static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
     /// <summary>
     /// Writes a ring sector of <paramref name="n"/> segments into the arrays, from <paramref name="firstVertex"/>

@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace HaloSentry.Engine;
+
+// Anti-aliasing fringes of meshes: sized in window pixels when the list is built.
+public sealed partial class DrawList
+{
+    float[] coverage = new float[4096];
+    float unitsPerPixel = 1f;
+
+    /// <summary>
+    /// How much of each vertex's colour shows: 1 inside shapes, 0 on the outer side of a fringe. The
+    /// backend multiplies the item's colour by it.
+    /// </summary>
+    public ReadOnlySpan<float> Coverage => coverage.AsSpan(0, vertexCount);
+
+    /// <summary>
+    /// The width of mesh fringes in window pixels. 0 leaves them out, for a backend that smooths edges by
+    /// multisampling instead.
+    /// </summary>
+    public float FringeWidth { get; set; } = 1f;
+
+    void MeasurePixel(HostServices host)
+    {
+        var (scale, _) = Camera.ViewToPixels(ViewSize, host.ScreenWidth, host.ScreenHeight);
+        unitsPerPixel = scale > 0 && float.IsFinite(scale) ? 1f / scale : 1f;
+    }
+
+    /// <summary>
+    /// Pulls the outline vertices of the mesh just added (item <paramref name="solid"/>) in by half the
+    /// fringe and adds the fringe as the next item, with the same colour and place in the drawing order, so
+    /// the backend batches the two together.
+    /// </summary>
+    void AddFringe(MeshFringe fringe, in Matrix3x2 world, int solid)
+    {
+        int n = fringe.Points.Length;
+        var normals = fringe.Normals;
+        if (FringeWidth <= 0 || n == 0 || normals.Length < n) return;
+        // The object's turn without its scale: the fringe is as wide on screen however the object is scaled.
+        float det = world.M11 * world.M22 - world.M12 * world.M21;
+        if (!(MathF.Abs(det) > 1e-12f)) return;
+        float half = FringeWidth * 0.5f * unitsPerPixel / MathF.Sqrt(MathF.Abs(det));
+        var turn = new Matrix3x2(world.M11 * half, world.M12 * half, world.M21 * half, world.M22 * half, 0, 0);
+
+        int start = items[solid].VertexStart;
+        var pulls = fringe.Pulls;
+        if (pulls.Length > 0)
+        {
+            var perPixel = turn * 2f;
+            for (int i = 0; i < pulls.Length && i < items[solid].VertexCount; i++)
+                if (pulls[i] != Vector2.Zero) positions[start + i] += Vector2.TransformNormal(pulls[i], perPixel);
+        }
+
+        var tris = fringe.Triangles;
+        Reserve(2 * n, tris.Length);
+        var copy = items[solid];
+        ref var it = ref NewItem();
+        int sequence = it.Sequence;
+        it = copy;
+        it.Sequence = sequence;
+        it.Texture = null;
+        it.VertexStart = vertexCount; it.VertexCount = 2 * n;
+        it.IndexStart = indexCount; it.IndexCount = tris.Length;
+        var points = fringe.Points;
+        for (int k = 0; k < n; k++)
+        {
+            var p = Vector2.Transform(points[k], world);
+            var d = Vector2.TransformNormal(normals[k], turn);
+            positions[vertexCount + k] = p - d;
+            positions[vertexCount + n + k] = p + d;
+            uvs[vertexCount + k] = uvs[vertexCount + n + k] = Vector2.Zero;
+            coverage[vertexCount + k] = 1f;
+            coverage[vertexCount + n + k] = 0f;
+        }
+        for (int i = 0; i < tris.Length; i++)
+        {
+            int k = tris[i];
+            indices[indexCount + i] = (uint)k < (uint)(2 * n) ? k : 0;
+        }
+        vertexCount += 2 * n;
+        indexCount += tris.Length;
+    }
+}
