@@ -113,9 +113,7 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
                 {
                     case SystemFont sf:
                     {
-                        // Glyphs are rasterized at the window's pixel size so a scaled window keeps sharp
-                        // text; scaling by the text's own transform (tweens) reuses the same glyphs.
-                        float px = MathF.Max(1f, MathF.Round(item.FontSize * scale * 2f) / 2f);
+                        float px = GlyphPixels(item.FontSize * scale * ScaleOf(item.TextMatrix));
                         float back = item.FontSize / px;
                         sf.At(px).DrawText(this, text, Xna.Vector2.Zero, color, scale: new Xna.Vector2(back, back));
                         ReserveWhite(sf.System);
@@ -130,6 +128,32 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
             }
         }
         Flush();
+    }
+
+    /// <summary>The largest size glyphs are rasterised at; bigger text is scaled up from it.</summary>
+    public const float MaxGlyphPixels = 512f;
+
+    /// <summary>
+    /// The size glyphs are rasterised at for text that shows <paramref name="onScreen"/> pixels tall, so text
+    /// stays sharp however it is scaled: by the window, by its own transform (the countdown's shrinking
+    /// digits, tweens) or both. Up to 64 pixels that is the size itself to half a pixel; above, the next
+    /// size up on a grid of quarter octaves, so text that grows or shrinks over many frames leaves only a
+    /// few sizes in the glyph atlas, and glyphs are only ever scaled down a little (by at most 16%), which
+    /// keeps their edges crisp. Beyond <see cref="MaxGlyphPixels"/> a glyph would need an atlas of its own.
+    /// </summary>
+    public static float GlyphPixels(float onScreen)
+    {
+        if (!(onScreen > 1f)) return 1f;
+        if (onScreen <= 64f) return MathF.Round(onScreen * 2f) / 2f;
+        float quarters = MathF.Ceiling(MathF.Log2(onScreen / 64f) * 4f - 1e-3f);
+        return MathF.Min(MaxGlyphPixels, 64f * MathF.Pow(2f, quarters / 4f));
+    }
+
+    /// <summary>How much a matrix scales lengths (the square root of its area scale).</summary>
+    static float ScaleOf(in Num.Matrix3x2 m)
+    {
+        float s = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+        return float.IsFinite(s) && s > 0 ? s : 1f;
     }
 
     /// <summary>
