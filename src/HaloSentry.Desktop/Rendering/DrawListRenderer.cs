@@ -279,7 +279,9 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
         var textures = new Texture2D?[font.PageFiles.Count];
         for (int i = 0; i < textures.Length; i++)
         {
-            if (!pages.TryGetValue(font.PageFiles[i], out var t)) pages[font.PageFiles[i]] = t = LoadPremultiplied(device, font.PageFiles[i]);
+            // Bitmap fonts are made larger than they are drawn and only scaled down: with a mip chain they
+            // stay smooth and free of shimmer at any size below the one they were made at.
+            if (!pages.TryGetValue(font.PageFiles[i], out var t)) pages[font.PageFiles[i]] = t = LoadPremultiplied(device, font.PageFiles[i], mipmaps: true);
             textures[i] = t;
         }
         foreach (var (codepoint, page) in font.GlyphPages)
@@ -287,8 +289,11 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
                 glyph.Texture = page >= 0 && page < textures.Length ? textures[page] ?? white : white;
     }
 
-    /// <summary>Decodes a PNG into a texture with premultiplied alpha; a bad file is logged and drawn white.</summary>
-    public static Texture2D? LoadPremultiplied(GraphicsDevice device, string file)
+    /// <summary>
+    /// Decodes a PNG into a texture with premultiplied alpha, with a mip chain when asked; a bad file is
+    /// logged and drawn white. The decoded pixels are dropped once they are on the device.
+    /// </summary>
+    public static Texture2D? LoadPremultiplied(GraphicsDevice device, string file, bool mipmaps = false)
     {
         try
         {
@@ -302,8 +307,14 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
                 data[i + 1] = (byte)((data[i + 1] * a + 127) / 255);
                 data[i + 2] = (byte)((data[i + 2] * a + 127) / 255);
             }
-            var tex = new Texture2D(device, img.Width, img.Height, false, SurfaceFormat.Color);
+            var tex = new Texture2D(device, img.Width, img.Height, mipmaps, SurfaceFormat.Color);
             tex.SetData(data);
+            int w = img.Width, h = img.Height;
+            for (int level = 1; level < tex.LevelCount; level++)
+            {
+                (data, w, h) = HalfSize(data, w, h);
+                tex.SetData(level, null, data, 0, data.Length);
+            }
             return tex;
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)
@@ -311,6 +322,25 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
             Log.Warning($"Image \"{file}\" cannot be shown: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>The next mip level: each pixel the mean of (up to) four, in premultiplied alpha as they are.</summary>
+    static (byte[] data, int w, int h) HalfSize(byte[] src, int w, int h)
+    {
+        int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+        var dst = new byte[nw * nh * 4];
+        for (int y = 0; y < nh; y++)
+            for (int x = 0; x < nw; x++)
+            {
+                int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
+                int y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
+                for (int c = 0; c < 4; c++)
+                {
+                    int sum = src[(y0 * w + x0) * 4 + c] + src[(y0 * w + x1) * 4 + c] + src[(y1 * w + x0) * 4 + c] + src[(y1 * w + x1) * 4 + c];
+                    dst[(y * nw + x) * 4 + c] = (byte)((sum + 2) / 4);
+                }
+            }
+        return (dst, nw, nh);
     }
 
     public void Dispose()
