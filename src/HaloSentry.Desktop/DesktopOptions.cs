@@ -28,6 +28,9 @@ public sealed record DesktopOptions
     /// <summary>Samples per pixel of a multisampled frame; 0 draws straight to the window, edges smoothed in the meshes.</summary>
     public int Msaa { get; init; }
 
+    /// <summary>The endless stage play starts at (1 is the first), for looking at a busy game straight away.</summary>
+    public int? Stage { get; init; }
+
     /// <summary>Plays one sound resource without a window and quits (used to check the sound output).</summary>
     public string? PlayClip { get; init; }
 }
@@ -92,11 +95,17 @@ public static class DesktopCommandLine
             HelpName = "N",
             CustomParser = r => ParseSamples(r),
         };
+        var stage = new Option<int?>("--stage")
+        {
+            Description = "Start endless play at stage N instead of the first (with --mode endless or double)",
+            HelpName = "N",
+            CustomParser = r => ParsePositive(r, "--stage"),
+        };
         var playClip = new Option<string?>("--play-clip") { Hidden = true, Description = "Play one sound resource and quit" };
 
         var root = new RootCommand("Halo Sentry: turn the arc, let the arrows fly past.")
         {
-            size, fullscreen, lang, dataDir, seed, mute, start, mode, frames, screenshot, platform, msaa, playClip,
+            size, fullscreen, lang, dataDir, seed, mute, start, mode, frames, screenshot, platform, msaa, stage, playClip,
         };
         var config = new ParserConfiguration { ResponseFileTokenReplacer = null };
         var result = root.Parse(args, config);
@@ -135,6 +144,7 @@ public static class DesktopCommandLine
                 _ => RuntimePlatform.Other,
             },
             Msaa = result.GetValue(msaa) ?? 0,
+            Stage = result.GetValue(stage),
             PlayClip = result.GetValue(playClip),
         }, 0);
     }

@@ -34,6 +34,8 @@ public class CommandLineTests
     [InlineData("--msaa 3", "--msaa")]
     [InlineData("--msaa -4", "--msaa")]
     [InlineData("--msaa many", "--msaa")]
+    [InlineData("--stage 0", "--stage")]
+    [InlineData("--stage eight", "--stage")]
     public void BadInputEndsWithOneLineAndExitCodeTwo(string commandLine, string named)
     {
         var (r, stdout, stderr) = Parse(commandLine.Split(' '));
@@ -91,7 +93,7 @@ public class CommandLineTests
         Assert.Null(r.Options);
         Assert.Equal(0, r.ExitCode);
         foreach (var flag in new[] { "--size", "--fullscreen", "--lang", "--data-dir", "--seed", "--mute", "--start", "--mode",
-                     "--frames", "--screenshot", "--platform", "--msaa" })
+                     "--frames", "--screenshot", "--platform", "--msaa", "--stage" })
             Assert.Contains(flag, stdout);
         Assert.DoesNotContain("--play-clip", stdout);
     }
@@ -100,6 +102,7 @@ public class CommandLineTests
     [Theory]
     [InlineData("--start NoSuchScene", "no scene named 'NoSuchScene'", "ArcScene")]
     [InlineData("--mode chapter:9:1", "chapter", "1 to 7")]
+    [InlineData("--start GameScene --mode chapter:1:1 --stage 3", "--stage 3", "endless")]
     public void TheGameRejectsWhatItDoesNotKnow(string commandLine, string message, string hint)
     {
         var err = new StringWriter();

@@ -80,6 +80,31 @@ public static class LaunchModes
         return false;
     }
 
+    /// <summary>
+    /// Has endless play start at <paramref name="stage"/> (1 is the first); null starts at the first.
+    /// Only the endless games have stages.
+    /// </summary>
+    public static bool TryStartAtStage(int? stage, string? mode, out string error)
+    {
+        error = "";
+        EndlessStage.FirstStage = 0;
+        if (stage is not int n) return true;
+        int count = EndlessStage.CreateTable().Length;
+        if (!TryParse(mode, out var gc, out error)) return false;
+        if (!gc.IsEndless)
+        {
+            error = $"--stage {n} needs an endless game (--mode endless or double), not \"{mode}\".";
+            return false;
+        }
+        if (n < 1 || n > count)
+        {
+            error = $"--stage must be a number from 1 to {count}, not {n}.";
+            return false;
+        }
+        EndlessStage.FirstStage = n - 1;
+        return true;
+    }
+
     /// <summary>Parses <paramref name="mode"/> and hands the game to the game scene through <see cref="Global.gameConfig"/>.</summary>
     public static bool TryApply(string? mode, out string error)
     {
