@@ -35,6 +35,8 @@ public sealed class DesktopWindow : Xna.Game
     int windowedWidth, windowedHeight;
     int frames;
     bool quitting, quitAfterDraw;
+    int framesDrawn;
+    readonly RunTimings timings = new();
 
     /// <summary>Frames run so far.</summary>
     public int Frames => frames;
@@ -214,6 +216,7 @@ public sealed class DesktopWindow : Xna.Game
     protected override void Draw(Xna.GameTime gameTime)
     {
         if (renderer == null) return;
+        timings.Drawing(framesDrawn++);
         var pp = GraphicsDevice.PresentationParameters;
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
         var target = SceneTarget(w, h);
@@ -232,6 +235,7 @@ public sealed class DesktopWindow : Xna.Game
         if (!quitting && (quitAfterDraw || options.Frames is int n && frames >= n))
         {
             Log.Info($"Last frame: {runtime.DrawList.Count} items in {renderer.DrawCalls} draw calls");
+            Log.Info(timings.Report(framesDrawn));
             if (options.Screenshot != null) SaveScreenshot(options.Screenshot);
             Quit();
         }
