@@ -109,7 +109,8 @@ public sealed class DesktopFonts : IFontBackend
     {
         var (latin, chinese) = fontDir != null ? FindIn(new[] { fontDir }) : FindOnSystem();
         var chain = new List<FontFace>();
-        var system = NewChain();
+        var loader = new EmMatchedFontLoader();
+        var system = NewChain(loader);
         var names = new List<string>();
         bool hasChinese = false;
 
@@ -121,9 +122,13 @@ public sealed class DesktopFonts : IFontBackend
         }
 
         if (latin is { } l && TryRead(l) is { } latinData) Add(l, latinData);
-        if (chinese is { } c && chain.All(f => f != c) && TryRead(c) is { } cjkData && FontFiles.HasGlyph(cjkData, ChineseProbe))
+        // The Chinese face is large (a collection of some 20 MB) and most runs show no Chinese: it is only
+        // looked into here (its character map), and read when the first text that needs it is laid out.
+        if (chinese is { } c && chain.All(f => f != c) && FontFiles.HasGlyph(c, ChineseProbe))
         {
-            Add(c, cjkData);
+            system.AddFont(loader.Defer(c));
+            chain.Add(c);
+            names.Add(Path.GetFileNameWithoutExtension(c.File));
             hasChinese = true;
         }
 
@@ -237,8 +242,8 @@ public sealed class DesktopFonts : IFontBackend
     }
 
     /// <summary>An empty font system drawn in premultiplied alpha like everything else, its faces on one em.</summary>
-    static FontSystem NewChain() =>
-        new(new FontSystemSettings { PremultiplyAlpha = true, FontLoader = new EmMatchedFontLoader() });
+    static FontSystem NewChain(EmMatchedFontLoader? loader = null) =>
+        new(new FontSystemSettings { PremultiplyAlpha = true, FontLoader = loader ?? new EmMatchedFontLoader() });
 
     static SystemFont LoadTrueType(string resourcePath, string file)
     {
