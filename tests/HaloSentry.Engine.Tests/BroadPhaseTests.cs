@@ -100,7 +100,8 @@ public class BroadPhaseTests : EngineTest
 
         for (int frame = 0; frame < 120; frame++)
         {
-            if (frame == 40) { for (int i = 0; i < 10; i++) AddBox(); AddLine(); }
+            // Late arrivals, more than the sweep had room for.
+            if (frame == 40) { for (int i = 0; i < 70; i++) AddBox(); AddLine(); }
             foreach (var b in bodies)
             {
                 var t = b.Object.Transform;

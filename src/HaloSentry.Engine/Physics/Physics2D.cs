@@ -116,7 +116,8 @@ public sealed class Physics2D
     void EnsureEntries(int n)
     {
         if (entries.Length < n) entries = new Entry[Math.Max(n, entries.Length * 2)];
-        if (lastOrder.Length < n) lastOrder = new Collider2D?[Math.Max(n, lastOrder.Length * 2)];
+        // Last frame's order is still being read: it moves over with the room.
+        if (lastOrder.Length < n) Array.Resize(ref lastOrder, Math.Max(n, lastOrder.Length * 2));
     }
 
     /// <summary>Insertion sort by the left edge: close to one pass when little has moved since the last frame.</summary>
