@@ -3,7 +3,9 @@
 # 60 frames a second, same number of frames, under Xvfb (Mesa's llvmpipe: no graphics card), Release
 # builds, the two runs alternated round by round. Prints min / median / max of the game-to-bare ratios
 # of processor time per frame (after the first frame), wall time from start to the first frame, and
-# peak resident memory, for each scene.
+# peak resident memory, for each scene. Both programs are published as the game ships: Release,
+# framework-dependent, ReadyToRun (compiled ahead, so start-up and the first seconds of play do not
+# wait for the JIT).
 #
 # usage: bench/window/compare.sh [ROUNDS]          (default 5; FRAMES=N overrides the frames per run)
 set -euo pipefail
@@ -11,10 +13,12 @@ cd "$(dirname "$0")/../.."
 rounds=${1:-5}
 size=1334x750
 
-dotnet build -c Release -v q src/HaloSentry >/dev/null
-dotnet build -c Release -v q bench/window/BareWindow >/dev/null
-game=src/HaloSentry/bin/Release/net10.0/HaloSentry
-bare=bench/window/BareWindow/bin/Release/net10.0/BareWindow
+out=bench/window/out
+publish() { dotnet publish "$1" -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -v q -o "$2" >/dev/null; }
+publish src/HaloSentry "$out/game"
+publish bench/window/BareWindow "$out/bare"
+game=$out/game/HaloSentry
+bare=$out/bare/BareWindow
 
 # One virtual display for every run, on the first free number from 90 up.
 display=90

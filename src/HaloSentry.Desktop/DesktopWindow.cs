@@ -35,7 +35,7 @@ public sealed class DesktopWindow : Xna.Game
     int windowedWidth, windowedHeight;
     int frames;
     bool quitting, quitAfterDraw;
-    int framesDrawn;
+    int framesDrawn, drawCalls;
     readonly RunTimings timings = new();
 
     /// <summary>Frames run so far.</summary>
@@ -231,10 +231,12 @@ public sealed class DesktopWindow : Xna.Game
             present.Draw(target, Xna.Vector2.Zero, Xna.Color.White);
             present.End();
         }
+        // The copy out of the multisampled target is a draw call too.
+        drawCalls = renderer.DrawCalls + (target != null ? 1 : 0);
         base.Draw(gameTime);
         if (!quitting && (quitAfterDraw || options.Frames is int n && frames >= n))
         {
-            Log.Info($"Last frame: {runtime.DrawList.Count} items in {renderer.DrawCalls} draw calls");
+            Log.Info($"Last frame: {runtime.DrawList.Count} items in {drawCalls} draw calls");
             Log.Info(timings.Report(framesDrawn));
             if (options.Screenshot != null) SaveScreenshot(options.Screenshot);
             Quit();

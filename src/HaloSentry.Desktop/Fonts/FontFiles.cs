@@ -85,16 +85,19 @@ public static class FontFiles
     // ---- fontconfig ---------------------------------------------------------------------------
 
     /// <summary>Asks fc-match for a pattern; null when fontconfig is not installed or has no answer.</summary>
-    public static FontFace? FcMatch(string pattern)
+    public static FontFace? FcMatch(string pattern) => FcMatchFamily(pattern).face;
+
+    /// <summary>The face fc-match gives for a pattern and its family names, in one question.</summary>
+    public static (FontFace? face, string? family) FcMatchFamily(string pattern)
     {
         var output = RunTool("fc-match", "--format=%{file}\t%{index}\t%{family}\n", pattern);
-        if (output == null) return null;
+        if (output == null) return (null, null);
         var line = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-        if (line == null) return null;
+        if (line == null) return (null, null);
         var parts = line.Split('\t');
-        if (parts.Length < 1 || !File.Exists(parts[0])) return null;
+        if (parts.Length < 1 || !File.Exists(parts[0])) return (null, null);
         int index = parts.Length > 1 && int.TryParse(parts[1], out var i) ? i : 0;
-        return new FontFace(parts[0], index);
+        return (new FontFace(parts[0], index), parts.Length > 2 ? parts[2] : null);
     }
 
     /// <summary>The family names of the first face fc-match gives for a pattern (for "did it match?").</summary>

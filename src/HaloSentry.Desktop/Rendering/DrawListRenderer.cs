@@ -130,8 +130,11 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
         Flush();
     }
 
-    /// <summary>The largest size glyphs are rasterised at; bigger text is scaled up from it.</summary>
-    public const float MaxGlyphPixels = 512f;
+    /// <summary>
+    /// The largest size glyphs are rasterised at, so the largest glyph (a Chinese one, set on a larger
+    /// em) still fits a glyph atlas; bigger text is scaled up from it.
+    /// </summary>
+    public const float MaxGlyphPixels = 384f;
 
     /// <summary>
     /// The size glyphs are rasterised at for text that shows <paramref name="onScreen"/> pixels tall, so text
@@ -139,7 +142,7 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
     /// digits, tweens) or both. Up to 64 pixels that is the size itself to half a pixel; above, the next
     /// size up on a grid of quarter octaves, so text that grows or shrinks over many frames leaves only a
     /// few sizes in the glyph atlas, and glyphs are only ever scaled down a little (by at most 16%), which
-    /// keeps their edges crisp. Beyond <see cref="MaxGlyphPixels"/> a glyph would need an atlas of its own.
+    /// keeps their edges crisp.
     /// </summary>
     public static float GlyphPixels(float onScreen)
     {
