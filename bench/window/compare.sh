@@ -42,7 +42,7 @@ timings() {
   sed -n 's/.*Timings: first frame \([0-9.]*\) s after start, \([0-9.]*\) ms CPU a frame over [0-9]* frames, peak memory \([0-9.]*\) MiB.*/\1 \2 \3/p' | tail -1
 }
 
-run_bare() { "$bare" --frames "$1" --size "$size" 2>/dev/null | timings; }
+run_bare() { local frames=$1; shift; "$bare" --frames "$frames" --size "$size" "$@" 2>/dev/null | timings; }
 run_game() {
   local frames=$1; shift
   # shellcheck disable=SC2086
@@ -53,24 +53,47 @@ run_game() {
 spread() { sort -g | awk '{ v[NR] = $1 } END { m = (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2; printf "%.2f (%.2f-%.2f)", m, v[1], v[NR] }'; }
 median() { sort -g | awk '{ v[NR] = $1 } END { m = (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2; printf "%.3f", m }'; }
 
-echo "| scene | CPU per frame | start to first frame | peak memory | game: CPU ms/frame, first frame s, peak MiB (medians) | bare window (medians) |"
-echo "|---|---|---|---|---|---|"
+# One row of ratios: the game's figures over a reference's, median (min-max) over the rounds.
+row() { # name, file of "game reference" lines, each side "first-frame cpu peak"
+  local cpu first peak g b
+  cpu=$(awk '{ print $2 / $5 }' "$2" | spread); first=$(awk '{ print $1 / $4 }' "$2" | spread); peak=$(awk '{ print $3 / $6 }' "$2" | spread)
+  g="$(cut -d' ' -f2 "$2" | median), $(cut -d' ' -f1 "$2" | median), $(cut -d' ' -f3 "$2" | median)"
+  b="$(cut -d' ' -f5 "$2" | median), $(cut -d' ' -f4 "$2" | median), $(cut -d' ' -f6 "$2" | median)"
+  echo "| $1 | ${cpu}× | ${first}× | ${peak}× | $g | $b |"
+}
+
+header='| scene | CPU per frame | start to first frame | peak memory | game: CPU ms/frame, first frame s, peak MiB (medians) | reference (medians) |
+|---|---|---|---|---|---|'
+clear_rows=""; quad_rows=""
 for scene in "${scenes[@]}"; do
   IFS='|' read -r name frames flags <<<"$scene"
-  ratios=$(mktemp); sides=$(mktemp)
+  vs_clear=$(mktemp); vs_quad=$(mktemp)
   for ((r = 0; r < rounds; r++)); do
-    if ((r % 2 == 0)); then b=$(run_bare "$frames"); g=$(run_game "$frames" $flags)
-    else g=$(run_game "$frames" $flags); b=$(run_bare "$frames"); fi
-    if [ -z "$b" ] || [ -z "$g" ]; then echo "a run of '$name' reported no timings" >&2; exit 1; fi
-    read -r bf bc bp <<<"$b"; read -r gf gc gp <<<"$g"
-    echo "$(awk -v a="$gc" -v b="$bc" 'BEGIN{print a/b}') $(awk -v a="$gf" -v b="$bf" 'BEGIN{print a/b}') $(awk -v a="$gp" -v b="$bp" 'BEGIN{print a/b}')" >>"$ratios"
-    echo "$gc $gf $gp $bc $bf $bp" >>"$sides"
+    # The order turns round by round, so no program always runs on a machine warmed by another.
+    case $((r % 3)) in
+      0) b=$(run_bare "$frames"); q=$(run_bare "$frames" --quad); g=$(run_game "$frames" $flags) ;;
+      1) g=$(run_game "$frames" $flags); b=$(run_bare "$frames"); q=$(run_bare "$frames" --quad) ;;
+      2) q=$(run_bare "$frames" --quad); g=$(run_game "$frames" $flags); b=$(run_bare "$frames") ;;
+    esac
+    if [ -z "$b" ] || [ -z "$q" ] || [ -z "$g" ]; then echo "a run of '$name' reported no timings" >&2; exit 1; fi
+    echo "$g $b" >>"$vs_clear"
+    echo "$g $q" >>"$vs_quad"
   done
-  cpu=$(cut -d' ' -f1 "$ratios" | spread); first=$(cut -d' ' -f2 "$ratios" | spread); peak=$(cut -d' ' -f3 "$ratios" | spread)
-  g="$(cut -d' ' -f1 "$sides" | median), $(cut -d' ' -f2 "$sides" | median), $(cut -d' ' -f3 "$sides" | median)"
-  b="$(cut -d' ' -f4 "$sides" | median), $(cut -d' ' -f5 "$sides" | median), $(cut -d' ' -f6 "$sides" | median)"
-  echo "| $name | ${cpu}× | ${first}× | ${peak}× | $g | $b |"
-  rm -f "$ratios" "$sides"
+  clear_rows+="$(row "$name" "$vs_clear")"$'\n'
+  quad_rows+="$(row "$name" "$vs_quad")"$'\n'
+  rm -f "$vs_clear" "$vs_quad"
 done
+
+echo "Against a bare window that only clears:"
 echo
-echo "Ratios are game / bare window, median (min-max) over $rounds alternated rounds at $size; CPU per frame counts the frames after the first."
+echo "$header"
+printf '%s' "$clear_rows"
+echo
+echo "Against the same window drawing one textured quad a frame (what drawing anything at all costs on a"
+echo "software rasteriser: it compiles its shaders on the first draw):"
+echo
+echo "$header"
+printf '%s' "$quad_rows"
+echo
+echo "Ratios are game / reference, median (min-max) over $rounds rounds at $size, the programs' order turning"
+echo "round by round; CPU per frame counts the frames after the first."

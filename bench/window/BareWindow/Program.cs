@@ -4,10 +4,15 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
 // A window of the game's size at the game's 60 frames a second that only clears, then quits after
-// --frames N, logging its costs in the same "Timings:" line the game logs.
+// --frames N, logging its costs in the same "Timings:" line the game logs. With --quad it also draws
+// one textured quad a frame, to tell what drawing anything at all costs (the software rasteriser
+// compiles its shaders on the first draw) from what the game itself costs.
 int frames = 300, width = 1334, height = 750;
-for (int i = 0; i + 1 < args.Length; i += 2)
+bool quad = false;
+for (int i = 0; i < args.Length; i += 2)
 {
+    if (args[i] == "--quad") { quad = true; i--; continue; }
+    if (i + 1 >= args.Length) { Console.Error.WriteLine($"usage: BareWindow [--frames N] [--size WxH] [--quad]"); return 2; }
     switch (args[i])
     {
         case "--frames": frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
@@ -19,20 +24,24 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         default: Console.Error.WriteLine($"usage: BareWindow [--frames N] [--size WxH], not {args[i]}"); return 2;
     }
 }
-using var game = new BareWindow(frames, width, height);
+using var game = new BareWindow(frames, width, height, quad);
 game.Run();
 return 0;
 
 sealed class BareWindow : Game
 {
     readonly int frames;
+    readonly bool quad;
+    SpriteBatch? batch;
+    Texture2D? texel;
     int drawn;
     double firstFrameSeconds = -1;
     TimeSpan cpuAtFirstFrame;
 
-    public BareWindow(int frames, int width, int height)
+    public BareWindow(int frames, int width, int height, bool quad)
     {
         this.frames = frames;
+        this.quad = quad;
         _ = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = width,
@@ -55,6 +64,18 @@ sealed class BareWindow : Game
             cpuAtFirstFrame = self.TotalProcessorTime;
         }
         GraphicsDevice.Clear(new Color(0.1f, 0.1f, 0.12f));
+        if (quad)
+        {
+            batch ??= new SpriteBatch(GraphicsDevice);
+            if (texel == null)
+            {
+                texel = new Texture2D(GraphicsDevice, 1, 1);
+                texel.SetData(new[] { Color.White });
+            }
+            batch.Begin(blendState: BlendState.AlphaBlend);
+            batch.Draw(texel, new Rectangle(600, 300, 120, 80), Color.Orange * 0.8f);
+            batch.End();
+        }
         base.Draw(gameTime);
         if (++drawn >= frames)
         {
