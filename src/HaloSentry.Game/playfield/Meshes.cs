@@ -66,23 +66,33 @@ public static partial class Common
     /// outline along the outer rim, round the far cap, back along the inner rim and round the near cap,
     /// moving along the radii of the true circles. Where the caps meet the body the outline passes through
     /// two vertices on one spot, which move together.
+    /// The strip needs far fewer points than the mesh has rim vertices (a cap is a few pixels across):
+    /// it takes every <see cref="BodyStride"/>th vertex of the outer rim and every <see cref="CapStride"/>th
+    /// of the caps, and the vertices in between are pulled in along their own radii all the same. On these
+    /// outward curves the body's finer chords lie a hundredth of a pixel outside the strip's inner edge, so
+    /// the two overlap rather than part.
     /// </summary>
     internal static MeshFringe ArcFringe(Vector3[] vertices, Vector2 center, int n)
     {
         int body = 2 * (n + 1), nearCap = body, farCap = body + n + 2;
-        var loop = new int[4 * (n + 1)];
-        var normals = new Vector2[loop.Length];
-        int i = 0;
-        void Add(int vertex, Vector2 from, float sign)
+        var loop = new List<int>(n);
+        var normals = new List<Vector2>(n);
+        var skipped = new List<(int vertex, Vector2 normal)>();
+        void Add(int k, int stride, int vertex, Vector2 from, float sign)
         {
-            loop[i] = vertex;
-            normals[i++] = sign * Vector2.Normalize(Flat(vertices[vertex]) - from);
+            var normal = sign * Vector2.Normalize(Flat(vertices[vertex]) - from);
+            if (k % stride == 0 || k == n) { loop.Add(vertex); normals.Add(normal); }
+            else skipped.Add((vertex, normal));
         }
-        for (int k = 0; k <= n; k++) Add(2 * k, center, 1);
-        for (int k = 0; k <= n; k++) Add(farCap + 1 + k, Flat(vertices[farCap]), 1);
-        for (int k = n; k >= 0; k--) Add(2 * k + 1, center, -1);
-        for (int k = n; k >= 0; k--) Add(nearCap + 1 + k, Flat(vertices[nearCap]), 1);
-        var b = new MeshFringeBuilder(vertices.Length).Outline(vertices, loop, normals);
+        var far = Flat(vertices[farCap]);
+        var near = Flat(vertices[nearCap]);
+        for (int k = 0; k <= n; k++) Add(k, BodyStride, 2 * k, center, 1);
+        for (int k = 0; k <= n; k++) Add(k, CapStride, farCap + 1 + k, far, 1);
+        // The inner rim curves the other way: coarser chords there would leave a sliver between strip and body.
+        for (int k = 0; k <= n; k++) Add(k, 1, 2 * (n - k) + 1, center, -1);
+        for (int k = 0; k <= n; k++) Add(k, CapStride, nearCap + 1 + (n - k), near, 1);
+        var b = new MeshFringeBuilder(vertices.Length).Outline(vertices, loop.ToArray(), normals.ToArray());
+        foreach (var (vertex, normal) in skipped) b.Pull(vertex, -0.5f * normal);
         // A cap's centre sits on the body's end edge, which the fringe moves: nudged a little into the body,
         // the cap keeps overlapping it, so no pixel on the seam between the two is left out.
         foreach (int cap in new[] { nearCap, farCap })
@@ -92,6 +102,8 @@ public static partial class Common
         }
         return b.Build();
     }
+
+    const int BodyStride = 2, CapStride = 5;
 
     static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
