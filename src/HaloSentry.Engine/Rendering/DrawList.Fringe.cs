@@ -31,6 +31,8 @@ public sealed partial class DrawList
     /// fringe and adds the fringe as the next item, with the same colour and place in the drawing order, so
     /// the backend batches the two together.
     /// </summary>
+    // Kept out of AddMesh: inlined there it crowds the vertex loop out of registers.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     void AddFringe(MeshFringe fringe, in Matrix3x2 world, int solid)
     {
         int n = fringe.Points.Length;
@@ -42,13 +44,18 @@ public sealed partial class DrawList
         float half = FringeWidth * 0.5f * unitsPerPixel / MathF.Sqrt(MathF.Abs(det));
         var turn = new Matrix3x2(world.M11 * half, world.M12 * half, world.M21 * half, world.M22 * half, 0, 0);
 
-        int start = items[solid].VertexStart;
+        int start = items[solid].VertexStart, solidCount = items[solid].VertexCount;
         var pulls = fringe.Pulls;
         if (pulls.Length > 0)
         {
             var perPixel = turn * 2f;
-            for (int i = 0; i < pulls.Length && i < items[solid].VertexCount; i++)
-                if (pulls[i] != Vector2.Zero) positions[start + i] += Vector2.TransformNormal(pulls[i], perPixel);
+            var solidPositions = positions.AsSpan(start, solidCount);
+            int m = Math.Min(pulls.Length, solidCount);
+            for (int i = 0; i < m; i++)
+            {
+                var pull = pulls[i];
+                if (pull != Vector2.Zero) solidPositions[i] += Vector2.TransformNormal(pull, perPixel);
+            }
         }
 
         var tris = fringe.Triangles;
@@ -62,20 +69,24 @@ public sealed partial class DrawList
         it.VertexStart = vertexCount; it.VertexCount = 2 * n;
         it.IndexStart = indexCount; it.IndexCount = tris.Length;
         var points = fringe.Points;
+        var inner = positions.AsSpan(vertexCount, n);
+        var outer = positions.AsSpan(vertexCount + n, n);
+        uvs.AsSpan(vertexCount, 2 * n).Clear();
+        coverage.AsSpan(vertexCount, n).Fill(1f);
+        coverage.AsSpan(vertexCount + n, n).Clear();
         for (int k = 0; k < n; k++)
         {
             var p = Vector2.Transform(points[k], world);
             var d = Vector2.TransformNormal(normals[k], turn);
-            positions[vertexCount + k] = p - d;
-            positions[vertexCount + n + k] = p + d;
-            uvs[vertexCount + k] = uvs[vertexCount + n + k] = Vector2.Zero;
-            coverage[vertexCount + k] = 1f;
-            coverage[vertexCount + n + k] = 0f;
+            inner[k] = p - d;
+            outer[k] = p + d;
         }
-        for (int i = 0; i < tris.Length; i++)
+        var strip = indices.AsSpan(indexCount, tris.Length);
+        uint limit = (uint)(2 * n);
+        for (int i = 0; i < strip.Length; i++)
         {
             int k = tris[i];
-            indices[indexCount + i] = (uint)k < (uint)(2 * n) ? k : 0;
+            strip[i] = (uint)k < limit ? k : 0;
         }
         vertexCount += 2 * n;
         indexCount += tris.Length;

@@ -131,8 +131,8 @@ public sealed partial class DrawList
         {
             positions[vertexCount + i] = Vector2.Transform(new Vector2(v[i].X, v[i].Y), world);
             uvs[vertexCount + i] = i < uv.Length ? uv[i] : Vector2.Zero;
-            coverage[vertexCount + i] = 1f;
         }
+        coverage.AsSpan(vertexCount, v.Length).Fill(1f);
         for (int i = 0; i < t.Length; i++)
         {
             int k = t[i];
