@@ -64,3 +64,67 @@ public class GameSceneFrameBenchmarks
     [Benchmark]
     public void Countdown() => host.Step();
 }
+
+/// <summary>
+/// How the frame of double endless grows with what is on screen: arrows in flight (each a box collider,
+/// a mesh with its fringe, an update) and cloud pieces drifting. Linear or better is the aim: ten times
+/// the arrows should cost at most about ten times the arrows' share of the frame.
+/// </summary>
+[MemoryDiagnoser]
+public class FrameScalingBenchmarks
+{
+    HeadlessHost host = null!;
+
+    [Params(5, 50, 200, 500)]
+    public int Arrows { get; set; }
+
+    [Params(12, 120)]
+    public int Clouds { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Rand.Seed(5);
+        Global.gameConfig = LaunchModes.DoubleEndless();
+        host = BenchHost.Create();
+        host.LoadScene(GameScene.SceneName);
+        host.Step();
+        var scene = host.Get("Canvas").GetComponent<GameScene>()!;
+        scene.p1.Transform.LocalPosition = new Vector3(100_000, 0, 0);
+        scene.p2!.Transform.LocalPosition = new Vector3(-100_000, 0, 0);
+        host.StepSeconds(4.2f);
+        for (int i = 0; i < 8; i++) scene.stages[i].elapsed = scene.stages[i].duration;
+        host.StepSeconds(2f);
+        var cloud = scene.cloud ?? throw new InvalidOperationException("stage 8 has no cloud");
+        while (cloud.actions.Count < Clouds) cloud.Produce();
+
+        // The archer's own arrows, and more on long, slow flights across the whole play field.
+        var archer = scene.archer;
+        archer.automatic = false;
+        long now = Time.Clock.UnixMilliseconds;
+        for (int i = archer.arrows.Count; i < Arrows; i++)
+        {
+            float a = i * 2.399963f;   // spread round the circle
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var item = archer.Schedule(
+                new Blueprint { color = Color.White, twinkling = i % 3 == 0, rotating = (ArrowRotateSpeed)(i % 4) },
+                new Archer.PathPlan(dir * -700 + new Vector2(0, (i % 7) * 40 - 120), dir * 700, Vector2.Zero, true, 0.4f, 0.2f));
+            item.inTime = now;
+            item.instance.duration = 1e6f;
+        }
+        host.StepSeconds(1f);
+        if (archer.arrows.Count < Arrows) throw new InvalidOperationException($"only {archer.arrows.Count} arrows in flight");
+        host.FrameTime = 1e-6f;
+        host.Step(60);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        host.Dispose();
+        Global.gameConfig = default;
+    }
+
+    [Benchmark]
+    public void Frame() => host.Step();
+}

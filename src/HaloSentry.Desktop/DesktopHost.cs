@@ -54,6 +54,10 @@ public static class DesktopHost
 
         var services = new HostServices();
         DesktopPlatform.Configure(services, options, game.FolderName);
+        // Finding the system's fonts asks fontconfig, in processes of its own: it runs while the rest
+        // starts up and the window opens, and is waited for when the first scene wants a font.
+        var resourceRoot = services.ResourceRoot;
+        var fonts = Task.Run(() => DesktopFonts.Create(resourceRoot: resourceRoot));
         services.ScreenWidth = options.Width;
         services.ScreenHeight = options.Height;
         services.SafeArea = new Rect(0, 0, options.Width, options.Height);
@@ -84,7 +88,7 @@ public static class DesktopHost
                 return 1;
             }
 
-            services.Fonts = DesktopFonts.Create(resourceRoot: services.ResourceRoot);
+            services.Fonts = new PendingFonts(fonts);
             services.Audio = options.Mute ? new SilentAudioBackend() : DesktopAudio.Create(options.Verbose);
 
             ChooseVideoDriver();

@@ -25,6 +25,12 @@ public sealed record DesktopOptions
     public string? Screenshot { get; init; }
     public RuntimePlatform Platform { get; init; } = RuntimePlatform.Other;
 
+    /// <summary>Samples per pixel of a multisampled frame; 0 draws straight to the window, edges smoothed in the meshes.</summary>
+    public int Msaa { get; init; }
+
+    /// <summary>The endless stage play starts at (1 is the first), for looking at a busy game straight away.</summary>
+    public int? Stage { get; init; }
+
     /// <summary>Plays one sound resource without a window and quits (used to check the sound output).</summary>
     public string? PlayClip { get; init; }
 
@@ -101,12 +107,24 @@ public static class DesktopCommandLine
         });
         var platform = new Option<string?>("--platform") { Description = "Behave like the game on a phone", HelpName = "android|ios" };
         OneOf(platform, "android", "ios");
+        var msaa = new Option<int?>("--msaa")
+        {
+            Description = "Smooth edges by multisampling with N samples (2, 4, 8 or 16) instead of in the shapes; 0 is off",
+            HelpName = "N",
+            CustomParser = r => ParseSamples(r),
+        };
+        var stage = new Option<int?>("--stage")
+        {
+            Description = "Start endless play at stage N instead of the first (with --mode endless or double)",
+            HelpName = "N",
+            CustomParser = r => ParsePositive(r, "--stage"),
+        };
         var playClip = new Option<string?>("--play-clip") { Hidden = true, Description = "Play one sound resource and quit" };
         var verbose = new Option<bool>("--verbose") { Description = "Also show what the sound and window libraries report" };
 
         var root = new RootCommand(description ?? "")
         {
-            size, fullscreen, lang, dataDir, seed, mute, start, mode, frames, screenshot, platform, verbose, playClip,
+            size, fullscreen, lang, dataDir, seed, mute, start, mode, frames, screenshot, platform, msaa, stage, verbose, playClip,
         };
         var version = root.Options.OfType<VersionOption>().First();
         version.Description = "Print the version and quit";
@@ -157,6 +175,8 @@ public static class DesktopCommandLine
                 "ios" => RuntimePlatform.IPhonePlayer,
                 _ => RuntimePlatform.Other,
             },
+            Msaa = result.GetValue(msaa) ?? 0,
+            Stage = result.GetValue(stage),
             PlayClip = result.GetValue(playClip),
             Verbose = result.GetValue(verbose),
         }, 0);
@@ -215,6 +235,14 @@ public static class DesktopCommandLine
         var text = Token(r);
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) return n;
         r.AddError($"{name} needs a whole number from {int.MinValue} to {int.MaxValue}, not '{text}'.");
+        return null;
+    }
+
+    static int? ParseSamples(ArgumentResult r)
+    {
+        var text = Token(r);
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is 0 or 2 or 4 or 8 or 16) return n;
+        r.AddError($"--msaa needs 0 (off), 2, 4, 8 or 16 samples, not '{text}'.");
         return null;
     }
 

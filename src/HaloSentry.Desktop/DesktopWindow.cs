@@ -25,8 +25,7 @@ public sealed class DesktopWindow : Xna.Game
     DrawListRenderer? renderer;
     RenderTarget2D? sceneTarget;
     SpriteBatch? present;
-    bool multisampling = true;
-    const int Samples = 4;
+    bool multisampling;
 
     readonly DesktopInput input;
     bool paused;
@@ -34,6 +33,8 @@ public sealed class DesktopWindow : Xna.Game
     int windowedWidth, windowedHeight;
     int frames;
     bool quitting, quitAfterDraw, firstShown;
+    int framesDrawn, drawCalls;
+    readonly RunTimings timings = new();
 
     /// <summary>Frames run so far.</summary>
     public int Frames => frames;
@@ -56,7 +57,7 @@ public sealed class DesktopWindow : Xna.Game
             SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false,
             IsFullScreen = options.Fullscreen,
-            // The frame is multisampled in a target of its own (see SceneTarget).
+            // With --msaa the frame is multisampled in a target of its own (see SceneTarget).
             PreferMultiSampling = false,
         };
         IsFixedTimeStep = true;
@@ -64,6 +65,9 @@ public sealed class DesktopWindow : Xna.Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
+        multisampling = options.Msaa >= 2;
+        // Multisampling smooths the edges itself; the meshes' one-pixel fringes would only soften them more.
+        if (multisampling) runtime.DrawList.FringeWidth = 0;
         Activated += (_, _) => SetPaused(false);
         Deactivated += (_, _) => SetPaused(true);
         input = DesktopInput.Attach(Window);
@@ -200,6 +204,7 @@ public sealed class DesktopWindow : Xna.Game
     protected override void Draw(Xna.GameTime gameTime)
     {
         if (renderer == null) return;
+        timings.Drawing(framesDrawn++);
         var pp = GraphicsDevice.PresentationParameters;
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
         var target = SceneTarget(w, h);
@@ -214,6 +219,8 @@ public sealed class DesktopWindow : Xna.Game
             present.Draw(target, Xna.Vector2.Zero, Xna.Color.White);
             present.End();
         }
+        // The copy out of the multisampled target is a draw call too.
+        drawCalls = renderer.DrawCalls + (target != null ? 1 : 0);
         base.Draw(gameTime);
         if (!firstShown)
         {
@@ -223,17 +230,20 @@ public sealed class DesktopWindow : Xna.Game
         }
         if (!quitting && (quitAfterDraw || options.Frames is int n && frames >= n))
         {
-            Log.Info($"Last frame: {runtime.DrawList.Count} items in {renderer.DrawCalls} draw calls");
+            Log.Info($"Last frame: {runtime.DrawList.Count} items in {drawCalls} draw calls");
+            Log.Info(timings.Report(framesDrawn));
             if (options.Screenshot != null) SaveScreenshot(options.Screenshot);
             Quit();
         }
     }
 
     /// <summary>
-    /// The multisampled picture the frame is drawn into, so the arc's curved edges come out smooth. A
-    /// multisampled back buffer would do the same, but some drivers (Mesa under a virtual X display among
-    /// them) hand out one that is never sampled; a target of our own is multisampled wherever the driver
-    /// can do it at all. Null where it cannot: the frame then goes straight to the back buffer.
+    /// With --msaa, the multisampled picture the frame is drawn into. A multisampled back buffer would do
+    /// the same, but some drivers (Mesa under a virtual X display among them) hand out one that is never
+    /// sampled; a target of our own is multisampled wherever the driver can do it at all. It costs a clear,
+    /// a resolve and a full-screen copy every frame, which on a machine without a graphics card is most of
+    /// the frame: by default edges are smoothed in the meshes instead and the frame goes straight to the
+    /// back buffer. Null then, or where the driver offers no multisampling.
     /// </summary>
     RenderTarget2D? SceneTarget(int w, int h)
     {
@@ -244,15 +254,17 @@ public sealed class DesktopWindow : Xna.Game
             sceneTarget = null;
         }
         if (sceneTarget != null) return sceneTarget;
-        sceneTarget = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None, Samples,
+        sceneTarget = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None, options.Msaa,
             RenderTargetUsage.DiscardContents);
         if (sceneTarget.MultiSampleCount < 2)
         {
             sceneTarget.Dispose();
             sceneTarget = null;
             multisampling = false;
-            Log.Info("Drawing without multisampling: the graphics driver offers none");
+            runtime.DrawList.FringeWidth = 1;
+            Log.Info("Drawing without multisampling: the graphics driver offers none; edges are smoothed in the shapes");
         }
+        else Log.Info($"Drawing with {sceneTarget.MultiSampleCount}x multisampling");
         return sceneTarget;
     }
 

@@ -27,6 +27,7 @@ public static class Program
             LaunchOptions.Mode = options.Mode;
             LaunchOptions.StartScene = options.StartScene;
             if (options.StartScene == UiShowcase.SceneName) return UiShowcase.CheckMode(options.Mode);
+            if (!LaunchModes.TryStartAtStage(options.Stage, options.Mode, out var stageError)) return stageError;
             // The game scene needs a game; --start GameScene alone plays single endless.
             if (options.Mode != null || options.StartScene == LaunchModes.SceneName)
                 return LaunchModes.TryApply(options.Mode, out var error) ? null : error;

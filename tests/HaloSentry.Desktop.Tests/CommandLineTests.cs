@@ -33,6 +33,11 @@ public class CommandLineTests
     [InlineData("--platform windows", "--platform")]
     [InlineData("--fullscreen yes", "yes")]
     [InlineData("extra-argument", "extra-argument")]
+    [InlineData("--msaa 3", "--msaa")]
+    [InlineData("--msaa -4", "--msaa")]
+    [InlineData("--msaa many", "--msaa")]
+    [InlineData("--stage 0", "--stage")]
+    [InlineData("--stage eight", "--stage")]
     public void BadInputEndsWithOneLineAndExitCodeTwo(string commandLine, string named)
     {
         var (r, stdout, stderr) = Parse(commandLine.Split(' '));
@@ -68,6 +73,14 @@ public class CommandLineTests
     public void A_seed_may_be_any_whole_number(string text, int seed) =>
         Assert.Equal(seed, Parse("--seed", text).result.Options!.Seed);
 
+    [Theory]
+    [InlineData(new string[0], 0)]
+    [InlineData(new[] { "--msaa", "0" }, 0)]
+    [InlineData(new[] { "--msaa", "4" }, 4)]
+    [InlineData(new[] { "--msaa", "16" }, 16)]
+    public void Multisampling_is_off_unless_asked_for(string[] args, int samples) =>
+        Assert.Equal(samples, Parse(args).result.Options!.Msaa);
+
     [Fact]
     public void NoFlagsIsTheDefaultWindow()
     {
@@ -83,7 +96,7 @@ public class CommandLineTests
         Assert.Null(r.Options);
         Assert.Equal(0, r.ExitCode);
         foreach (var flag in new[] { "--size", "--fullscreen", "--lang", "--data-dir", "--seed", "--mute", "--start", "--mode",
-                     "--frames", "--screenshot", "--platform", "--verbose", "--version" })
+                     "--frames", "--screenshot", "--platform", "--msaa", "--stage", "--verbose", "--version" })
             Assert.Contains(flag, stdout);
         Assert.DoesNotContain("--play-clip", stdout);
     }
@@ -178,6 +191,7 @@ public class CommandLineTests
     [Theory]
     [InlineData("--start NoSuchScene", "no scene named 'NoSuchScene'", "HomeScene, LevelScene, GameScene, SettingScene, AboutScene")]
     [InlineData("--mode chapter:9:1", "chapter", "1 to 7")]
+    [InlineData("--start GameScene --mode chapter:1:1 --stage 3", "--stage 3", "endless")]
     public void TheGameRejectsWhatItDoesNotKnow(string commandLine, string message, string hint)
     {
         var err = new StringWriter();

@@ -80,8 +80,9 @@ public static class ContactSheet
         fallback.Draw(c, new string(StrokeFont.Chars.ToArray()), 20, y + 36);
         fallback.Draw(c, "HALO SENTRY - Mission Complete! Best: 0120 (x2) [ok] {ok} @#$%&*", 20, y + 72);
         var digital = new FntPreview(assetsDir, "Fonts/digital.fnt");
-        digital.Draw(c, "0123456789 -:.", 20, y + 112);
-        digital.Draw(c, "0007 0120 12:34", 700, y + 112);
+        // Drawn at three times the size it shows at: previewed on its design line of 64 pixels.
+        digital.Draw(c, "0123456789 -:.", 20, y + 112, 1f / DigitalFont.Scale);
+        digital.Draw(c, "0007 0120 12:34", 700, y + 112, 1f / DigitalFont.Scale);
         y += 200;
 
         Label(c, "SHARE PICTURE", 20, y += 24);
@@ -122,14 +123,17 @@ public static class ContactSheet
             _page = SKImage.FromBitmap(bmp);
         }
 
-        public void Draw(SKCanvas c, string text, float x, float top)
+        public void Draw(SKCanvas c, string text, float x, float top, float scale = 1)
         {
+            var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear);
             foreach (char ch in text)
             {
                 if (!_chars.TryGetValue(ch, out var g)) continue;
                 var src = SKRect.Create(g["x"], g["y"], g["width"], g["height"]);
-                c.DrawImage(_page, src, SKRect.Create(x + g["xoffset"], top + g["yoffset"], g["width"], g["height"]));
-                x += g["xadvance"];
+                var dst = SKRect.Create(x + g["xoffset"] * scale, top + g["yoffset"] * scale, g["width"] * scale, g["height"] * scale);
+                if (scale == 1) c.DrawImage(_page, src, dst);
+                else c.DrawImage(_page, src, dst, sampling);
+                x += g["xadvance"] * scale;
             }
         }
     }

@@ -72,6 +72,17 @@ public sealed class BitmapFont : Engine.Font
 }
 
 /// <summary>
+/// The desktop fonts while they are still being found: looking for them asks fontconfig in processes of
+/// its own, which runs alongside the window's start-up; the first use waits for the answer.
+/// </summary>
+public sealed class PendingFonts(Task<DesktopFonts> finding) : IFontBackend
+{
+    public DesktopFonts Fonts => finding.GetAwaiter().GetResult();
+    public Engine.Font DefaultFont => Fonts.DefaultFont;
+    public Engine.Font LoadFont(string resourcePath, string file) => Fonts.LoadFont(resourcePath, file);
+}
+
+/// <summary>
 /// The fonts of every real host, the headless tests included: FontStashSharp measures (no graphics device
 /// needed) and the window draws with the same objects, so layout is the same everywhere.
 /// </summary>
@@ -109,7 +120,8 @@ public sealed class DesktopFonts : IFontBackend
     {
         var (latin, chinese) = fontDir != null ? FindIn(new[] { fontDir }) : FindOnSystem();
         var chain = new List<FontFace>();
-        var system = NewChain();
+        var loader = new EmMatchedFontLoader();
+        var system = NewChain(loader);
         var names = new List<string>();
         bool hasChinese = false;
 
@@ -121,9 +133,13 @@ public sealed class DesktopFonts : IFontBackend
         }
 
         if (latin is { } l && TryRead(l) is { } latinData) Add(l, latinData);
-        if (chinese is { } c && chain.All(f => f != c) && TryRead(c) is { } cjkData && FontFiles.HasGlyph(cjkData, ChineseProbe))
+        // The Chinese face is large (a collection of some 20 MB) and most runs show no Chinese: it is only
+        // looked into here (its character map), and read when the first text that needs it is laid out.
+        if (chinese is { } c && chain.All(f => f != c) && FontFiles.HasGlyph(c, ChineseProbe))
         {
-            Add(c, cjkData);
+            system.AddFont(loader.Defer(c));
+            chain.Add(c);
+            names.Add(Path.GetFileNameWithoutExtension(c.File));
             hasChinese = true;
         }
 
@@ -184,19 +200,21 @@ public sealed class DesktopFonts : IFontBackend
 
     static (FontFace? latin, FontFace? chinese) FindOnSystem()
     {
-        FontFace? latin = null, chinese = null;
+        // Each question is a process of fontconfig's own: the Chinese one is asked at the same time.
+        var askChinese = Task.Run(() => FontFiles.FcMatch("sans-serif:lang=zh-cn"));
+        FontFace? latin = null, chinese;
         foreach (var family in FontFiles.LatinFamilies)
         {
             // fc-match always answers; only a face of the asked family counts.
-            var got = FontFiles.FcFamily(family);
-            if (got != null && got.Split(',').Any(f => f.Trim().Equals(family, StringComparison.OrdinalIgnoreCase)))
+            var (face, got) = FontFiles.FcMatchFamily(family);
+            if (face != null && got != null && got.Split(',').Any(f => f.Trim().Equals(family, StringComparison.OrdinalIgnoreCase)))
             {
-                latin = FontFiles.FcMatch(family);
-                if (latin != null) break;
+                latin = face;
+                break;
             }
         }
         latin ??= FontFiles.FcMatch("sans-serif");
-        chinese = FontFiles.FcMatch("sans-serif:lang=zh-cn");
+        chinese = askChinese.GetAwaiter().GetResult();
 
         if (latin == null || chinese == null)
         {
@@ -236,9 +254,21 @@ public sealed class DesktopFonts : IFontBackend
         }
     }
 
-    /// <summary>An empty font system drawn in premultiplied alpha like everything else, its faces on one em.</summary>
-    static FontSystem NewChain() =>
-        new(new FontSystemSettings { PremultiplyAlpha = true, FontLoader = new EmMatchedFontLoader() });
+    /// <summary>The side of a glyph atlas texture: a page of labels at the usual sizes; more pages come as needed.</summary>
+    public const int AtlasSize = 512;
+
+    /// <summary>
+    /// An empty font system drawn in premultiplied alpha like everything else, its faces on one em. Its
+    /// atlases are kept small: each costs its size in memory twice (the texture, and the rasteriser's copy).
+    /// </summary>
+    static FontSystem NewChain(EmMatchedFontLoader? loader = null) =>
+        new(new FontSystemSettings
+        {
+            PremultiplyAlpha = true,
+            FontLoader = loader ?? new EmMatchedFontLoader(),
+            TextureWidth = AtlasSize,
+            TextureHeight = AtlasSize,
+        });
 
     static SystemFont LoadTrueType(string resourcePath, string file)
     {

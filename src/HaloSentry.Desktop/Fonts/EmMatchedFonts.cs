@@ -1,5 +1,6 @@
 using FontStashSharp.Interfaces;
 using FontStashSharp.Rasterizers.StbTrueTypeSharp;
+using HaloSentry.Engine;
 using StbTrueTypeSharp;
 
 namespace HaloSentry.Desktop;
@@ -15,10 +16,23 @@ namespace HaloSentry.Desktop;
 public sealed class EmMatchedFontLoader : IFontLoader
 {
     readonly StbTrueTypeSharpLoader inner = new(new StbTrueTypeSharpSettings());
+    readonly Dictionary<byte[], FontFace> deferred = new(ReferenceEqualityComparer.Instance);
     float? firstEm;
+
+    /// <summary>
+    /// A stand-in for a face that is read from its file only when a glyph is first asked of it: hand the
+    /// result to the font system's AddFont like the bytes of a face.
+    /// </summary>
+    public byte[] Defer(FontFace face)
+    {
+        var token = new byte[1];
+        deferred[token] = face;
+        return token;
+    }
 
     public IFontSource Load(byte[] data)
     {
+        if (deferred.Remove(data, out var face)) return new DeferredFontSource(face, this);
         var source = inner.Load(data);
         float em = EmPerSize(data);
         firstEm ??= em;
@@ -41,6 +55,64 @@ public sealed class EmMatchedFontLoader : IFontLoader
             info.Dispose();
         }
     }
+}
+
+/// <summary>
+/// A face of the chain behind the first one, read from its file when the first glyph is asked of it. The
+/// font system asks it only for characters the faces before it lack, so a game that shows no Chinese
+/// never reads the (large) Chinese font at all. A face that turns out unreadable then logs one warning
+/// and has no glyphs.
+/// </summary>
+public sealed class DeferredFontSource(FontFace face, EmMatchedFontLoader loader) : IFontSource
+{
+    IFontSource? real;
+    bool failed;
+
+    public bool Loaded => real != null;
+
+    IFontSource? Real()
+    {
+        if (real != null || failed) return real;
+        try
+        {
+            real = loader.Load(FontFiles.FaceBytes(face));
+            Log.Info($"Font \"{face}\" read for the first text that needs it");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException
+                                      or IndexOutOfRangeException)
+        {
+            failed = true;
+            Log.Warning($"Font \"{face}\" cannot be used: {e.Message}");
+        }
+        return real;
+    }
+
+    /// <summary>
+    /// Asked of every face for every text laid out, so it reads nothing: until the face is read it claims
+    /// no room, and the line box is the first face's, as it is once the face is read (the chain keeps
+    /// the first face's line box whatever it holds).
+    /// </summary>
+    public void GetMetricsForSize(float fontSize, out int ascent, out int descent, out int lineHeight)
+    {
+        if (real != null) real.GetMetricsForSize(fontSize, out ascent, out descent, out lineHeight);
+        else (ascent, descent, lineHeight) = (0, 0, 0);
+    }
+
+    public int? GetGlyphId(int codepoint) => Real()?.GetGlyphId(codepoint);
+
+    public void GetGlyphMetrics(int glyphId, float fontSize, out int advance, out int x0, out int y0, out int x1, out int y1)
+    {
+        if (Real() is { } r) r.GetGlyphMetrics(glyphId, fontSize, out advance, out x0, out y0, out x1, out y1);
+        else (advance, x0, y0, x1, y1) = (0, 0, 0, 0, 0);
+    }
+
+    public void RasterizeGlyphBitmap(int glyphId, float fontSize, byte[] buffer, int startIndex, int outWidth, int outHeight, int outStride) =>
+        Real()?.RasterizeGlyphBitmap(glyphId, fontSize, buffer, startIndex, outWidth, outHeight, outStride);
+
+    public int GetGlyphKernAdvance(int previousGlyphId, int glyphId, float fontSize) =>
+        Real()?.GetGlyphKernAdvance(previousGlyphId, glyphId, fontSize) ?? 0;
+
+    public void Dispose() => real?.Dispose();
 }
 
 /// <summary>A face whose glyphs are drawn <see cref="Scale"/> times the asked size, inside the asked size's line box.</summary>

@@ -78,6 +78,7 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
         var view = ToScissor(new Engine.Rect(-list.ViewSize.X / 2, -list.ViewSize.Y / 2, list.ViewSize.X, list.ViewSize.Y));
         var positions = list.Positions;
         var uvs = list.Uvs;
+        var coverage = list.Coverage;
         var idx = list.Indices;
         for (int i = 0; i < list.Count; i++)
         {
@@ -97,7 +98,8 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
                 {
                     var p = positions[item.VertexStart + v];
                     var uv = fromAtlas ? whiteUv : new Xna.Vector2(uvs[item.VertexStart + v].X, uvs[item.VertexStart + v].Y);
-                    vertices[b + v] = new VertexPositionColorTexture(new Xna.Vector3(p.X, p.Y, 0), color, uv);
+                    float c = coverage[item.VertexStart + v];
+                    vertices[b + v] = new VertexPositionColorTexture(new Xna.Vector3(p.X, p.Y, 0), c >= 1f ? color : color * c, uv);
                 }
                 for (int k = 0; k < item.IndexCount; k++) indices[indexCount + k] = b + idx[item.IndexStart + k];
                 vertexCount += item.VertexCount;
@@ -112,9 +114,7 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
                 {
                     case SystemFont sf:
                     {
-                        // Glyphs are rasterized at the window's pixel size so a scaled window keeps sharp
-                        // text; scaling by the text's own transform (tweens) reuses the same glyphs.
-                        float px = MathF.Max(1f, MathF.Round(item.FontSize * scale * 2f) / 2f);
+                        float px = GlyphPixels(item.FontSize * scale * ScaleOf(item.TextMatrix));
                         float back = item.FontSize / px;
                         sf.At(px).DrawText(this, text, Xna.Vector2.Zero, color, scale: new Xna.Vector2(back, back));
                         ReserveWhite(sf.System);
@@ -129,6 +129,35 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
             }
         }
         Flush();
+    }
+
+    /// <summary>
+    /// The largest size glyphs are rasterised at, so the largest glyph (a Chinese one, set on a larger
+    /// em) still fits a glyph atlas; bigger text is scaled up from it.
+    /// </summary>
+    public const float MaxGlyphPixels = 384f;
+
+    /// <summary>
+    /// The size glyphs are rasterised at for text that shows <paramref name="onScreen"/> pixels tall, so text
+    /// stays sharp however it is scaled: by the window, by its own transform (the countdown's shrinking
+    /// digits, tweens) or both. Up to 64 pixels that is the size itself to half a pixel; above, the next
+    /// size up on a grid of quarter octaves, so text that grows or shrinks over many frames leaves only a
+    /// few sizes in the glyph atlas, and glyphs are only ever scaled down a little (by at most 16%), which
+    /// keeps their edges crisp.
+    /// </summary>
+    public static float GlyphPixels(float onScreen)
+    {
+        if (!(onScreen > 1f)) return 1f;
+        if (onScreen <= 64f) return MathF.Round(onScreen * 2f) / 2f;
+        float quarters = MathF.Ceiling(MathF.Log2(onScreen / 64f) * 4f - 1e-3f);
+        return MathF.Min(MaxGlyphPixels, 64f * MathF.Pow(2f, quarters / 4f));
+    }
+
+    /// <summary>How much a matrix scales lengths (the square root of its area scale).</summary>
+    static float ScaleOf(in Num.Matrix3x2 m)
+    {
+        float s = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+        return float.IsFinite(s) && s > 0 ? s : 1f;
     }
 
     /// <summary>
@@ -257,7 +286,9 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
         var textures = new Texture2D?[font.PageFiles.Count];
         for (int i = 0; i < textures.Length; i++)
         {
-            if (!pages.TryGetValue(font.PageFiles[i], out var t)) pages[font.PageFiles[i]] = t = LoadPremultiplied(device, font.PageFiles[i]);
+            // Bitmap fonts are made larger than they are drawn and only scaled down: with a mip chain they
+            // stay smooth and free of shimmer at any size below the one they were made at.
+            if (!pages.TryGetValue(font.PageFiles[i], out var t)) pages[font.PageFiles[i]] = t = LoadPremultiplied(device, font.PageFiles[i], mipmaps: true);
             textures[i] = t;
         }
         foreach (var (codepoint, page) in font.GlyphPages)
@@ -265,8 +296,11 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
                 glyph.Texture = page >= 0 && page < textures.Length ? textures[page] ?? white : white;
     }
 
-    /// <summary>Decodes a PNG into a texture with premultiplied alpha; a bad file is logged (one line) and gives null.</summary>
-    public static Texture2D? LoadPremultiplied(GraphicsDevice device, string file)
+    /// <summary>
+    /// Decodes a PNG into a texture with premultiplied alpha, with a mip chain when asked; a bad file is
+    /// logged (one line) and gives null. The decoded pixels are dropped once they are on the device.
+    /// </summary>
+    public static Texture2D? LoadPremultiplied(GraphicsDevice device, string file, bool mipmaps = false)
     {
         try
         {
@@ -280,8 +314,14 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
                 data[i + 1] = (byte)((data[i + 1] * a + 127) / 255);
                 data[i + 2] = (byte)((data[i + 2] * a + 127) / 255);
             }
-            var tex = new Texture2D(device, img.Width, img.Height, false, SurfaceFormat.Color);
+            var tex = new Texture2D(device, img.Width, img.Height, mipmaps, SurfaceFormat.Color);
             tex.SetData(data);
+            int w = img.Width, h = img.Height;
+            for (int level = 1; level < tex.LevelCount; level++)
+            {
+                (data, w, h) = HalfSize(data, w, h);
+                tex.SetData(level, null, data, 0, data.Length);
+            }
             return tex;
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)
@@ -291,6 +331,25 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
             Log.Warning($"Image \"{file}\" cannot be shown: {(reason.Length > 0 ? reason : "the file is damaged")}");
             return null;
         }
+    }
+
+    /// <summary>The next mip level: each pixel the mean of (up to) four, in premultiplied alpha as they are.</summary>
+    static (byte[] data, int w, int h) HalfSize(byte[] src, int w, int h)
+    {
+        int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+        var dst = new byte[nw * nh * 4];
+        for (int y = 0; y < nh; y++)
+            for (int x = 0; x < nw; x++)
+            {
+                int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
+                int y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
+                for (int c = 0; c < 4; c++)
+                {
+                    int sum = src[(y0 * w + x0) * 4 + c] + src[(y0 * w + x1) * 4 + c] + src[(y1 * w + x0) * 4 + c] + src[(y1 * w + x1) * 4 + c];
+                    dst[(y * nw + x) * 4 + c] = (byte)((sum + 2) / 4);
+                }
+            }
+        return (dst, nw, nh);
     }
 
     public void Dispose()

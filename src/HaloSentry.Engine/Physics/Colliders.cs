@@ -18,6 +18,10 @@ public abstract class Collider2D : Component
 
     internal int id;
 
+    // The contact sweep's bookkeeping: the frame this collider was last live in, its rank among the live
+    // colliders then, and the frame it was last put in the sweep (so it goes in once).
+    internal int sweepFrame, sweepRank, sweepQueued;
+
     /// <summary>World-space bounding box, refreshed by <see cref="Refresh"/>.</summary>
     internal Rect bounds;
     internal abstract void Refresh();
@@ -129,118 +133,5 @@ public static class Geometry2D
             if (amax < bmin || bmax < amin) return true;
         }
         return false;
-    }
-}
-
-/// <summary>
-/// Trigger contacts. Every frame each pair that can touch (at least one side has a rigid body) is
-/// tested, and a pair that starts to overlap is reported once to the components of both objects.
-/// </summary>
-public sealed class Physics2D
-{
-    readonly List<Collider2D> colliders = new();
-    HashSet<long> touching = new(), next = new();
-    int nextId;
-    bool dirty;
-
-    public int ColliderCount
-    {
-        get
-        {
-            int n = 0;
-            foreach (var c in colliders) if (c != null) n++;
-            return n;
-        }
-    }
-
-    internal void Add(Collider2D c) { c.id = ++nextId; colliders.Add(c); }
-    internal void Remove(Collider2D c) { int i = colliders.IndexOf(c); if (i >= 0) { colliders[i] = null!; dirty = true; } }
-
-    readonly List<Collider2D> live = new();
-    readonly List<bool> liveBody = new();
-    readonly List<(Collider2D, Collider2D)> enters = new();
-
-    internal void Step(GameRuntime rt)
-    {
-        if (dirty) { colliders.RemoveAll(static c => c == null); dirty = false; }
-        live.Clear();
-        liveBody.Clear();
-        foreach (var c in colliders)
-        {
-            if (c.IsDestroyed || !c.Enabled || !c.SceneObject.ActiveInHierarchy) continue;
-            c.Refresh();
-            live.Add(c);
-            liveBody.Add(HasBody(c));
-        }
-        next.Clear();
-        enters.Clear();
-        for (int i = 0; i < live.Count; i++)
-        {
-            var a = live[i];
-            bool aBody = liveBody[i];
-            for (int j = i + 1; j < live.Count; j++)
-            {
-                var b = live[j];
-                if (a.SceneObject == b.SceneObject) continue;
-                if (!aBody && !liveBody[j]) continue;
-                if (!(a.IsTrigger || b.IsTrigger)) continue;
-                if (!BoundsOverlap(a.bounds, b.bounds)) continue;
-                if (!Overlap(a, b)) continue;
-                long key = Key(a.id, b.id);
-                next.Add(key);
-                if (!touching.Contains(key)) enters.Add((a, b));
-            }
-        }
-        (touching, next) = (next, touching);
-        foreach (var (a, b) in enters)
-        {
-            Notify(a.SceneObject, b);
-            Notify(b.SceneObject, a);
-        }
-    }
-
-    static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
-
-    static bool HasBody(Collider2D c) => c.SceneObject.GetComponentInParent<Rigidbody2D>() != null;
-
-    static bool BoundsOverlap(Rect a, Rect b) =>
-        a.XMin <= b.XMax && b.XMin <= a.XMax && a.YMin <= b.YMax && b.YMin <= a.YMax;
-
-    static bool Overlap(Collider2D a, Collider2D b)
-    {
-        switch (a, b)
-        {
-            case (EdgeCollider2D e, BoxCollider2D x): return EdgeBox(e, x);
-            case (BoxCollider2D x, EdgeCollider2D e): return EdgeBox(e, x);
-            case (BoxCollider2D x, BoxCollider2D y): return !x.degenerate && !y.degenerate && Geometry2D.QuadsOverlap(x.corners, y.corners);
-            default: return false;
-        }
-    }
-
-    static bool EdgeBox(EdgeCollider2D e, BoxCollider2D box)
-    {
-        var w = e.world;
-        var bb = box.bounds;
-        for (int i = 0; i + 1 < w.Length; i++)
-        {
-            var p = w[i]; var q = w[i + 1];
-            if (MathF.Max(p.X, q.X) < bb.XMin || MathF.Min(p.X, q.X) > bb.XMax ||
-                MathF.Max(p.Y, q.Y) < bb.YMin || MathF.Min(p.Y, q.Y) > bb.YMax) continue;
-            if (box.Intersects(p, q)) return true;
-        }
-        return false;
-    }
-
-    static void Notify(SceneObject o, Collider2D other)
-    {
-        if (o.IsDestroyed) return;
-        var comps = o.components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c.destroyed || !c.Enabled) continue;
-            try { c.OnTriggerEnter2D(other); }
-            catch (Exception ex) { GameRuntime.ReportException(c, "OnTriggerEnter2D", ex); }
-        }
     }
 }

@@ -36,7 +36,7 @@ public struct DrawItem
 /// What the backend draws this frame, sorted back to front: by sorting layer, then order in layer,
 /// then hierarchy order (UI) and creation order. Buffers are reused from frame to frame.
 /// </summary>
-public sealed class DrawList
+public sealed partial class DrawList
 {
     DrawItem[] items = new DrawItem[256];
     int count;
@@ -74,6 +74,7 @@ public sealed class DrawList
         Clear();
         var cam = Camera.MainOf(rt);
         if (cam != null) { Background = cam.BackgroundColor; ViewSize = cam.ViewSize; }
+        MeasurePixel(rt.Host);
         rt.Renderers.EmitAll(this);
         CanvasWalker.EmitAll(rt, this);
         Sort();
@@ -110,6 +111,7 @@ public sealed class DrawList
             int n = Math.Max(positions.Length * 2, vertexCount + verts);
             Array.Resize(ref positions, n);
             Array.Resize(ref uvs, n);
+            Array.Resize(ref coverage, n);
         }
         if (indexCount + idx > indices.Length) Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + idx));
     }
@@ -129,6 +131,7 @@ public sealed class DrawList
             positions[vertexCount + i] = Vector2.Transform(new Vector2(v[i].X, v[i].Y), world);
             uvs[vertexCount + i] = i < uv.Length ? uv[i] : Vector2.Zero;
         }
+        coverage.AsSpan(vertexCount, v.Length).Fill(1f);
         for (int i = 0; i < t.Length; i++)
         {
             int k = t[i];
@@ -136,6 +139,7 @@ public sealed class DrawList
         }
         vertexCount += v.Length;
         indexCount += t.Length;
+        if (mesh.Fringe is { } fringe) AddFringe(fringe, world, count - 1);
     }
 
     /// <summary>A textured quad: <paramref name="source"/> in texture pixels (y down), <paramref name="local"/> in local units.</summary>
@@ -163,6 +167,7 @@ public sealed class DrawList
         positions[b + 3] = Vector2.Transform(new Vector2(local.XMin, local.YMin), world); uvs[b + 3] = new Vector2(uv0.X, uv1.Y);
         indices[indexCount] = 0; indices[indexCount + 1] = 1; indices[indexCount + 2] = 2;
         indices[indexCount + 3] = 0; indices[indexCount + 4] = 2; indices[indexCount + 5] = 3;
+        coverage.AsSpan(b, 4).Fill(1f);
         vertexCount += 4;
         indexCount += 6;
     }

@@ -66,10 +66,21 @@ public sealed class EndlessStage
         return s;
     }
 
+    /// <summary>
+    /// The stage a new endless game starts at (0 is the first): the ones before it count as played out.
+    /// Set from the command line.
+    /// </summary>
+    public static int FirstStage { get; set; }
+
     public static void ResetAll(EndlessStage[]? stages)
     {
         if (stages == null) return;
-        foreach (var s in stages) s.Reset();
+        for (int i = 0; i < stages.Length; i++)
+        {
+            var s = stages[i];
+            s.Reset();
+            if (i < FirstStage && s.duration > 0) s.elapsed = s.duration;
+        }
     }
 
     /// <summary>

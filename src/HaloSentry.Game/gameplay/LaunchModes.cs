@@ -34,16 +34,25 @@ public static class LaunchModes
     public static bool TryParse(string? mode, out GameConfig config, out string error)
     {
         config = default;
+        if (!TryRead(mode, out var make, out _, out error)) return false;
+        config = make();
+        return true;
+    }
+
+    /// <summary>
+    /// Reads a --mode string without building its game yet (a level's arrows are drawn, and its lock read,
+    /// only when it is made): what makes the game, and whether it is an endless one.
+    /// </summary>
+    static bool TryRead(string? mode, out Func<GameConfig> make, out bool endless, out string error)
+    {
+        make = SingleEndless;
+        endless = true;
         error = "";
         var m = (mode ?? "").Trim();
-        if (m.Length == 0 || Is(m, "endless") || Is(m, "single"))
-        {
-            config = SingleEndless();
-            return true;
-        }
+        if (m.Length == 0 || Is(m, "endless") || Is(m, "single")) return true;
         if (Is(m, "double"))
         {
-            config = DoubleEndless();
+            make = DoubleEndless;
             return true;
         }
 
@@ -64,13 +73,39 @@ public static class LaunchModes
                 error = $"Unknown game mode \"{mode}\": the level must be a number from 1 to {LevelsPerChapter}.";
                 return false;
             }
-            config = chapter ? ChapterLevel(c, l) : SequelLevel(c, l);
+            make = chapter ? () => ChapterLevel(c, l) : () => SequelLevel(c, l);
+            endless = false;
             return true;
         }
 
         error = $"Unknown game mode \"{mode}\". Use endless, double, chapter:C:L (C 1-{Chapters}, L 1-{LevelsPerChapter}) " +
                 $"or sequel:S:L (S 1-{Sequels}, L 1-{LevelsPerChapter}).";
         return false;
+    }
+
+    /// <summary>
+    /// Has endless play start at <paramref name="stage"/> (1 is the first); null starts at the first.
+    /// Only the endless games have stages.
+    /// </summary>
+    public static bool TryStartAtStage(int? stage, string? mode, out string error)
+    {
+        error = "";
+        EndlessStage.FirstStage = 0;
+        if (stage is not int n) return true;
+        int count = EndlessStage.CreateTable().Length;
+        if (!TryRead(mode, out _, out bool endless, out error)) return false;
+        if (!endless)
+        {
+            error = $"--stage {n} needs an endless game (--mode endless or double), not \"{mode}\".";
+            return false;
+        }
+        if (n < 1 || n > count)
+        {
+            error = $"--stage must be a number from 1 to {count}, not {n}.";
+            return false;
+        }
+        EndlessStage.FirstStage = n - 1;
+        return true;
     }
 
     /// <summary>Parses <paramref name="mode"/> and hands the game to the game scene through <see cref="Global.gameConfig"/>.</summary>

@@ -58,7 +58,36 @@ public partial class Arrow
 
         var mesh = new Mesh();
         mesh.SetAll(v, t, new Vector2[32]);
+        mesh.Fringe = ArrowFringe(v, b);
         return mesh;
+    }
+
+    /// <summary>
+    /// The soft edge round the whole arrow: head, the shaft with its feathers sticking out, and back.
+    /// The pieces overlap (the shaft starts inside the head), so the outline crosses from the head's inner
+    /// edge onto the shaft where the two meet, at points of its own; the mesh's vertices on the outline
+    /// move with it.
+    /// </summary>
+    static MeshFringe ArrowFringe(Vector3[] v, float b)
+    {
+        var points = new List<Vector2>(31);
+        var vertices = new List<int>(31);
+        void At(Vector2 p, int vertex) { points.Add(p); vertices.Add(vertex); }
+        void Vertex(int i) => At(new Vector2(v[i].X, v[i].Y), i);
+
+        // Where the head's inner edge (barb to notch) crosses a side of the shaft.
+        float t = (MathF.Abs(v[1].Y) - b) / MathF.Abs(v[1].Y);
+        float join = v[1].X + t * (v[3].X - v[1].X);
+        Vertex(0);
+        Vertex(1);
+        At(new Vector2(join, -b), -1);
+        for (int w = 12; w <= 28; w += 8) { Vertex(w); Vertex(w + 1); Vertex(w + 3); Vertex(w + 2); }
+        Vertex(7);
+        Vertex(6);
+        for (int w = 24; w >= 8; w -= 8) { Vertex(w + 2); Vertex(w + 3); Vertex(w + 1); Vertex(w); }
+        At(new Vector2(join, b), -1);
+        Vertex(2);
+        return new MeshFringeBuilder(v.Length).Outline(points.ToArray(), vertices.ToArray()).Build();
     }
 
     static void Tri(int[] t, int i, int a, int b, int c)

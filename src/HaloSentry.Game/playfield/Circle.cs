@@ -106,6 +106,7 @@ public partial class Circle : Component
 
         var mesh = new Mesh();
         mesh.SetAll(vertices, triangles, new Vector2[406]);
+        mesh.Fringe = Common.ArcFringe(vertices, center, steps);
         if (mf != null) mf.Mesh = mesh;
 
         float step = (er - sr) / steps;

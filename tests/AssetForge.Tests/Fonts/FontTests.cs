@@ -8,7 +8,7 @@ public class FontTests(GeneratedAssets assets)
 {
     public static TheoryData<string, string, int, int> Fonts => new()
     {
-        { "digital", "0123456789 -:", 56, 72 },
+        { "digital", "0123456789 -:", 168, 216 },
         { "fallback", new string(Enumerable.Range(32, 95).Select(i => (char)i).ToArray()), 28, 36 },
     };
 

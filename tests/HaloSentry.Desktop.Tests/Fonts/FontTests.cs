@@ -53,6 +53,46 @@ public sealed class FontTests : IDisposable
         Assert.True(font.LineHeight(40) > font.LineHeight(20));
     }
 
+    /// <summary>
+    /// The Chinese collection is large and most runs show no Chinese: it is not read when the chain is
+    /// built, nor for Latin text, but once, for the first text that needs it.
+    /// </summary>
+    [SkippableFact]
+    public void TheChineseFaceIsReadOnlyForTheFirstTextThatNeedsIt()
+    {
+        Skip.IfNot(File.Exists(DejaVu) && File.Exists(NotoCjk), "needs fonts-dejavu-core and fonts-noto-cjk");
+        Link(NotoCjk);
+        Link(DejaVu);
+        int Reads() => Log.Entries.Count(e => e.Message.Contains("read for the first text that needs it"));
+
+        var fonts = DesktopFonts.Create(dir.FullName);
+        var font = fonts.DefaultFont;
+        Assert.True(fonts.HasChinese);
+        var latin = font.Measure("Halo Sentry 0123", 32);
+        float line = font.LineHeight(32);
+        Assert.Equal(0, Reads());
+        float one = font.Measure("中", 32).X;
+        Assert.Equal(1, Reads());
+        // Reading the face moves no Latin text.
+        Assert.Equal(latin, font.Measure("Halo Sentry 0123", 32));
+        Assert.Equal(line, font.LineHeight(32));
+        Assert.True(font.Measure("中文", 32).X > 1.8f * one);
+        Assert.Equal(1, Reads());
+    }
+
+    /// <summary>Whether a face has a character is read from its character map alone; it must agree with the rasterizer.</summary>
+    [SkippableTheory]
+    [InlineData(DejaVu, 0)]
+    [InlineData(NotoCjk, 2)]
+    public void TheCharacterMapAloneAnswersAsTheRasterizerDoes(string file, int index)
+    {
+        Skip.IfNot(File.Exists(file), $"needs {file}");
+        var face = new FontFace(file, index);
+        var bytes = FontFiles.FaceBytes(face);
+        foreach (int c in new[] { 'A', 'z', 0xE9, 0x2014, 0x4E2D, 0x8BBE, 0xFF01, 0x1F600, 0x20000, 0xFFFF, 0x10FFFF })
+            Assert.True(FontFiles.HasGlyph(bytes, c) == FontFiles.HasGlyph(face, c), $"{Path.GetFileName(file)} and U+{c:X4}");
+    }
+
     [SkippableTheory]
     [InlineData(24)]
     [InlineData(48)]

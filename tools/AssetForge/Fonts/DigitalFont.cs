@@ -3,13 +3,19 @@ using AssetForge.Images;
 
 namespace AssetForge.Fonts;
 
-/// <summary>Seven-segment digits for the score: bevelled segments with a slight forward lean.</summary>
+/// <summary>
+/// Seven-segment digits for the score: bevelled segments with a slight forward lean. Designed on a
+/// 64-pixel line and drawn <see cref="Scale"/> times that, so the score is only ever scaled down (large
+/// windows and full screen on big monitors included), never blown up from a small picture.
+/// </summary>
 public static class DigitalFont
 {
-    public const int LineHeight = 64;
-    public const int Base = 58;
+    public const int Scale = 3;
+    public const int LineHeight = 64 * Scale;
+    public const int Base = 58 * Scale;
     private const float Top = 6, DigitWidth = 30, Thick = 7, Gap = 1.2f, Slant = 0.09f, Left = 4;
-    private const int Advance = 40;
+    private const int Advance = 40 * Scale;
+    private const int DesignBase = 58;
 
     //                                         a  b  c  d  e  f  g
     private static readonly Dictionary<char, string> Lit = new()
@@ -28,7 +34,7 @@ public static class DigitalFont
             var pts = shapes.SelectMany(s => s).ToList();
             int x0 = (int)Math.Floor(pts.Min(p => p.X)) - 1, x1 = (int)Math.Ceiling(pts.Max(p => p.X)) + 1;
             int y0 = (int)Math.Floor(pts.Min(p => p.Y)) - 1, y1 = (int)Math.Ceiling(pts.Max(p => p.Y)) + 1;
-            int advance = ch switch { ':' => 18, '.' => 16, _ => Advance };
+            int advance = ch switch { ':' => 18 * Scale, '.' => 16 * Scale, _ => Advance };
             cells.Add(new GlyphCell(ch, x1 - x0, y1 - y0, x0, y0, advance, c =>
             {
                 c.Translate(-x0, -y0);
@@ -41,14 +47,14 @@ public static class DigitalFont
                 }
             }));
         }
-        return BitmapFont.Build("HaloSentry Digital", LineHeight, LineHeight, Base, "digital_0.png", 256, cells);
+        return BitmapFont.Build("HaloSentry Digital", LineHeight, LineHeight, Base, "digital_0.png", 512, cells);
     }
 
     private static List<SKPoint[]> Shapes(char ch)
     {
         float left = ch is ':' or '.' ? 2 : Left;
         float xl = left + Thick / 2, xr = left + DigitWidth - Thick / 2;
-        float yt = Top + Thick / 2, ym = (Top + Base) / 2f, yb = Base - Thick / 2;
+        float yt = Top + Thick / 2, ym = (Top + DesignBase) / 2f, yb = DesignBase - Thick / 2;
         var shapes = new List<SKPoint[]>();
         if (ch == ':')
         {
@@ -79,7 +85,7 @@ public static class DigitalFont
         return shapes;
     }
 
-    private static SKPoint P(float x, float y) => new(x + (Base - y) * Slant, y);
+    private static SKPoint P(float x, float y) => new((x + (DesignBase - y) * Slant) * Scale, y * Scale);
 
     private static SKPoint[] Horizontal(float y, float xa, float xb)
     {
