@@ -64,7 +64,7 @@ public class AdWindowTests
             for (int b = a + 1; b < glyphs; b++)
             {
                 int differ = cells[a].Zip(cells[b]).Count(p => p.First != p.Second);
-                Assert.True(differ > cells[a].Length / 20, $"glyphs {a + 1} and {b + 1} look the same: boxes, not characters");
+                Assert.True(differ > cells[a].Length / 20, $"glyphs {a + 1} and {b + 1} look the same ({differ} of {cells[a].Length} pixels differ): boxes, not characters");
             }
     }
 

@@ -87,15 +87,35 @@ public sealed class DeferredFontSource(FontFace face, EmMatchedFontLoader loader
         return real;
     }
 
+    (int ascender, int descender, int lineGap)? header;
+    bool headerRead;
+
     /// <summary>
-    /// Asked of every face for every text laid out, so it reads nothing: until the face is read it claims
-    /// no room, and the line box is the first face's, as it is once the face is read (the chain keeps
-    /// the first face's line box whatever it holds).
+    /// Asked of every face for every size laid out, and remembered by the font system, so it must not
+    /// read the face yet and must already be what the face will say once read: it is worked out from the
+    /// face's horizontal header alone, as the rasteriser does (the glyphs' baseline hangs on the ascent).
     /// </summary>
     public void GetMetricsForSize(float fontSize, out int ascent, out int descent, out int lineHeight)
     {
-        if (real != null) real.GetMetricsForSize(fontSize, out ascent, out descent, out lineHeight);
-        else (ascent, descent, lineHeight) = (0, 0, 0);
+        if (real != null)
+        {
+            real.GetMetricsForSize(fontSize, out ascent, out descent, out lineHeight);
+            return;
+        }
+        if (!headerRead)
+        {
+            headerRead = true;
+            header = FontFiles.VerticalMetrics(face);
+        }
+        if (header is not var (a, d, gap) || a - d <= 0)
+        {
+            (ascent, descent, lineHeight) = (0, 0, 0);
+            return;
+        }
+        float scale = fontSize / (a - d);
+        ascent = (int)(a * scale + 0.5f);
+        descent = (int)(d * scale - 0.5f);
+        lineHeight = (int)((a - d + gap) * scale + 0.5f);
     }
 
     public int? GetGlyphId(int codepoint) => Real()?.GetGlyphId(codepoint);

@@ -134,6 +134,7 @@ public static class FontFiles
 
     const uint CollectionTag = 0x74746366; // 'ttcf'
     const uint CmapTag = 0x636D6170;       // 'cmap'
+    const uint HheaTag = 0x68686561;       // 'hhea'
 
     /// <summary>
     /// The bytes of one face as a plain font file. The rasterizer reads only the first face of a
@@ -248,6 +249,32 @@ public static class FontFiles
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException or OverflowException)
         {
             return false;
+        }
+    }
+
+    /// <summary>
+    /// A face's vertical metrics in font units (ascender, descender, line gap), read from its horizontal
+    /// header alone, so a face's line box is known without reading the face. Null for a broken file.
+    /// </summary>
+    public static (int ascender, int descender, int lineGap)? VerticalMetrics(FontFace face)
+    {
+        try
+        {
+            using var file = File.OpenRead(face.File);
+            var (_, tables) = FaceDirectory(file, face);
+            foreach (var (tag, _, offset, length) in tables)
+            {
+                if (tag != HheaTag || length < 10) continue;
+                var hhea = new byte[10];
+                ReadExactly(file, offset, hhea);
+                return (BinaryPrimitives.ReadInt16BigEndian(hhea.AsSpan(4)), BinaryPrimitives.ReadInt16BigEndian(hhea.AsSpan(6)),
+                    BinaryPrimitives.ReadInt16BigEndian(hhea.AsSpan(8)));
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException or OverflowException)
+        {
+            return null;
         }
     }
 

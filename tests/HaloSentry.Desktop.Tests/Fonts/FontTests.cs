@@ -204,4 +204,37 @@ public sealed class FontTests : IDisposable
         var fonts = DesktopFonts.Create(dir.FullName, AssetRoot);
         Assert.Throws<NotSupportedException>(() => fonts.LoadFont("Fonts/bogus", bogus));
     }
+    /// <summary>
+    /// The font system remembers a face's line box per size the first time it lays out text, which may be
+    /// before a face read on demand has been read: its metrics must already be the ones it has once read,
+    /// or its glyphs hang from the wrong baseline.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(DejaVu, 0)]
+    [InlineData(NotoCjk, 2)]
+    public void A_face_read_on_demand_has_its_line_box_before_it_is_read(string file, int index)
+    {
+        Skip.IfNot(File.Exists(file), $"needs {file}");
+        var face = new FontFace(file, index);
+        var loader = new EmMatchedFontLoader();
+        loader.Load(File.ReadAllBytes(DejaVu));
+        var deferred = (DeferredFontSource)loader.Load(loader.Defer(face));
+        var sizes = new[] { 9f, 16f, 24f, 40f, 63.5f, 100f, 200f, 384f };
+        var before = sizes.Select(size =>
+        {
+            deferred.GetMetricsForSize(size, out int a, out int d, out int h);
+            return (a, d, h);
+        }).ToArray();
+        Assert.False(deferred.Loaded, "asking for the line box read the face");
+
+        Assert.NotNull(deferred.GetGlyphId('A'));
+        Assert.True(deferred.Loaded);
+        var after = sizes.Select(size =>
+        {
+            deferred.GetMetricsForSize(size, out int a, out int d, out int h);
+            return (a, d, h);
+        }).ToArray();
+        Assert.Equal(after, before);
+        Assert.All(before, m => Assert.True(m.a > 0 && m.d < 0 && m.h > 0));
+    }
 }
