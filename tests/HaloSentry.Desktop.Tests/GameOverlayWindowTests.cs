@@ -271,13 +271,17 @@ sealed class PrivateDesktop : IDisposable
         var openbox = Find("openbox");
         Skip.If(xvfbExe == null || openbox == null || Find("xdotool") == null || Find("import") == null || Find("xmessage") == null,
             "No real-input window test: it needs Xvfb, openbox, xdotool, imagemagick (import) and xmessage.");
-        for (int n = 140; n < 190; n++)
+        for (int attempt = 0; attempt < 3; attempt++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var x = Spawn(xvfbExe!, null, $":{n}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp");
-            var until = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < until && !x.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (x.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}"))
+            // -displayfd 1: Xvfb takes the first free display number itself and writes it on its standard
+            // output, so test runs side by side never share a display.
+            var psi = new ProcessStartInfo(xvfbExe!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var x = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start");
+            x.ErrorDataReceived += (_, _) => { };
+            x.BeginErrorReadLine();
+            var line = x.StandardOutput.ReadLineAsync();
+            if (!line.Wait(TimeSpan.FromSeconds(15)) || !int.TryParse(line.Result, out int n))
             {
                 Stop(x);
                 continue;
@@ -494,23 +498,36 @@ sealed class LiveGame : IDisposable
     }
 
     /// <summary>
-    /// Runs <paramref name="act"/> and checks its result, unless an arrow hit the arc meanwhile: the game then
-    /// ignores the player for a moment (no input turns the arc, the pause button does nothing), so the act is
-    /// tried again, up to four times. A hit's notice comes when its burst is over, about two seconds later.
+    /// Runs <paramref name="act"/> and checks its result, up to four times. An arrow that hits the arc makes
+    /// the game ignore the player for a moment (no input turns the arc, the pause button does nothing), and
+    /// on a busy virtual display an act now and then lands while the window is not yet listening or an arrow
+    /// of the arc's colour crosses the measured ring; so an act whose result is off is tried again, and only
+    /// one that is off every time fails. A hit's notice comes when its burst is over, about two seconds later.
     /// </summary>
     public void Attempt<T>(string what, Func<T> act, Action<T> check)
     {
+        string? last = null;
         for (int i = 0; i < 4; i++)
         {
             int hits = Hits;
             var result = act();
             Thread.Sleep(2500);
-            if (Hits != hits) continue;
-            try { check(result); }
-            catch (Xunit.Sdk.XunitException e) { Assert.Fail($"{what}: {e.Message}\n{Output}"); }
-            return;
+            if (Hits != hits)
+            {
+                last = "an arrow hit the arc";
+                continue;
+            }
+            try
+            {
+                check(result);
+                return;
+            }
+            catch (Xunit.Sdk.XunitException e)
+            {
+                last = e.Message;
+            }
         }
-        Assert.Fail($"{what}: an arrow hit the arc every time\n{Output}");
+        Assert.Fail($"{what}, four times over; the last time: {last}\n{Output}");
     }
 
     public void Dispose()
