@@ -108,11 +108,19 @@ public sealed partial class SettingScene : Component
         var cancel = Utils.CreateIconButton("Cancel", "Images/close", btnSize, btnSize);
         Utils.SetParent(cancel, resetModal.content);
         cancel.Transform.LocalPosition = new Vector3(-(btnSize / 2 + btnGap / 2), 0, 0);
-        cancel.GetComponent<Button>()!.OnClick.AddListener(() =>
-        {
-            asking = false;
-            resetModal.Hide(null);
-        });
+        cancel.GetComponent<Button>()!.OnClick.AddListener(Cancel);
+    }
+
+    void Cancel()
+    {
+        asking = false;
+        resetModal.Hide(null);
+    }
+
+    /// <summary>On the desktop Escape answers the open reset dialog as Cancel does; it never erases anything.</summary>
+    protected override void Update()
+    {
+        if (asking && Application.Platform == RuntimePlatform.Other && Input.GetKeyDown(Key.Escape)) Cancel();
     }
 
     /// <summary>

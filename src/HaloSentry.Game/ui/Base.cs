@@ -68,7 +68,8 @@ public class Base : Component
 
     void DesktopBack()
     {
-        if (leaving || !BackScenes.TryGetValue(SceneManager.ActiveScene.Name, out var back)) return;
+        // With a dialog open Escape answers the dialog (the scene says how), it does not leave under it.
+        if (leaving || Modal.AnyOpen || !BackScenes.TryGetValue(SceneManager.ActiveScene.Name, out var back)) return;
         leaving = true;
         FadeTransition.Initialize().LoadScene(back);
     }

@@ -56,6 +56,14 @@ public class Modal : Component
         onStarted?.Invoke();
     }
 
+    static readonly List<Modal> open = new();
+
+    /// <summary>
+    /// Whether a dialog is open (or still sliding away): the back key then belongs to the dialog, not to
+    /// the way back out of the scene.
+    /// </summary>
+    public static bool AnyOpen => open.Count > 0;
+
     /// <summary>Opens the dialog; <paramref name="callback"/> runs when the panel has arrived.</summary>
     public void Show(Callback? callback)
     {
@@ -64,6 +72,7 @@ public class Modal : Component
             Log.Warning("Modal shown before it has started");
             return;
         }
+        if (!open.Contains(this)) open.Add(this);
         SceneObject.SetActive(true);
         Animate(bgcolor, ShownY, Ease.OutCubic, () => callback?.Invoke());
     }
@@ -79,9 +88,12 @@ public class Modal : Component
         Animate(Color.Clear, HiddenY, Ease.InCubic, () =>
         {
             SceneObject.SetActive(false);
+            open.Remove(this);
             callback?.Invoke();
         });
     }
+
+    protected override void OnDestroy() => open.Remove(this);
 
     void Animate(Color backdrop, float panelY, Ease ease, Action done)
     {

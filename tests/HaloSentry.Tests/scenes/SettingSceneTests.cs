@@ -188,6 +188,25 @@ public class SettingSceneTests
     }
 
     [Fact]
+    public void Escape_with_the_dialog_open_answers_cancel_and_stays_in_the_settings()
+    {
+        var (host, scene) = Open();
+        using var _ = host;
+        Progress();
+        OpenDialog(host, scene);
+        host.Input.PressKey(Key.Escape);
+        host.StepSeconds(1.5f);
+        Assert.Equal(SettingScene.SceneName, host.Scene.Name);
+        Assert.False(scene.resetModal.SceneObject.ActiveSelf);
+        Assert.Equal(7, Storage.GetUnlockedChapterLevel());
+
+        // With the dialog gone Escape leads home again.
+        host.Input.PressKey(Key.Escape);
+        host.StepSeconds(1.5f);
+        Assert.Equal(HomeScene.SceneName, host.Scene.Name);
+    }
+
+    [Fact]
     public void OK_in_two_openings_erases_the_store_and_says_so_twice_and_the_next_player_starts_fresh()
     {
         var (host, scene) = Open();
