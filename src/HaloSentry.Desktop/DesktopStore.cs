@@ -116,22 +116,35 @@ public sealed class DesktopStore : IKeyValueStore
     enum Outcome { Read, Missing, Corrupt, Unusable }
 
     /// <summary>
+    /// Reads the file: true with its values (null when there is none, or when the folder cannot be used,
+    /// which is then given up on), false when the file is corrupt and has to be set aside for
+    /// <paramref name="reason"/>.
+    /// </summary>
+    bool ReadUnlessCorrupt(out Dictionary<string, int>? values, out string reason)
+    {
+        switch (ReadFile(out values, out reason))
+        {
+            case Outcome.Read:
+                return true;
+            case Outcome.Missing:
+                values = null;
+                return true;
+            case Outcome.Unusable:
+                GiveUpOnFolder(reason);
+                values = null;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>
     /// The file's values for a lookup, or null for none. No lock is needed to read: the file is only ever
     /// replaced whole. A file found corrupt is set aside under the lock.
     /// </summary>
     Dictionary<string, int>? ReadForLookup()
     {
-        var outcome = ReadFile(out var values, out var reason);
-        switch (outcome)
-        {
-            case Outcome.Read:
-                return values;
-            case Outcome.Missing:
-                return null;
-            case Outcome.Unusable:
-                GiveUpOnFolder(reason);
-                return null;
-        }
+        if (ReadUnlessCorrupt(out var values, out _)) return values;
         using var fileLock = TryLock(out var lockFailure);
         if (fileLock == null)
         {
@@ -145,17 +158,7 @@ public sealed class DesktopStore : IKeyValueStore
     /// <summary>The file's values with the lock held: a corrupt file is set aside and reads as empty.</summary>
     Dictionary<string, int>? ReadLocked()
     {
-        var outcome = ReadFile(out var values, out var reason);
-        switch (outcome)
-        {
-            case Outcome.Read:
-                return values;
-            case Outcome.Missing:
-                return null;
-            case Outcome.Unusable:
-                GiveUpOnFolder(reason);
-                return null;
-        }
+        if (ReadUnlessCorrupt(out var values, out var reason)) return values;
         string aside = AsideName();
         try
         {

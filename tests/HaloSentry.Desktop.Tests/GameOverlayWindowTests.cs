@@ -261,61 +261,27 @@ sealed class PrivateDesktop : IDisposable
         this.wm = wm;
     }
 
-    static string? Find(params string[] names) =>
-        names.SelectMany(n => new[] { $"/usr/bin/{n}", $"/usr/local/bin/{n}" }).FirstOrDefault(File.Exists);
-
     public static PrivateDesktop Start()
     {
         Skip.If(!OperatingSystem.IsLinux(), "No real-input window test: it runs its own X display, on Linux only.");
-        var xvfbExe = Find("Xvfb");
-        var openbox = Find("openbox");
-        Skip.If(xvfbExe == null || openbox == null || Find("xdotool") == null || Find("import") == null || Find("xmessage") == null,
+        Skip.If(new[] { "Xvfb", "openbox", "xdotool", "import", "xmessage" }.Any(t => XProcesses.Find(t) == null),
             "No real-input window test: it needs Xvfb, openbox, xdotool, imagemagick (import) and xmessage.");
-        for (int attempt = 0; attempt < 3; attempt++)
+        var x = XProcesses.StartXvfb("1920x1080x24");
+        Skip.If(x == null, "No real-input window test: Xvfb could not be started.");
+        var (xvfb, display) = x!.Value;
+        var wm = XProcesses.StartWindowManager(display);
+        if (wm == null)
         {
-            // -displayfd 1: Xvfb takes the first free display number itself and writes it on its standard
-            // output, so test runs side by side never share a display.
-            var psi = new ProcessStartInfo(xvfbExe!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            var x = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start");
-            x.ErrorDataReceived += (_, _) => { };
-            x.BeginErrorReadLine();
-            var line = x.StandardOutput.ReadLineAsync();
-            if (!line.Wait(TimeSpan.FromSeconds(15)) || !int.TryParse(line.Result, out int n))
-            {
-                Stop(x);
-                continue;
-            }
-            var w = Spawn(openbox!, $":{n}");
-            Thread.Sleep(500);
-            if (w.HasExited)
-            {
-                Stop(x);
-                Skip.If(true, "No real-input window test: openbox did not start.");
-            }
-            return new PrivateDesktop($":{n}", x, w);
+            XProcesses.Stop(xvfb);
+            Skip.If(true, "No real-input window test: openbox did not start.");
         }
-        Skip.If(true, "No real-input window test: no free X display number.");
-        throw new InvalidOperationException();
-    }
-
-    public static Process Spawn(string exe, string? display, params string[] args)
-    {
-        var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (display != null) psi.Environment["DISPLAY"] = display;
-        var p = Process.Start(psi) ?? throw new InvalidOperationException($"{exe} did not start");
-        p.ErrorDataReceived += (_, _) => { };
-        p.OutputDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
-        p.BeginOutputReadLine();
-        return p;
+        return new PrivateDesktop(display, xvfb, wm!);
     }
 
     /// <summary>A small window of another program, mapped in front; it closes when disposed.</summary>
     public IDisposable OtherWindow()
     {
-        var p = Spawn(Find("xmessage") ?? "xmessage", Display, "-geometry", "300x120+1500+100", "another window");
+        var p = XProcesses.Spawn(XProcesses.Find("xmessage") ?? "xmessage", Display, "-geometry", "300x120+1500+100", "another window");
         others.Add(p);
         return new Closer(() =>
         {
@@ -329,19 +295,7 @@ sealed class PrivateDesktop : IDisposable
         public void Dispose() => close();
     }
 
-    static void Stop(Process p)
-    {
-        try
-        {
-            if (!p.HasExited)
-            {
-                p.Kill();
-                p.WaitForExit(5000);
-            }
-        }
-        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
-        p.Dispose();
-    }
+    static void Stop(Process p) => XProcesses.Stop(p);
 
     public void Dispose()
     {

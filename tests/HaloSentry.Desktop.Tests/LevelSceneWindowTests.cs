@@ -24,60 +24,25 @@ public sealed class ManagedDisplay : IDisposable
             Display = own;
             return;
         }
-        string? Tool(string name) => new[] { "/usr/bin/" + name, "/usr/local/bin/" + name }.FirstOrDefault(File.Exists);
-        var xvfbExe = Tool("Xvfb");
-        var openbox = Tool("openbox");
-        if (!OperatingSystem.IsLinux() || xvfbExe == null || openbox == null)
+        if (!OperatingSystem.IsLinux() || XProcesses.Find("Xvfb") == null || XProcesses.Find("openbox") == null)
         {
             SkipReason = "no DISPLAY is set and Xvfb or openbox is not installed (apt-get install xvfb openbox)";
             return;
         }
-        // Well away from the numbers people and the shared test display pick.
-        for (int n = 160; n < 200 && Display == null; n++)
+        // Larger than the shared test display: the wide phone-shaped window must fit.
+        if (XProcesses.StartXvfb("2560x1200x24") is not { } x)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var p = Start(xvfbExe, null, $":{n}", "-screen", "0", "2560x1200x24", "-nolisten", "tcp");
-            var until = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < until && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                Stop(p);
-                continue;
-            }
-            xvfb = p;
-            wm = Start(openbox, $":{n}");
-            // Give the window manager a moment to take the screen before the first window maps.
-            Thread.Sleep(700);
-            Display = $":{n}";
+            SkipReason = "no DISPLAY is set and no private Xvfb could be started";
+            return;
         }
-        if (Display == null) SkipReason = "no DISPLAY is set and no private Xvfb could be started";
-    }
-
-    static Process Start(string exe, string? display, params string[] args)
-    {
-        var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (display != null) psi.Environment["DISPLAY"] = display;
-        var p = Process.Start(psi) ?? throw new InvalidOperationException($"{exe} did not start");
-        p.ErrorDataReceived += (_, _) => { };
-        p.OutputDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
-        p.BeginOutputReadLine();
-        return p;
-    }
-
-    static void Stop(Process? p)
-    {
-        if (p == null) return;
-        try { if (!p.HasExited) { p.Kill(); p.WaitForExit(2000); } }
-        catch (InvalidOperationException) { }
-        p.Dispose();
+        (xvfb, Display) = x;
+        wm = XProcesses.StartWindowManager(x.display);
     }
 
     public void Dispose()
     {
-        Stop(wm);
-        Stop(xvfb);
+        XProcesses.Stop(wm);
+        XProcesses.Stop(xvfb);
         wm = xvfb = null;
     }
 }

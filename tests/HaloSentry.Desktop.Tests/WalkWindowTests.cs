@@ -28,9 +28,11 @@ public class WalkWindowTests
         {
             this.display = display;
             xdo = XDo.Require(display);
-            Skip.If(!new[] { "/usr/bin/import", "/usr/local/bin/import" }.Any(File.Exists),
+            Skip.If(XProcesses.Find("import") == null,
                 "No walk through the game: ImageMagick's import is not installed (apt-get install imagemagick).");
-            WindowManager.Ensure(display);
+            // Clicks and keys reach the window as on a desktop only under a window manager.
+            Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !VirtualDisplay.OwnWindowManager,
+                "No walk through the game: openbox is not installed (apt-get install openbox).");
             dir = Directory.CreateTempSubdirectory("halo-walk-").FullName;
             var psi = new ProcessStartInfo("dotnet")
             {
@@ -222,39 +224,5 @@ public class WalkWindowTests
         walk.Key("Escape");
         walk.Expect("home-last", Home, 2.6);
         Assert.DoesNotContain("[error]", walk.Output);
-    }
-}
-
-/// <summary>
-/// A window manager for the test display when the tests started the display themselves, so the game's
-/// window gets focus and keys the way it does on a desktop. A display of the session's own already has one.
-/// </summary>
-static class WindowManager
-{
-    static readonly object gate = new();
-    static Process? openbox;
-
-    public static void Ensure(string display)
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        lock (gate)
-        {
-            if (openbox is { HasExited: false }) return;
-            var exe = new[] { "/usr/bin/openbox", "/usr/local/bin/openbox" }.FirstOrDefault(File.Exists);
-            Skip.If(exe == null, "No walk through the game: openbox is not installed (apt-get install openbox).");
-            var psi = new ProcessStartInfo(exe!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            psi.Environment["DISPLAY"] = display;
-            openbox = Process.Start(psi);
-            if (openbox == null) return;
-            openbox.ErrorDataReceived += (_, _) => { };
-            openbox.OutputDataReceived += (_, _) => { };
-            openbox.BeginErrorReadLine();
-            openbox.BeginOutputReadLine();
-            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-            {
-                try { if (openbox is { HasExited: false }) openbox.Kill(); } catch (InvalidOperationException) { }
-            };
-            Thread.Sleep(500);
-        }
     }
 }

@@ -300,18 +300,24 @@ public sealed class LevelChoice
     }
 
     /// <summary>The game of this level, with this run's completion handler.</summary>
-    public GameConfig Config() => new()
+    public GameConfig Config() => WithLevel(new GameConfig
     {
-        title = title,
-        blueprints = level.blueprints,
-        angle = level.angle,
-        multiCircles = level.multiCircles,
-        twinkling = level.twinkling,
-        cloudy = level.cloudy,
         onMissionComplete = OnMissionComplete,
         onMissionFail = _ => Log.Info("mission fail"),
         showScore = false,
-    };
+    }, title, level);
+
+    /// <summary>The game <paramref name="gc"/> with the arrows, arc and flags of <paramref name="level"/> under its chapter's title.</summary>
+    static GameConfig WithLevel(GameConfig gc, string title, Level level)
+    {
+        gc.title = title;
+        gc.blueprints = level.blueprints;
+        gc.angle = level.angle;
+        gc.multiCircles = level.multiCircles;
+        gc.twinkling = level.twinkling;
+        gc.cloudy = level.cloudy;
+        return gc;
+    }
 
     /// <summary>
     /// Opens the next level and goes straight on into it (into the next chapter after a chapter's last
@@ -337,14 +343,7 @@ public sealed class LevelChoice
         }
         // The callbacks and the score display stay; the level itself is not checked for its lock, which
         // the counter has just opened.
-        var gc = Global.gameConfig;
-        gc.title = chapter.title;
-        gc.blueprints = nextLevel.blueprints;
-        gc.angle = nextLevel.angle;
-        gc.multiCircles = nextLevel.multiCircles;
-        gc.twinkling = nextLevel.twinkling;
-        gc.cloudy = nextLevel.cloudy;
-        Global.gameConfig = gc;
+        Global.gameConfig = WithLevel(Global.gameConfig, chapter.title, nextLevel);
         ft.LoadScene(GameScene.SceneName);
         chapterLevel = next;
     }
