@@ -59,12 +59,7 @@ public sealed partial class GameScene
             score = 0;
         }
 
-        var modalObj = new SceneObject("PauseModal");
-        modalObj.Transform.LocalScale = Vector3.One;
-        modal = modalObj.AddComponent<Modal>();
-        modal.width = 240;
-        modal.height = btnSize + 2 * btnGap;
-        modal.onStarted = FillPauseDialog;
+        modal = Modal.Create("PauseModal", 240, btnSize + 2 * btnGap, FillPauseDialog);
 
         pauseObj = Utils.CreateIconButton("Pause", "Images/pause", PauseButtonWidth, 0);
         Attach(pauseObj);

@@ -74,12 +74,7 @@ public sealed partial class SettingScene : Component
             () => Application.OpenURL(MoreGamesUrl));
         OnClick(AddSettingItem(content, Localization.Value("setting_reset"), RowHeight, true, false), AskReset);
 
-        var modalObject = new SceneObject("ResetModal");
-        modalObject.Transform.LocalScale = Vector3.One;
-        resetModal = modalObject.AddComponent<Modal>();
-        resetModal.width = 240;
-        resetModal.height = btnSize + 2 * btnGap;
-        resetModal.onStarted = BuildResetDialog;
+        resetModal = Modal.Create("ResetModal", 240, btnSize + 2 * btnGap, BuildResetDialog);
     }
 
     static void OnClick(SceneObject row, Action action) => row.GetComponent<Button>()!.OnClick.AddListener(() => action());

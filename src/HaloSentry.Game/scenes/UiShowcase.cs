@@ -153,11 +153,7 @@ public sealed class UiShowcase : Component
 
     void BuildModal()
     {
-        var go = new SceneObject("Modal");
-        modal = go.AddComponent<Modal>();
-        modal.width = ModalWidth;
-        modal.height = ModalHeight;
-        modal.onStarted = () =>
+        modal = Modal.Create("Modal", ModalWidth, ModalHeight, () =>
         {
             var row = new SceneObject("Buttons");
             Utils.SetParent(row, modal.content);
@@ -173,6 +169,6 @@ public sealed class UiShowcase : Component
             close.GetComponent<Button>()!.OnClick.AddListener(() => modal.Hide(null));
 
             if (mode == ModeModal) modal.Show(null);
-        };
+        });
     }
 }

@@ -32,6 +32,21 @@ public class Modal : Component
     Image backgroundImage = null!;
     Tween? fade, slide;
 
+    /// <summary>
+    /// A dialog on an object of its own at the scene's root, <paramref name="width"/> by
+    /// <paramref name="height"/>; <paramref name="onStarted"/> fills its panel once it has been built.
+    /// </summary>
+    public static Modal Create(string name, float width, float height, Callback onStarted)
+    {
+        var o = new SceneObject(name);
+        o.Transform.LocalScale = Vector3.One;
+        var modal = o.AddComponent<Modal>();
+        modal.width = width;
+        modal.height = height;
+        modal.onStarted = onStarted;
+        return modal;
+    }
+
     float ShownY => Env.ScreenHeight / 2 - height / 2;
     float HiddenY => Env.ScreenHeight / 2 + height / 2;
 
