@@ -33,10 +33,12 @@ public class RealInputWindowTests
     /// <summary>
     /// Single endless play starts 4 s after the scene (a second's pause, then 3, 2, 1), with the arc at the
     /// top; the first arrows take a few seconds more to come near it. The input counts from about 4.6 s on:
-    /// <paramref name="leadMs"/> is how long the drive spends before its input starts to count.
+    /// <paramref name="leadMs"/> is how long the drive spends before its input starts to count. The player
+    /// has seen the help tip three times already: on a first visit it lies across the arc's rim at the
+    /// moment of the screenshot and darkens part of it.
     /// </summary>
     static (Screenshot shot, ProcessResult run) DuringPlay(Action<XDo, string> drive, int leadMs = 0) =>
-        WindowRun.ShootWhile(1800, close: true, (xdo, window) =>
+        WindowRun.ShootWhile(HelpTipSeen, 1800, close: true, (xdo, window) =>
         {
             Thread.Sleep(3600 - leadMs);
             // The pointer starts outside the window and comes in with the input.
@@ -44,6 +46,9 @@ public class RealInputWindowTests
             drive(xdo, window);
             Thread.Sleep(400);
         }, "--start", "GameScene", "--mode", "endless", "--seed", "3");
+
+    static void HelpTipSeen(string data) =>
+        File.WriteAllText(Path.Combine(data, "progress.json"), "{\n  \"help_tip_count\": 3\n}\n");
 
     /// <summary>
     /// 100 pixels upwards on the left half turn the arc clockwise by half a degree a pixel: from 90° to

@@ -49,14 +49,21 @@ public static class WindowRun
     /// the window is closed as a user closes it once <paramref name="drive"/> is done: the run ends then,
     /// with the screenshot of its last frame, and <paramref name="frames"/> is only a limit.
     /// </summary>
-    public static (Screenshot shot, ProcessResult run) ShootWhile(int frames, bool close, Action<XDo, string> drive, params string[] extra)
+    public static (Screenshot shot, ProcessResult run) ShootWhile(int frames, bool close, Action<XDo, string> drive, params string[] extra) =>
+        ShootWhile(null, frames, close, drive, extra);
+
+    /// <summary>
+    /// Like <see cref="ShootWhile(int, bool, Action{XDo, string}, string[])"/>, with the data folder filled
+    /// first by <paramref name="prepareData"/> (given its path).
+    /// </summary>
+    public static (Screenshot shot, ProcessResult run) ShootWhile(Action<string>? prepareData, int frames, bool close, Action<XDo, string> drive, params string[] extra)
     {
         var xdo = XDo.Require(RequireDisplay());
         using var firstFrame = new ManualResetEventSlim();
         var game = Task.Run(() => Shoot(frames, extra, onLine: line =>
         {
             if (line.StartsWith(FirstFrameLine, StringComparison.Ordinal)) firstFrame.Set();
-        }));
+        }, prepareData));
         var window = xdo.WaitForWindow(HaloSentry.Program.Definition.Title);
         if (window == null || !firstFrame.Wait(TimeSpan.FromSeconds(60)))
         {
