@@ -78,7 +78,9 @@ public sealed class DesktopAudio : IAudioBackend
         {
             if (clip.BackendHandle is not SoundEffect effect)
             {
-                effect = new SoundEffect(clip.Pcm, clip.SampleRate, (AudioChannels)clip.Channels);
+                var pcm = clip.Pcm;
+                int frames = pcm.Count / (2 * clip.Channels);
+                effect = new SoundEffect(pcm.Array!, pcm.Offset, pcm.Count, clip.SampleRate, (AudioChannels)clip.Channels, 0, frames);
                 clip.BackendHandle = effect;
             }
             return new Voice(this, effect.CreateInstance());

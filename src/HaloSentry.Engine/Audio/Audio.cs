@@ -7,18 +7,21 @@ public sealed class AudioClip
     public int SampleRate { get; }
     public int Channels { get; }
 
-    /// <summary>Interleaved little-endian 16-bit samples.</summary>
-    public byte[] Pcm { get; }
+    /// <summary>Interleaved little-endian 16-bit samples (for a file read whole, the part of it they are in).</summary>
+    public ArraySegment<byte> Pcm { get; }
 
-    public float Length => Pcm.Length / 2f / Channels / SampleRate;
+    public float Length => Pcm.Count / 2f / Channels / SampleRate;
     public object? BackendHandle { get; set; }
 
-    public AudioClip(string path, int sampleRate, int channels, byte[] pcm)
+    public AudioClip(string path, int sampleRate, int channels, ArraySegment<byte> pcm)
     {
         Path = path; SampleRate = sampleRate; Channels = channels; Pcm = pcm;
     }
 
-    /// <summary>Reads a RIFF/WAVE file of 16-bit PCM.</summary>
+    /// <summary>
+    /// Reads a RIFF/WAVE file of 16-bit PCM. The samples stay where they are in <paramref name="data"/>: a
+    /// clip of music is megabytes, and a copy would only double them until the next full collection.
+    /// </summary>
     public static AudioClip FromWav(string resourcePath, byte[] data)
     {
         string Fail(string why) => $"\"{resourcePath}\" is not a 16-bit PCM WAV file: {why}.";
@@ -26,7 +29,7 @@ public sealed class AudioClip
             data[8] != 'W' || data[9] != 'A' || data[10] != 'V' || data[11] != 'E')
             throw new InvalidDataException(Fail("no RIFF/WAVE header"));
         int pos = 12, rate = 0, channels = 0, bits = 0;
-        byte[]? pcm = null;
+        ArraySegment<byte>? pcm = null;
         while (pos + 8 <= data.Length)
         {
             string id = System.Text.Encoding.ASCII.GetString(data, pos, 4);
@@ -43,13 +46,12 @@ public sealed class AudioClip
             }
             else if (id == "data")
             {
-                pcm = new byte[size & ~1];
-                Array.Copy(data, body, pcm, 0, pcm.Length);
+                pcm = new ArraySegment<byte>(data, body, size & ~1);
             }
             pos = body + size + (size & 1);
         }
         if (bits != 16 || channels <= 0 || rate <= 0 || pcm == null) throw new InvalidDataException(Fail("missing format or data"));
-        return new AudioClip(resourcePath, rate, channels, pcm);
+        return new AudioClip(resourcePath, rate, channels, pcm.Value);
     }
 }
 

@@ -138,7 +138,7 @@ public class ResourceTests : EngineTest
         Assert.Equal("Audios/beep", clip.Path);
         Assert.Equal(8000, clip.SampleRate);
         Assert.Equal(2, clip.Channels);
-        Assert.Equal(1600, clip.Pcm.Length);
+        Assert.Equal(1600, clip.Pcm.Count);
         Assert.Equal(0.05f, clip.Length, 5);
         Assert.Equal(100, BinaryPrimitives.ReadInt16LittleEndian(clip.Pcm.AsSpan(2)));
         Assert.Same(clip, Resources.Load<AudioClip>("Audios/beep"));   // cached
