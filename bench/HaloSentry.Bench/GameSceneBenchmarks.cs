@@ -16,29 +16,11 @@ public class GameSceneFrameBenchmarks
     HeadlessHost host = null!;
     GameScene scene = null!;
 
-    GameScene Open(GameConfig gc)
-    {
-        Rand.Seed(5);
-        Global.gameConfig = gc;
-        host = BenchHost.Create();
-        host.LoadScene(GameScene.SceneName);
-        host.Step();
-        return host.Get("Canvas").GetComponent<GameScene>()!;
-    }
-
     [GlobalSetup(Target = nameof(DoubleEndlessLastStage))]
     public void SetupLastStage()
     {
-        scene = Open(LaunchModes.DoubleEndless());
-        // Out of the arrows' reach: a hit would end the run being measured.
-        scene.p1.Transform.LocalPosition = new Vector3(100_000, 0, 0);
-        scene.p2!.Transform.LocalPosition = new Vector3(-100_000, 0, 0);
-        host.StepSeconds(4.2f);
-        for (int i = 0; i < 8; i++) scene.stages[i].elapsed = scene.stages[i].duration;
-        host.StepSeconds(6f);
-        var cloud = scene.cloud ?? throw new InvalidOperationException("stage 8 has no cloud");
-        while (cloud.actions.Count < 12) cloud.Produce();
-        if (scene.archer.arrows.Count != 5 || !scene.p1.twinkling || !scene.p2.twinkling)
+        (host, scene) = BenchHost.OpenLastStage(6f, clouds: 12);
+        if (scene.archer.arrows.Count != 5 || !scene.p1.twinkling || !scene.p2!.twinkling)
             throw new InvalidOperationException("the last stage is not what this benchmark measures");
         host.HoldKey(Key.W);
         host.HoldKey(Key.K);
@@ -49,7 +31,7 @@ public class GameSceneFrameBenchmarks
     [GlobalSetup(Target = nameof(Countdown))]
     public void SetupCountdown()
     {
-        scene = Open(LaunchModes.SingleEndless());
+        (host, scene) = BenchHost.OpenGame(LaunchModes.SingleEndless());
         host.StepSeconds(1.3f); // "3" shrinking and fading in
         host.FrameTime = 1e-6f;
         host.Step(60);
@@ -84,19 +66,8 @@ public class FrameScalingBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Rand.Seed(5);
-        Global.gameConfig = LaunchModes.DoubleEndless();
-        host = BenchHost.Create();
-        host.LoadScene(GameScene.SceneName);
-        host.Step();
-        var scene = host.Get("Canvas").GetComponent<GameScene>()!;
-        scene.p1.Transform.LocalPosition = new Vector3(100_000, 0, 0);
-        scene.p2!.Transform.LocalPosition = new Vector3(-100_000, 0, 0);
-        host.StepSeconds(4.2f);
-        for (int i = 0; i < 8; i++) scene.stages[i].elapsed = scene.stages[i].duration;
-        host.StepSeconds(2f);
-        var cloud = scene.cloud ?? throw new InvalidOperationException("stage 8 has no cloud");
-        while (cloud.actions.Count < Clouds) cloud.Produce();
+        var (host, scene) = BenchHost.OpenLastStage(2f, Clouds);
+        this.host = host;
 
         // The archer's own arrows, and more on long, slow flights across the whole play field.
         var archer = scene.archer;

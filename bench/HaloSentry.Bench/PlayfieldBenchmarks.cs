@@ -35,6 +35,35 @@ internal static class BenchHost
         host.StepSeconds(1.1f); // the arc has faded in
         return scene;
     }
+
+    /// <summary>A new host (random numbers seeded) that has opened the game scene on <paramref name="gc"/>.</summary>
+    public static (HeadlessHost host, GameScene scene) OpenGame(GameConfig gc)
+    {
+        Rand.Seed(5);
+        Global.gameConfig = gc;
+        var host = Create();
+        host.LoadScene(GameScene.SceneName);
+        host.Step();
+        return (host, host.Get("Canvas").GetComponent<GameScene>()!);
+    }
+
+    /// <summary>
+    /// Double endless moved on to its last stage and run <paramref name="seconds"/> into it, with at least
+    /// <paramref name="clouds"/> cloud pieces. Both arcs are out of the arrows' reach: a hit would end the
+    /// run being measured.
+    /// </summary>
+    public static (HeadlessHost host, GameScene scene) OpenLastStage(float seconds, int clouds)
+    {
+        var (host, scene) = OpenGame(LaunchModes.DoubleEndless());
+        scene.p1.Transform.LocalPosition = new Vector3(100_000, 0, 0);
+        scene.p2!.Transform.LocalPosition = new Vector3(-100_000, 0, 0);
+        host.StepSeconds(4.2f);
+        for (int i = 0; i < 8; i++) scene.stages[i].elapsed = scene.stages[i].duration;
+        host.StepSeconds(seconds);
+        var cloud = scene.cloud ?? throw new InvalidOperationException("stage 8 has no cloud");
+        while (cloud.actions.Count < clouds) cloud.Produce();
+        return (host, scene);
+    }
 }
 
 /// <summary>

@@ -21,4 +21,18 @@ public static class SceneSetup
     /// <summary>The canvas of a controller's UI root.</summary>
     public static Canvas CanvasOf(Component controller) =>
         controller.SceneObject.GetComponent<Canvas>() ?? controller.SceneObject.AddComponent<Canvas>();
+
+    /// <summary>
+    /// The canvas of something drawn over the scene (a toast, a dialog) on its own sorting layer: seen
+    /// through the main camera and fitted to the screen.
+    /// </summary>
+    public static Canvas OverlayCanvasOf(Component controller, string sortingLayer)
+    {
+        var canvas = CanvasOf(controller);
+        canvas.WorldCamera = Camera.Main;
+        canvas.OverrideSorting = true;
+        canvas.SortingLayerName = sortingLayer;
+        Env.ResetCanvasScaler(canvas);
+        return canvas;
+    }
 }

@@ -25,11 +25,7 @@ public class AdPop : Component
 
     protected override void Start()
     {
-        var canvas = AddComponent<Canvas>();
-        canvas.WorldCamera = Camera.Main;
-        canvas.SortingLayerName = "Alert";
-        canvas.OverrideSorting = true;
-        Env.ResetCanvasScaler(canvas);
+        SceneSetup.OverlayCanvasOf(this, "Alert");
 
         manager = AddComponent<AdManager>();
         // The host's text font: a Latin sans-serif chained with a Chinese one, so both columns of the table draw.

@@ -52,11 +52,7 @@ public class Alert : Component
 
     protected override void Start()
     {
-        var canvas = AddComponent<Canvas>();
-        canvas.WorldCamera = Camera.Main;
-        canvas.SortingLayerName = "Alert";
-        canvas.OverrideSorting = true;
-        Env.ResetCanvasScaler(canvas);
+        SceneSetup.OverlayCanvasOf(this, "Alert");
         font = Common.font;
     }
 

@@ -52,11 +52,7 @@ public class Modal : Component
 
     protected override void Start()
     {
-        var canvas = SceneSetup.CanvasOf(this);
-        canvas.WorldCamera = Camera.Main;
-        Env.ResetCanvasScaler(canvas);
-        canvas.OverrideSorting = true;
-        canvas.SortingLayerName = "Modal";
+        SceneSetup.OverlayCanvasOf(this, "Modal");
         // The engine's pointer routing reaches every canvas; no separate click receiver is needed.
 
         background = Utils.CreateImageFromColor("Background", Color.Clear, Env.ScreenWidth, Env.ScreenHeight);

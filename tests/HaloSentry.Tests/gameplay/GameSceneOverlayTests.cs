@@ -37,23 +37,9 @@ public sealed class GameSceneOverlayTests : IDisposable
         return scene;
     }
 
-    /// <summary>The first level's kind of arrows (straight, white, chapter 1 speeds), built before any host runs.</summary>
-    static GameConfig Level(int arrows = 10) => new()
-    {
-        title = "Hello",
-        blueprints = Enumerable.Range(0, Math.Min(arrows, 10))
-            .Select(i => new Blueprint { path = ArrowPath.Line, color = Color.White, speed = LevelScene.SpeedByPosition(i, 10) })
-            .ToArray(),
-        angle = Config.DefaultCircleAngle,
-        showScore = false,
-    };
+    static GameConfig Level(int arrows = 10) => GameSceneTests.Level(arrows);
 
-    static GameConfig Endless()
-    {
-        var gc = LaunchModes.SingleEndless();
-        gc.onMissionFail = null;
-        return gc;
-    }
+    static GameConfig Endless() => GameSceneTests.Endless();
 
     /// <summary>Runs frames until <paramref name="done"/> holds, at most <paramref name="seconds"/> of game time.</summary>
     void RunUntil(Func<bool> done, float seconds = 10)

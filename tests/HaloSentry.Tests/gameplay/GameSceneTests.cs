@@ -31,7 +31,7 @@ public sealed class GameSceneTests : IDisposable
     /// Chapter 1's first level (at most its ten straight white arrows, slow to fast), made without a running
     /// game: the generated chapters read their titles and locks from the host, which is not made yet here.
     /// </summary>
-    static GameConfig Level(int arrows = 10, bool cloudy = false, bool two = false) => new()
+    internal static GameConfig Level(int arrows = 10, bool cloudy = false, bool two = false) => new()
     {
         title = "Hello",
         blueprints = Enumerable.Range(0, Math.Min(arrows, 10))
@@ -43,7 +43,7 @@ public sealed class GameSceneTests : IDisposable
         showScore = false,
     };
 
-    static GameConfig Endless(bool two = false)
+    internal static GameConfig Endless(bool two = false)
     {
         var gc = two ? LaunchModes.DoubleEndless() : LaunchModes.SingleEndless();
         gc.onMissionFail = null;
