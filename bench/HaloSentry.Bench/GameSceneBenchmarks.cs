@@ -66,8 +66,7 @@ public class FrameScalingBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var (host, scene) = BenchHost.OpenLastStage(2f, Clouds);
-        this.host = host;
+        (host, var scene) = BenchHost.OpenLastStage(2f, Clouds);
 
         // The archer's own arrows, and more on long, slow flights across the whole play field.
         var archer = scene.archer;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HaloSentry.Engine;
+using static HaloSentry.Tests.Gameplay.GameSceneTests;
 
 namespace HaloSentry.Tests.Gameplay;
 
@@ -36,10 +37,6 @@ public sealed class GameSceneOverlayTests : IDisposable
         scene = host.Get("Canvas").GetComponent<GameScene>()!;
         return scene;
     }
-
-    static GameConfig Level(int arrows = 10) => GameSceneTests.Level(arrows);
-
-    static GameConfig Endless() => GameSceneTests.Endless();
 
     /// <summary>Runs frames until <paramref name="done"/> holds, at most <paramref name="seconds"/> of game time.</summary>
     void RunUntil(Func<bool> done, float seconds = 10)
