@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using HaloSentry.Engine;
+using HaloSentry.Playfield;
 
 namespace HaloSentry.Bench;
 

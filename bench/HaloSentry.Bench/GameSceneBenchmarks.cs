@@ -1,6 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using HaloSentry.Engine;
+using HaloSentry.Gameplay;
+using HaloSentry.Playfield;
 
 namespace HaloSentry.Bench;
 

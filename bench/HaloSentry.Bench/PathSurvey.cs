@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using HaloSentry.Engine;
+using HaloSentry.Playfield;
+using HaloSentry.Ui;
 
 namespace HaloSentry.Bench;
 

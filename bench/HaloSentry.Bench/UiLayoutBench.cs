@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using HaloSentry.Engine;
+using HaloSentry.Gameplay;
 
 namespace HaloSentry.Bench;
 

@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using HaloSentry.Desktop;
 using HaloSentry.Engine;
+using HaloSentry.Scenes;
+using HaloSentry.Ui;
 
 namespace HaloSentry.Bench;
 

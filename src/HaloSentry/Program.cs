@@ -1,4 +1,6 @@
 using HaloSentry.Desktop;
+using HaloSentry.Gameplay;
+using HaloSentry.Scenes;
 
 namespace HaloSentry;
 

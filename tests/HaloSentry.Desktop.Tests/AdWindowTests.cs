@@ -1,4 +1,6 @@
 using static HaloSentry.Desktop.Tests.Colours;
+using HaloSentry.Gameplay;
+using HaloSentry.Scenes;
 
 namespace HaloSentry.Desktop.Tests;
 

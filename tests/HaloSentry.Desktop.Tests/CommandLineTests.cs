@@ -1,4 +1,7 @@
 using HaloSentry.Engine;
+using HaloSentry.Content;
+using HaloSentry.Gameplay;
+using HaloSentry.Scenes;
 
 namespace HaloSentry.Desktop.Tests;
 

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using static HaloSentry.Desktop.Tests.Colours;
+using HaloSentry.Gameplay;
 
 namespace HaloSentry.Desktop.Tests;
 

@@ -2,6 +2,9 @@ using System.Diagnostics;
 using System.Numerics;
 using HaloSentry.Engine;
 using static HaloSentry.Desktop.Tests.Colours;
+using HaloSentry.Content;
+using HaloSentry.Scenes;
+using HaloSentry.Ui;
 
 namespace HaloSentry.Desktop.Tests;
 

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using HaloSentry.Engine;
+using HaloSentry.Gameplay;
+using HaloSentry.Scenes;
 
 namespace HaloSentry.Desktop.Tests;
 
@@ -53,14 +55,14 @@ public class LinkTests
             using var host = new HeadlessHost(1334, 750, null, Path.Combine(AppContext.BaseDirectory, "assets"));
             HaloSentry.GameApp.RegisterScenes(host.Runtime);
             host.Services.OpenUrl = url => DesktopPlatform.OpenUrl(url);
-            host.LoadScene(HaloSentry.SettingScene.SceneName);
+            host.LoadScene(HaloSentry.Scenes.SettingScene.SceneName);
             host.Step();
             var row = host.Scene.FindAll("SettingItem").ElementAt(2).RectTransform!.WorldRect;
             host.ClickAt(host.ToPixels(new System.Numerics.Vector2(row.XMax - 60, row.Center.Y)));
 
-            Assert.Equal(new[] { "1", HaloSentry.SettingScene.MoreGamesUrl }, WaitForRecord(record));
-            Assert.StartsWith("https://", HaloSentry.SettingScene.MoreGamesUrl);
-            Assert.EndsWith("/apps", HaloSentry.SettingScene.MoreGamesUrl);
+            Assert.Equal(new[] { "1", HaloSentry.Scenes.SettingScene.MoreGamesUrl }, WaitForRecord(record));
+            Assert.StartsWith("https://", HaloSentry.Scenes.SettingScene.MoreGamesUrl);
+            Assert.EndsWith("/apps", HaloSentry.Scenes.SettingScene.MoreGamesUrl);
             Assert.DoesNotContain(Log.Entries, e => e.Level != LogLevel.Info);
         }
         finally

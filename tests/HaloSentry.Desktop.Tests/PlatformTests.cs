@@ -1,4 +1,5 @@
 using HaloSentry.Engine;
+using HaloSentry.Gameplay;
 
 namespace HaloSentry.Desktop.Tests;
 

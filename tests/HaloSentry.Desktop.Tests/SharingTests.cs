@@ -1,6 +1,10 @@
 using System.Numerics;
 using HaloSentry.Engine;
 using StbImageSharp;
+using HaloSentry.Content;
+using HaloSentry.Gameplay;
+using HaloSentry.Scenes;
+using HaloSentry.Services;
 
 namespace HaloSentry.Desktop.Tests;
 
@@ -33,9 +37,9 @@ public class SharingTests
     static (HeadlessHost host, DesktopShareSheet sheet, List<string> clipboard) HomeReady(string cache, bool withClipboard = true)
     {
         var (host, sheet, clipboard) = Host(cache, withClipboard);
-        HaloSentry.Global.firstEnterHomeScene = false;
-        HaloSentry.Global.lastScene = "";
-        host.LoadScene(HaloSentry.HomeScene.SceneName);
+        HaloSentry.Gameplay.Global.firstEnterHomeScene = false;
+        HaloSentry.Gameplay.Global.lastScene = "";
+        host.LoadScene(HaloSentry.Scenes.HomeScene.SceneName);
         host.Step();
         host.StepSeconds(2.1f); // the arc is in, the buttons have faded in
         return (host, sheet, clipboard);
@@ -50,7 +54,7 @@ public class SharingTests
         var cache = Path.Combine(TempFolder(), "HaloSentry");
         var (host, sheet, clipboard) = HomeReady(cache);
         using var _ = host;
-        string file = Path.Combine(cache, HaloSentry.HomeScene.ShareFileName);
+        string file = Path.Combine(cache, HaloSentry.Scenes.HomeScene.ShareFileName);
 
         host.Click("Share");
         host.Step(2);
@@ -61,8 +65,8 @@ public class SharingTests
         Assert.Equal((1334, 750), (decoded.Width, decoded.Height));
 
         var request = Assert.Single(sheet.Requests);
-        Assert.Equal(new ShareRequest(file, "Halo Sentry", "Halo Sentry", HaloSentry.Localization.Value("app_desc")), request);
-        Assert.Equal(new[] { HaloSentry.Localization.Value("app_desc") + "\n" + file }, clipboard);
+        Assert.Equal(new ShareRequest(file, "Halo Sentry", "Halo Sentry", HaloSentry.Services.Localization.Value("app_desc")), request);
+        Assert.Equal(new[] { HaloSentry.Services.Localization.Value("app_desc") + "\n" + file }, clipboard);
         var lines = PanelLines(host);
         Assert.Equal(3, lines.Length);
         Assert.Contains(file, lines[1]);
@@ -114,7 +118,7 @@ public class SharingTests
         // The start button still works with the panel up, and the panel leaves with the scene.
         host.Click("Start");
         host.StepSeconds(1f);
-        Assert.Equal(HaloSentry.LevelScene.SceneName, host.Scene.Name);
+        Assert.Equal(HaloSentry.Scenes.LevelScene.SceneName, host.Scene.Name);
         Assert.Empty(host.Scene.FindAll(DesktopShareSheet.PanelName));
         host.StepSeconds(DesktopShareSheet.PanelSeconds);
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);

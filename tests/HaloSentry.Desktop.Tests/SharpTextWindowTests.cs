@@ -1,5 +1,6 @@
 using StbTrueTypeSharp;
 using static HaloSentry.Desktop.Tests.Colours;
+using HaloSentry.Gameplay;
 
 namespace HaloSentry.Desktop.Tests;
 

@@ -1,4 +1,5 @@
 using static HaloSentry.Desktop.Tests.Colours;
+using HaloSentry.Gameplay;
 
 namespace HaloSentry.Desktop.Tests;
 

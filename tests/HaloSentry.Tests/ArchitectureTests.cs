@@ -1,3 +1,4 @@
+using HaloSentry.Gameplay;
 namespace HaloSentry.Tests;
 
 /// <summary>The game is written against the engine alone; only the executable knows the window.</summary>

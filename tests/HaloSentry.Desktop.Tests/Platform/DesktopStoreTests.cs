@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using HaloSentry.Engine;
+using HaloSentry.Gameplay;
 
 namespace HaloSentry.Desktop.Tests.Platform;
 

@@ -1,0 +1,188 @@
+using System.Numerics;
+using HaloSentry.Engine;
+using HaloSentry.Gameplay;
+using HaloSentry.Ui;
+
+namespace HaloSentry.Playfield;
+
+/// <summary>
+/// One flying arrow. The archer creates it on its own object under the archer's, fills in the planned
+/// path, calls <see cref="Prepare"/> at once and, once <see cref="started"/>, <see cref="Fire"/> when its
+/// time has come. From then on its tweens (kept in <see cref="actions"/>) drive it: along a straight line
+/// or an arc from just outside the screen to just outside the other side, head first, optionally spinning
+/// and twinkling. While it flies it is a trigger tagged "Arrow".
+///
+/// Start-up (first frame): tag, collider (when <see cref="enableCollider"/>), renderer and mesh.
+/// </summary>
+public partial class Arrow : Component
+{
+    const float RadToDeg = 57.29578f;
+    const float DegToRad = 0.017453292f;
+
+    public ArrowPath arrowPath = ArrowPath.Line;
+    public ArrowSize size = ArrowSize.Normal;
+    public Color color = Color.White;
+    public bool twinkling;
+    public ArrowRotateSpeed rotating = ArrowRotateSpeed.None;
+    public Vector2 startPoint;
+    public Vector2 endPoint;
+    public Vector2 center;
+    public bool clockwise = true;
+    public float duration;
+    public bool enableCollider;
+    public Callback? onDesapear;
+    public float bodyHeight = 2f;
+    public Vector2 actualStartPoint;
+    public Vector2 actualEndPoint;
+    public float actualStartAngle;
+    public float actualEndAngle;
+    public MeshRenderer meshRenderer = null!;
+    public MeshFilter meshFilter = null!;
+    public BoxCollider2D? cl;
+    public readonly List<Tween> actions = new();
+    bool _started;
+
+    // Flight state read by the tween steps.
+    float totalRotateDegree, tmpAngle, pathRadius, baseRotateDegree, flightLength;
+    Vector2 p;
+
+    /// <summary>The particle burst of <see cref="Disapear"/>, once it has begun.</summary>
+    public ParticleSystem? particles;
+
+    /// <summary>Length in logical units: the length factor of <see cref="size"/> times the centre circle's diameter.</summary>
+    public float arrowLength => 2f * Env.ScreenHeight * Config.LiveRadiusRatio * LengthFactor(size);
+
+    /// <summary>Spin rate in degrees per second.</summary>
+    public float deltaRotateDegree => RotateDegreesPerSecond(rotating);
+
+    public bool started => _started;
+
+    protected override void Start()
+    {
+        SceneObject.Tag = "Arrow";
+        if (enableCollider)
+        {
+            cl = AddComponent<BoxCollider2D>();
+            cl.IsTrigger = true;
+            cl.Size = new Vector2(arrowLength, 2f);
+        }
+        meshRenderer = AddComponent<MeshRenderer>();
+        meshRenderer.Material.Shader = "UI/Default";
+        meshRenderer.Material.Color = color;
+        meshFilter = AddComponent<MeshFilter>();
+        meshFilter.Mesh = CreateArrowMesh();
+        _started = true;
+    }
+
+    /// <summary>
+    /// Works out where the flight really begins and ends (beyond the screen at both ends, so the arrow
+    /// enters and leaves whole) and puts the arrow at its start, head towards the path.
+    /// </summary>
+    public void Prepare()
+    {
+        float z;
+        if (arrowPath == ArrowPath.Circle)
+        {
+            float @as = Common.Vector2Radian(startPoint - center);
+            float ae = Common.Along(Common.Vector2Radian(endPoint - center), @as, clockwise);
+            float d = Common.DistanceOfPoints(startPoint, center);
+            float delta = MathF.Atan(arrowLength * 0.75f / d);
+            if (ae > @as)
+            {
+                actualStartAngle = @as - delta;
+                actualEndAngle = ae + delta;
+            }
+            else
+            {
+                actualStartAngle = @as + delta;
+                actualEndAngle = ae - delta;
+            }
+            actualStartPoint = center + d * new Vector2(MathF.Cos(actualStartAngle), MathF.Sin(actualStartAngle));
+            actualEndPoint = center + d * new Vector2(MathF.Cos(actualEndAngle), MathF.Sin(actualEndAngle));
+            z = (clockwise ? -90f : 90f) + @as * RadToDeg + 180f;
+        }
+        else
+        {
+            // The angle of the tail: from the end back to the start.
+            float a;
+            if (startPoint.X != endPoint.X)
+                a = MathF.Atan2(startPoint.Y - endPoint.Y, startPoint.X - endPoint.X) * RadToDeg;
+            else
+                a = startPoint.Y > endPoint.Y ? 90f : -90f;
+            float k = arrowLength * 0.5f + 20f;
+            var offset = new Vector2(k * MathF.Cos(a * DegToRad), k * MathF.Sin(a * DegToRad));
+            actualStartPoint = startPoint + offset;
+            actualEndPoint = endPoint - offset;
+            z = a;
+        }
+        Transform.LocalPosition = new Vector3(actualStartPoint, 0);
+        Transform.LocalRotation = z;
+    }
+
+    /// <summary>Starts the flight; <paramref name="complete"/> is raised once, when it reaches its end.</summary>
+    public void Fire(Callback complete)
+    {
+        if (actions.Count > 0)
+        {
+            Log.Warning("Arrow is already fired");
+            return;
+        }
+        float s = Rand.Range(0, 2) == 0 ? 1f : -1f;
+        totalRotateDegree = deltaRotateDegree * duration * s;
+
+        Tween flight;
+        if (arrowPath == ArrowPath.Circle)
+        {
+            pathRadius = Common.DistanceOfPoints(startPoint, center);
+            tmpAngle = actualStartAngle;
+            flight = Tween.To(() => tmpAngle, StepAlongCircle, actualEndAngle, duration);
+        }
+        else
+        {
+            p = actualStartPoint;
+            baseRotateDegree = Common.Vector2Radian(endPoint - startPoint) * RadToDeg + 180f;
+            flightLength = Common.DistanceOfPoints(actualStartPoint, actualEndPoint);
+            flight = Tween.To(() => p, StepAlongLine, actualEndPoint, duration);
+        }
+        flight.SetEase(Ease.Linear).SetTarget(this).OnComplete(() => complete());
+        actions.Add(flight);
+
+        if (twinkling) actions.Add(PlayfieldHelpers.Twinkle(meshRenderer.Material, color, Ease.InOutCubic, this));
+    }
+
+    void StepAlongCircle(float x)
+    {
+        float r = clockwise ? -90f : 90f;
+        Transform.LocalPosition = new Vector3(center.X + pathRadius * MathF.Cos(x), center.Y + pathRadius * MathF.Sin(x), 0);
+        // The spin uses the angle of the step before; it is one step behind by design.
+        Transform.LocalRotation = totalRotateDegree * (tmpAngle - actualStartAngle) / (actualEndAngle - actualStartAngle)
+            + x * RadToDeg + r + 180f;
+        tmpAngle = x;
+    }
+
+    void StepAlongLine(Vector2 x)
+    {
+        p = x;
+        Transform.LocalRotation = baseRotateDegree + Common.DistanceOfPoints(x, actualStartPoint) / flightLength * totalRotateDegree;
+        Transform.LocalPosition = new Vector3(x, 0);
+    }
+
+    /// <summary>Holds the flight and the twinkling.</summary>
+    public void Pause()
+    {
+        foreach (var t in actions) t.Pause();
+    }
+
+    /// <summary>Continues them; the paused time does not count.</summary>
+    public void Resume()
+    {
+        foreach (var t in actions) t.Play();
+    }
+
+    /// <summary>Ends the flight and the twinkling for good, without raising the completion.</summary>
+    public void ExitImmediately()
+    {
+        foreach (var t in actions) t.Kill();
+        actions.Clear();
+    }
+}

@@ -1,0 +1,76 @@
+using HaloSentry.Engine;
+using HaloSentry.Content;
+using HaloSentry.Gameplay;
+using HaloSentry.Playfield;
+using HaloSentry.Services;
+using HaloSentry.Ui;
+
+namespace HaloSentry.Scenes;
+
+/// <summary>
+/// The about page: the game's name and version and the credit for its music, as centred lines in a window
+/// that scrolls up and down; the back button returns to the settings.
+/// </summary>
+public sealed partial class AboutScene : Component
+{
+    public const string SceneName = "AboutScene";
+
+    public static readonly Color ContentColor = new(0.5f, 0.5f, 0.5f, 1);
+
+    public readonly record struct Item(string title, string content);
+
+    public Item[] items = Array.Empty<Item>();
+    public Font font = null!;
+    public FadeTransition ft = null!;
+
+    /// <summary>"v" and the version, with nothing between them.</summary>
+    public static string VersionLine(string version) => "v" + version;
+
+    protected override void Start()
+    {
+        items = new[]
+        {
+            new Item(Localization.Value("app_name"), VersionLine(Application.Version)),
+            new Item(Localization.Value("about_music"), Credits.Music),
+        };
+
+        Env.ResetCanvasScaler(SceneSetup.CanvasOf(this));
+        Base.Initialize();
+        Common.AddBackButton(SceneObject, SettingScene.SceneName);
+        ft = FadeTransition.Initialize();
+        // Opened straight from the command line there is nothing to fade in from.
+        ft.animin = Global.lastScene != "";
+        font = Common.font;
+
+        var wrapper = new SceneObject("Wrapper");
+        Utils.SetParent(wrapper, SceneObject);
+        var view = wrapper.AddComponent<ScrollView>();
+        view.width = Env.SafeScreenWidth - 160;
+        view.height = Env.SafeScreenHeight;
+        view.horizontal = false;
+
+        var content = new SceneObject("Content");
+        var column = Utils.AddVerticalLayoutGroup(content, 20, new RectOffset(0, 0, 20, 20));
+        column.ChildAlignment = TextAnchor.UpperCenter;
+        column.ChildControlWidth = true;
+        column.ChildControlHeight = true;
+        column.ChildForceExpandWidth = true;
+        column.ChildForceExpandHeight = false;
+        Utils.SetCSFPreferredSize(content);
+        view.content = content;
+
+        foreach (var item in items)
+        {
+            AddLine(content, "Title", item.title, Color.White);
+            AddLine(content, "Content", item.content, ContentColor);
+        }
+    }
+
+    void AddLine(SceneObject content, string name, string text, Color color)
+    {
+        var line = Utils.CreateTextObject(name, text, font, 30, color, false);
+        line.GetComponent<Text>()!.Alignment = TextAnchor.MiddleCenter;
+        Utils.SetParent(line, content);
+        line.AddComponent<LayoutElement>();
+    }
+}

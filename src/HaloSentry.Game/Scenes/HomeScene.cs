@@ -1,0 +1,170 @@
+using System.Numerics;
+using HaloSentry.Engine;
+using HaloSentry.Content;
+using HaloSentry.Gameplay;
+using HaloSentry.Playfield;
+using HaloSentry.Services;
+using HaloSentry.Ui;
+
+namespace HaloSentry.Scenes;
+
+/// <summary>
+/// The scene the game opens on: a live demonstration rather than a still menu. The arc comes in at the
+/// centre (the long entrance on the first visit of the process, the short one afterwards), then swings
+/// back and forth on its own while an automatic archer shoots across it; the start, settings and share
+/// buttons fade in once the arc is in. The player does not steer this arc: clicks act on the buttons only.
+/// </summary>
+public sealed partial class HomeScene : Component
+{
+    public const string SceneName = "HomeScene";
+
+    public const string ShareFileName = "share-pic.jpeg";
+    public const string SharePicture = "Images/share-pic";
+    public const float SwingSeconds = 0.8f;
+    public const float ButtonFadeSeconds = 1f;
+
+    public Circle circle = null!;
+    public Archer archer = null!;
+    public Tween? circleAct;
+    public FadeTransition ft = null!;
+
+    /// <summary>Shows the "Test Mode" label; follows the game's configuration unless a test sets it first.</summary>
+    public bool testMode = Config.TestMode;
+
+    /// <summary>How many swings have started; the demonstration's heartbeat, for tests.</summary>
+    public int swings;
+
+    protected override void Start()
+    {
+        Env.ResetCanvasScaler(SceneSetup.CanvasOf(this));
+        Base.Initialize();
+        ft = FadeTransition.Initialize();
+        // At launch the scene shows at once; coming back from another scene it opens behind the disc.
+        ft.animin = Global.lastScene != "";
+        Alert.Initialize();
+
+        var player = new SceneObject("Player");
+        Utils.SetParent(player, SceneObject);
+        circle = player.AddComponent<Circle>();
+        if (Global.firstEnterHomeScene)
+        {
+            circle.animateInType = AnimateInType.Complex;
+            Global.firstEnterHomeScene = false;
+        }
+        else
+        {
+            circle.animateInType = AnimateInType.Simple;
+        }
+
+        var archerObject = new SceneObject("Archer");
+        Utils.SetParent(archerObject, SceneObject);
+        archer = archerObject.AddComponent<Archer>();
+        archer.availablePaths = new[] { ArrowPath.Line, ArrowPath.Circle };
+        archer.twinkleType = TwinkleType.Some;
+        archer.availableSizes = new[] { ArrowSize.Normal };
+
+        circle.afterIn = AfterIn;
+
+        if (testMode) ShowTestModeLabel();
+    }
+
+    void ShowTestModeLabel()
+    {
+        var label = Utils.CreateTextObject("TestMode", "Test Mode", Common.font, 200, Color.Clear, true);
+        Utils.SetParent(label, SceneObject);
+        var text = label.GetComponent<Text>()!;
+        var seq = Tween.Sequence();
+        seq.Append(Tween.To(() => text.Color, c => text.Color = c, new Color(1, 0, 0, 1), 1f).SetEase(Ease.InCubic));
+        seq.Append(Tween.To(() => text.Color, c => text.Color = c, Color.Clear, 1f).SetEase(Ease.OutCubic));
+        seq.SetTarget(label).OnComplete(() => SceneObject.Destroy(label));
+    }
+
+    void AfterIn()
+    {
+        archer.automatic = true;
+        RandomPlay();
+
+        float h = Env.ScreenHeight, r = Config.LiveRadiusRatio;
+        AddButton("Start", "Images/play", StartIconWidth(h), 0,
+            new Vector2(0, -(h * r) - h * (0.5f - r) * 0.5f), () => ft.LoadScene(LevelScene.SceneName));
+        AddButton("Setting", "Images/setting", 50, 0,
+            new Vector2(Env.SafeScreenWidth / 2 - 55, Env.SafeScreenHeight / 2 - 55), () => ft.LoadScene(SettingScene.SceneName));
+        AddButton("Share", "Images/share", 50, 50,
+            new Vector2(Env.SafeScreenWidth / 2 - 135, Env.SafeScreenHeight / 2 - 55), ShareApp);
+    }
+
+    /// <summary>The start icon's width: 60 units, less on screens lower than 480 units.</summary>
+    public static float StartIconWidth(float screenHeight) => MathF.Min(60, screenHeight * 0.125f);
+
+    SceneObject AddButton(string name, string sprite, float width, float height, Vector2 at, Action onClick)
+    {
+        var button = Utils.CreateIconButton(name, sprite, width, height);
+        Utils.SetParent(button, SceneObject);
+        button.Transform.LocalPosition = new Vector3(at, 0);
+        var image = button.GetComponent<Image>()!;
+        image.Color = Color.Clear;
+        Tween.To(() => image.Color, c => image.Color = c, Color.White, ButtonFadeSeconds).SetEase(Ease.Linear).SetTarget(button);
+        button.GetComponent<Button>()!.OnClick.AddListener(() => onClick());
+        return button;
+    }
+
+    /// <summary>One random swing of the arc, a quarter to a half turn either way, chaining the next when it ends.</summary>
+    public void RandomPlay()
+    {
+        float size = Rand.Range(MathF.PI / 2, MathF.PI);
+        int direction = Rand.Range(0, 2) == 1 ? 1 : -1;
+        float d = circle.startAngle;
+        float end = d + direction * size;
+        swings++;
+        circleAct = Tween.To(() => d, v =>
+            {
+                d = v;
+                circle.ScrollTo(d);
+            }, end, SwingSeconds)
+            .SetEase(Ease.InOutCubic)
+            .SetTarget(this)
+            .OnComplete(RandomPlay);
+    }
+
+    /// <summary>
+    /// Shares the game: the shipped picture as a JPEG in the cache folder, with the game's name and its
+    /// line of description. Runs after this frame's input has been handled, like the platform's own sheet.
+    /// </summary>
+    public void ShareApp() => Invoke(ShareNow, 0);
+
+    void ShareNow()
+    {
+        string file = Path.Combine(Application.TemporaryCachePath, ShareFileName);
+        try
+        {
+            var jpeg = NativeShare.EncodeToJpeg(Resources.FileFor(SharePicture, ".png"));
+            Directory.CreateDirectory(Application.TemporaryCachePath);
+            // A sheet still reading the last copy never sees half a picture.
+            string part = file + ".part";
+            File.WriteAllBytes(part, jpeg);
+            File.Move(part, file, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException)
+        {
+            Log.Warning($"Cannot share: the picture \"{file}\" could not be written ({e.Message})");
+            return;
+        }
+        var name = Localization.Value("app_name");
+        NativeShare.Share(file, name, name, Localization.Value("app_desc"));
+    }
+
+    protected override void OnDestroy()
+    {
+        // Killed, not completed: no further swing may be chained once the scene is going.
+        if (circleAct is { IsActive: true }) circleAct.Kill();
+        if (archer == null) return;
+        archer.pause = true;
+        archer.DropArrowsImmediately();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        Log.Info($"Application paused: {paused}");
+        if (archer != null) archer.pause = paused;
+    }
+}

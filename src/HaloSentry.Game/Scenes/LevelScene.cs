@@ -1,0 +1,355 @@
+using System.Globalization;
+using System.Numerics;
+using HaloSentry.Engine;
+using HaloSentry.Content;
+using HaloSentry.Gameplay;
+using HaloSentry.Playfield;
+using HaloSentry.Services;
+using HaloSentry.Ui;
+
+namespace HaloSentry.Scenes;
+
+/// <summary>
+/// The level selection: a back button home and three tabs, the chapters and the sequels as scrolling lists
+/// of level buttons, and the two endless cards with their best scores. Choosing something writes
+/// <see cref="Global.gameConfig"/> and fades to the game scene; the callbacks put into that configuration
+/// carry the player's progress (unlock counters, the next level, best scores).
+///
+/// The scene is built from scratch on every load: the lists, their random arrows and their lock states
+/// come fresh from the counters, and it always opens on the chapters page at the top of its list.
+/// </summary>
+public sealed partial class LevelScene : Component
+{
+    public const string SceneName = "LevelScene";
+
+    /// <summary>Room kept for the back button at each side of the page, and the gap to the page.</summary>
+    public const float backSize = 60, backSizeGap = 20;
+
+    /// <summary>Side of a level button (also a row's height) and the gap between two buttons of a row.</summary>
+    public const float levelBoxSize = 100, levelBoxGap = 50;
+
+    /// <summary>Height of one chapter block: its title line above its row of levels.</summary>
+    public const float chapterHeight = 160;
+
+    public const float cardSize = 200;
+
+    public static readonly Color lockedColor = new(0.2f, 0.2f, 0.2f, 1);
+    public static readonly Color openColor = new(0.6f, 0.6f, 0.6f, 1);
+    public static readonly Color scoreColor = new(0.5f, 0.5f, 0.5f, 1);
+
+    public const string SingleEndlessTitle = "Single Endless", DoubleEndlessTitle = "Double Endless";
+
+    public Font font = null!;
+    /// <summary>The best scores' font; without it the cards show their scores in <see cref="font"/>.</summary>
+    public Font? digitalFont;
+    public Sprite singleSprite = null!;
+    public Sprite doubleSprite = null!;
+    public FadeTransition ft = null!;
+    public Alert alert = null!;
+    public TabNavigation tabs = null!;
+
+    /// <summary>The lists this visit was built from; the level buttons and their runs share them.</summary>
+    public List<Chapter> chapters = null!;
+    public List<Chapter> sequels = null!;
+
+    protected override void Start()
+    {
+        Env.ResetCanvasScaler(SceneSetup.CanvasOf(this));
+        Base.Initialize();
+        ft = FadeTransition.Initialize();
+        // Opened straight from the command line it shows at once; coming from another scene it opens behind the disc.
+        ft.animin = Global.lastScene != "";
+        alert = Alert.Initialize();
+
+        singleSprite = Resources.Load<Sprite>("Images/single");
+        doubleSprite = Resources.Load<Sprite>("Images/double");
+        font = Common.font;
+        digitalFont = PlayfieldHelpers.TryLoad<Font>("Fonts/digital");
+
+        Common.AddBackButton(SceneObject, HomeScene.SceneName);
+
+        var main = new SceneObject("MainContent");
+        Utils.SetParent(main, SceneObject);
+        main.Transform.LocalPosition = new Vector3(0, -10, 0);
+        tabs = main.AddComponent<TabNavigation>();
+        tabs.titles = new[] { Localization.Value("chapters"), Localization.Value("sequel"), Localization.Value("endless") };
+        tabs.width = Env.SafeScreenWidth - 2 * (backSize + backSizeGap);
+        tabs.height = Env.SafeScreenHeight - 20;
+
+        chapters = InitChapters();
+        sequels = InitSequels();
+        var chapterView = CreateChapterObject("ChapterView", ChapterType.Chapter, chapters, tabs.width, tabs.contentHeight);
+        var sequelView = CreateChapterObject("SequelView", ChapterType.Sequel, sequels, tabs.width, tabs.contentHeight);
+
+        var endlessView = new SceneObject("EndlessView");
+        var single = CreateCard("Single", singleSprite, cardSize, Storage.GetMaxSingleScore());
+        Utils.SetParent(single, endlessView);
+        single.Transform.LocalPosition = new Vector3(-150, 0, 0);
+        single.GetComponent<Button>()!.OnClick.AddListener(() => Play(SingleEndlessConfig()));
+        var @double = CreateCard("Double", doubleSprite, cardSize, Storage.GetMaxDoubleScore());
+        Utils.SetParent(@double, endlessView);
+        @double.Transform.LocalPosition = new Vector3(150, 0, 0);
+        @double.GetComponent<Button>()!.OnClick.AddListener(() => Play(DoubleEndlessConfig()));
+
+        tabs.contents = new[] { chapterView, sequelView, endlessView };
+    }
+
+    /// <summary>
+    /// Starts a game unless the scene is already on its way out: a second click in the same frame, or any
+    /// click during the closing fade, must neither replace the game being started nor load a second scene.
+    /// </summary>
+    void Play(GameConfig config)
+    {
+        if (ft.IsLeaving) return;
+        Global.gameConfig = config;
+        ft.LoadScene(GameScene.SceneName);
+    }
+
+    /// <summary>
+    /// One page of chapters: a vertically scrolling list, hanging from its top edge, of 160-unit blocks (a
+    /// title over a row of level buttons, open ones light, locked ones dark).
+    /// </summary>
+    public SceneObject CreateChapterObject(string name, ChapterType type, List<Chapter> chapters, float width, float height)
+    {
+        var page = new SceneObject(name);
+        var scroll = page.AddComponent<ScrollView>();
+        scroll.width = width;
+        scroll.height = height;
+        scroll.horizontal = false;
+
+        var content = new SceneObject("Content");
+        var column = Utils.AddVerticalLayoutGroup(content, 0, new RectOffset(0, 0, 30, 30));
+        column.ChildControlWidth = true;
+        column.ChildControlHeight = true;
+        column.ChildAlignment = TextAnchor.UpperCenter;
+        Utils.SetSize(content, width, chapters.Count * chapterHeight + 60);
+        var rt = content.RectTransform!;
+        rt.Pivot = new Vector2(0.5f, 1);
+        rt.AnchorMin = new Vector2(0.5f, 1);
+        rt.AnchorMax = new Vector2(0.5f, 1);
+        scroll.content = content;
+        // The list's top edge at the window's top: the page opens on its first chapter, with nothing to settle.
+        scroll.contentPosition = new Vector2(0, height / 2);
+
+        int count = -1;
+        foreach (var chapter in chapters)
+        {
+            int levels = chapter.levels.Length;
+            float rowWidth = (levelBoxSize + levelBoxGap) * levels - levelBoxGap;
+
+            var block = new SceneObject("Chapter");
+            Utils.SetParent(block, content);
+            Utils.AddVerticalLayoutGroup(block, 0, new RectOffset(0, 0, 0, 0));
+
+            var title = Utils.CreateTextObject("ChapterTitle", chapter.title, font, 30, Color.White, false);
+            Utils.SetParent(title, block);
+            Utils.SetSize(title, rowWidth, chapterHeight - levelBoxSize);
+            title.GetComponent<Text>()!.Alignment = TextAnchor.MiddleLeft;
+            title.AddComponent<LayoutElement>();
+
+            var wrapper = new SceneObject("LevelWrapper");
+            Utils.SetParent(wrapper, block);
+            Utils.SetSize(wrapper, rowWidth, levelBoxSize);
+            Utils.AddHorizontalLayoutGroup(wrapper, levelBoxGap, new RectOffset(0, 0, 0, 0));
+            wrapper.AddComponent<LayoutElement>();
+
+            for (int j = 0; j < levels; j++)
+            {
+                var level = chapter.levels[j];
+                var button = Utils.CreateColorButton("Level", level.locked ? lockedColor : openColor, levelBoxSize, levelBoxSize);
+                Utils.SetParent(button, wrapper);
+                button.AddComponent<LayoutElement>();
+                var label = Utils.CreateTextObject("LevelText", (j + 1).ToString(CultureInfo.InvariantCulture), font,
+                    (int)(levelBoxSize * 0.5f), Color.Black, true);
+                Utils.SetParent(label, button);
+
+                var choice = new LevelChoice(level, count + j + 1, chapter.title, type, chapters);
+                button.GetComponent<Button>()!.OnClick.AddListener(() =>
+                {
+                    if (ft.IsLeaving) return;
+                    choice.Click(alert, ft);
+                });
+            }
+            count += levels;
+        }
+        return page;
+    }
+
+    /// <summary>
+    /// An endless-mode card: the mode's picture as a button and, once there is one, the best score below
+    /// it in the digital font, at least four digits.
+    /// </summary>
+    public SceneObject CreateCard(string name, Sprite sprite, float size, int score)
+    {
+        var card = new SceneObject(name);
+        Utils.SetSize(card, size, size);
+        var image = card.AddComponent<Image>();
+        image.Sprite = sprite;
+        var button = card.AddComponent<Button>();
+        button.TargetGraphic = image;
+        if (score > 0)
+        {
+            var text = Utils.CreateTextObject("Score", FormatScore(score), digitalFont ?? font, 30, scoreColor, true);
+            Utils.SetParent(text, card);
+            text.Transform.LocalPosition = new Vector3(0, -size / 2 - 30, 0);
+        }
+        return card;
+    }
+
+    /// <summary>A best score as the cards show it: padded with zeros to four digits, longer ones whole.</summary>
+    public static string FormatScore(int score) => score.ToString("D4", CultureInfo.InvariantCulture);
+
+    public static GameConfig SingleEndlessConfig() => new()
+    {
+        title = SingleEndlessTitle,
+        blueprints = null,
+        angle = Config.DefaultCircleAngle,
+        multiCircles = false,
+        twinkling = false,
+        cloudy = false,
+        onMissionComplete = null,
+        onMissionFail = RecordSingleScore,
+        showScore = true,
+    };
+
+    public static GameConfig DoubleEndlessConfig() => new()
+    {
+        title = DoubleEndlessTitle,
+        blueprints = null,
+        angle = Config.DefaultCircleAngle,
+        multiCircles = true,
+        twinkling = false,
+        cloudy = false,
+        onMissionComplete = null,
+        onMissionFail = RecordDoubleScore,
+        showScore = true,
+    };
+
+    /// <summary>Only a better score is stored; an equal one is not written again.</summary>
+    static void RecordSingleScore(int score)
+    {
+        if (Storage.GetMaxSingleScore() < score) Storage.SetMaxSingleScore(score);
+    }
+
+    static void RecordDoubleScore(int score)
+    {
+        if (Storage.GetMaxDoubleScore() < score) Storage.SetMaxDoubleScore(score);
+    }
+
+    /// <summary>
+    /// The game of level <paramref name="chapterLevel"/> (numbered from 0 across the chapters of
+    /// <paramref name="type"/>) of freshly built lists, with the completion handler a click on that level
+    /// would give it, so that a run started from outside the scene goes on level after level as well.
+    /// Its lock is not looked at.
+    /// </summary>
+    public static GameConfig LevelConfig(ChapterType type, int chapterLevel)
+    {
+        var list = type == ChapterType.Sequel ? InitSequels() : InitChapters();
+        if (!TryFindLevel(list, chapterLevel, out var chapter, out var level))
+            throw new ArgumentOutOfRangeException(nameof(chapterLevel), chapterLevel, $"There is no {type} level {chapterLevel}.");
+        return new LevelChoice(level, chapterLevel, chapter.title, type, list).Config();
+    }
+
+    /// <summary>Level <paramref name="number"/> of a list, counting from 0 over its chapters in order.</summary>
+    public static bool TryFindLevel(List<Chapter> list, int number, out Chapter chapter, out Level level)
+    {
+        int first = 0;
+        foreach (var c in list)
+        {
+            if (number >= first && number < first + c.levels.Length)
+            {
+                chapter = c;
+                level = c.levels[number - first];
+                return true;
+            }
+            first += c.levels.Length;
+        }
+        chapter = default;
+        level = default;
+        return false;
+    }
+}
+
+/// <summary>
+/// What one level button starts, and the run that follows from it: the level, its number among all
+/// levels of its chapter type, its chapter's title and type, and the list of chapters to find the next
+/// level in. Only <see cref="chapterLevel"/> changes, one step per completed level of the run.
+/// </summary>
+public sealed class LevelChoice
+{
+    public Level level;
+    public int chapterLevel;
+    public string title;
+    public ChapterType type;
+    public List<Chapter> chapters;
+
+    public LevelChoice(Level level, int chapterLevel, string title, ChapterType type, List<Chapter> chapters)
+    {
+        this.level = level;
+        this.chapterLevel = chapterLevel;
+        this.title = title;
+        this.type = type;
+        this.chapters = chapters;
+    }
+
+    /// <summary>A locked level only says so; an open one starts.</summary>
+    public void Click(Alert alert, FadeTransition ft)
+    {
+        if (level.locked)
+        {
+            alert.Info(Localization.Value("msg_level_is_locked"), null);
+            return;
+        }
+        Global.gameConfig = Config();
+        ft.LoadScene(GameScene.SceneName);
+    }
+
+    /// <summary>The game of this level, with this run's completion handler.</summary>
+    public GameConfig Config() => WithLevel(new GameConfig
+    {
+        onMissionComplete = OnMissionComplete,
+        onMissionFail = _ => Log.Info("mission fail"),
+        showScore = false,
+    }, title, level);
+
+    /// <summary>The game <paramref name="gc"/> with the arrows, arc and flags of <paramref name="level"/> under its chapter's title.</summary>
+    static GameConfig WithLevel(GameConfig gc, string title, Level level)
+    {
+        gc.title = title;
+        gc.blueprints = level.blueprints;
+        gc.angle = level.angle;
+        gc.multiCircles = level.multiCircles;
+        gc.twinkling = level.twinkling;
+        gc.cloudy = level.cloudy;
+        return gc;
+    }
+
+    /// <summary>
+    /// Opens the next level and goes straight on into it (into the next chapter after a chapter's last
+    /// level) without passing the level selection; after the very last level of the list it returns there.
+    /// </summary>
+    public void OnMissionComplete()
+    {
+        var ft = FadeTransition.Initialize();
+        // The scene is already changing: a second notice must not open or skip a level.
+        if (ft.IsLeaving) return;
+
+        int next = chapterLevel + 1;
+        if (type == ChapterType.Sequel)
+        {
+            if (Storage.GetUnlockedSequelLevel() < next) Storage.SetUnlockedSequelLevel(next);
+        }
+        else if (Storage.GetUnlockedChapterLevel() < next) Storage.SetUnlockedChapterLevel(next);
+
+        if (!LevelScene.TryFindLevel(chapters, next, out var chapter, out var nextLevel))
+        {
+            ft.LoadScene(LevelScene.SceneName);
+            return;
+        }
+        // The callbacks and the score display stay; the level itself is not checked for its lock, which
+        // the counter has just opened.
+        Global.gameConfig = WithLevel(Global.gameConfig, chapter.title, nextLevel);
+        ft.LoadScene(GameScene.SceneName);
+        chapterLevel = next;
+    }
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+using HaloSentry.Engine;
+using HaloSentry.Gameplay;
+using HaloSentry.Playfield;
+using HaloSentry.Services;
+using HaloSentry.Ui;
+
+namespace HaloSentry.Scenes;
+
+/// <summary>
+/// The settings: a list of four rows (rate the game, about, more games, reset progress) and the back
+/// button home. Reset asks first, in a dialog that slides down from the top; OK erases everything the game
+/// has stored.
+/// </summary>
+public sealed partial class SettingScene : Component
+{
+    public const string SceneName = "SettingScene";
+
+    /// <summary>The maker's web host; the page of its other games is "/apps" there.</summary>
+    public static string MakerHost = "kestrelbyte.example";
+
+    public static string MoreGamesUrl => "https://" + MakerHost + "/apps";
+
+    public const float RowHeight = 80;
+    public const float btnSize = 60;
+    public const float btnGap = 40;
+    public static readonly Color SplitLineColor = new(0.8f, 0.8f, 0.8f, 1);
+
+    public Sprite transparentSprite = null!;
+    public Font font = null!;
+    public Sprite arrowRightSprite = null!;
+    public FadeTransition ft = null!;
+    public Alert alert = null!;
+    public Modal resetModal = null!;
+
+    /// <summary>The dialog is open and has not been answered: an answer counts once.</summary>
+    bool asking;
+
+    public float contentWidth => Env.SafeScreenWidth - 300;
+
+    protected override void Start()
+    {
+        Env.ResetCanvasScaler(SceneSetup.CanvasOf(this));
+        Base.Initialize();
+
+        transparentSprite = Resources.Load<Sprite>("Images/transparent");
+        font = Common.font;
+        Common.AddBackButton(SceneObject, HomeScene.SceneName);
+        ft = FadeTransition.Initialize();
+        // Opened straight from the command line there is nothing to fade in from.
+        ft.animin = Global.lastScene != "";
+        alert = Alert.Initialize();
+        arrowRightSprite = Resources.Load<Sprite>("Images/arrow-right");
+
+        var scroll = new SceneObject("ScrollContent");
+        Utils.SetParent(scroll, SceneObject);
+        var view = scroll.AddComponent<ScrollView>();
+        view.width = contentWidth;
+        view.height = Env.ScreenHeight;
+        view.horizontal = false;
+
+        var content = new SceneObject("Content");
+        Utils.SetSize(content, contentWidth, -1);
+        var column = Utils.AddVerticalLayoutGroup(content, 0, new RectOffset(0, 0, 20, 20));
+        column.ChildAlignment = TextAnchor.UpperCenter;
+        column.ChildControlWidth = true;
+        column.ChildControlHeight = true;
+        column.ChildForceExpandWidth = true;
+        column.ChildForceExpandHeight = false;
+        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        view.content = content;
+
+        OnClick(AddSettingItem(content, Localization.Value("setting_review"), RowHeight, true, true), Common.GotoMarket);
+        var about = AddSettingItem(content, Localization.Value("setting_about"), RowHeight, true, true);
+        AddMoreIcon(about);
+        OnClick(about, () => ft.LoadScene(AboutScene.SceneName));
+        OnClick(AddSettingItem(content, Localization.Value("setting_more_games"), RowHeight, true, true),
+            () => Application.OpenURL(MoreGamesUrl));
+        OnClick(AddSettingItem(content, Localization.Value("setting_reset"), RowHeight, true, false), AskReset);
+
+        resetModal = Modal.Create("ResetModal", 240, btnSize + 2 * btnGap, BuildResetDialog);
+    }
+
+    static void OnClick(SceneObject row, Action action) => row.GetComponent<Button>()!.OnClick.AddListener(() => action());
+
+    void AskReset()
+    {
+        asking = true;
+        resetModal.Show(null);
+    }
+
+    void BuildResetDialog()
+    {
+        var ok = Utils.CreateIconButton("OK", "Images/correct", btnSize, btnSize);
+        Utils.SetParent(ok, resetModal.content);
+        ok.Transform.LocalPosition = new Vector3(btnSize / 2 + btnGap / 2, 0, 0);
+        ok.GetComponent<Button>()!.OnClick.AddListener(() =>
+        {
+            // A second click while the dialog slides away is the same answer, not a second reset.
+            if (!asking) return;
+            asking = false;
+            KeyValueStore.DeleteAll();
+            resetModal.Hide(null);
+            alert.Info(Localization.Value("reset_done"), null);
+        });
+
+        var cancel = Utils.CreateIconButton("Cancel", "Images/close", btnSize, btnSize);
+        Utils.SetParent(cancel, resetModal.content);
+        cancel.Transform.LocalPosition = new Vector3(-(btnSize / 2 + btnGap / 2), 0, 0);
+        cancel.GetComponent<Button>()!.OnClick.AddListener(Cancel);
+    }
+
+    void Cancel()
+    {
+        asking = false;
+        resetModal.Hide(null);
+    }
+
+    /// <summary>On the desktop Escape answers the open reset dialog as Cancel does; it never erases anything.</summary>
+    protected override void Update()
+    {
+        if (asking && Application.Platform == RuntimePlatform.Other && Input.GetKeyDown(Key.Escape)) Cancel();
+    }
+
+    /// <summary>
+    /// One row of the list, <see cref="contentWidth"/> wide: its title on the left edge, vertically centred,
+    /// the whole row the touch area when <paramref name="clickable"/>, a light one-unit rule along its
+    /// lower edge when <paramref name="bottomLine"/>.
+    /// </summary>
+    public SceneObject AddSettingItem(SceneObject parent, string title, float height, bool clickable, bool bottomLine)
+    {
+        var row = new SceneObject("SettingItem");
+        Utils.SetParent(row, parent);
+        Utils.SetSize(row, contentWidth, height);
+        row.AddComponent<LayoutElement>().PreferredHeight = height;
+        if (clickable)
+        {
+            var image = row.AddComponent<Image>();
+            image.Sprite = transparentSprite;
+            row.AddComponent<Button>().TargetGraphic = image;
+        }
+
+        var label = Utils.CreateTextObject("Title", title, font, 30, Color.White, true);
+        Utils.SetParent(label, row);
+        float w = label.GetComponent<Text>()!.PreferredWidth;
+        label.Transform.LocalPosition = new Vector3(w / 2 - contentWidth / 2, 0, 0);
+
+        if (bottomLine)
+        {
+            var line = Utils.CreateImageFromColor("SplitLine", SplitLineColor, contentWidth, 1);
+            Utils.SetParent(line, row);
+            line.Transform.LocalPosition = new Vector3(0, -height / 2, 0);
+        }
+        return row;
+    }
+
+    /// <summary>The arrow at the right end of a row that leads to another page.</summary>
+    public SceneObject AddMoreIcon(SceneObject parent)
+    {
+        var more = new SceneObject("More");
+        Utils.SetParent(more, parent);
+        more.Transform.LocalPosition = new Vector3(contentWidth / 2 - 15, 0, 0);
+        Utils.SetSize(more, 30, 30);
+        more.AddComponent<Image>().Sprite = arrowRightSprite;
+        return more;
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using HaloSentry.Engine;
+using HaloSentry.Playfield;
+
+namespace HaloSentry.Ui;
+
+/// <summary>
+/// A strip of tab titles above a set of pages, one page shown at a time. The strip is itself a
+/// <see cref="ScrollView"/> that drags sideways when its titles are wider than the navigation.
+///
+/// Lifecycle: the creator adds it and sets <see cref="titles"/>, <see cref="contents"/>, <see cref="current"/>,
+/// <see cref="width"/> and <see cref="height"/> at once (pages are sized from <see cref="contentHeight"/>);
+/// <see cref="Start"/> takes the pages in and builds the strip. Fields set later have no effect.
+/// </summary>
+public class TabNavigation : Component
+{
+    public static float barHeight = 60;
+    public static int titleFontSize = 40;
+    public static float titleGap = 40;
+
+    /// <summary>The title of a hidden page; the shown page's title is white.</summary>
+    public static Color color = new(0.4f, 0.4f, 0.4f, 1);
+
+    public Font? font;
+    public string[] titles = Array.Empty<string>();
+    public SceneObject[] contents = Array.Empty<SceneObject>();
+    public int current;
+    public float width;
+    public float height;
+    public List<Text> tabTitles = new();
+
+    /// <summary>The height left to a page below the strip.</summary>
+    public float contentHeight => height - barHeight;
+
+    protected override void Start()
+    {
+        font = Common.font;
+        if (titles.Length != contents.Length)
+        {
+            Log.Warning("TabNavigation title's length is not match with content's length");
+            return;
+        }
+
+        // With the navigation's centre at its origin, a page of contentHeight fills the area below the strip.
+        for (int i = 0; i < contents.Length; i++)
+        {
+            Utils.SetParent(contents[i], SceneObject);
+            contents[i].Transform.LocalPosition = new Vector3(0, -barHeight / 2, 0);
+            contents[i].SetActive(i == current);
+        }
+
+        var bar = new SceneObject("TabTitleBar");
+        Utils.SetParent(bar, SceneObject);
+        bar.Transform.LocalPosition = new Vector3(0, (height - barHeight) / 2, 0);
+        var strip = bar.AddComponent<ScrollView>();
+        strip.width = width;
+        strip.height = barHeight;
+        strip.vertical = false;
+
+        var row = new SceneObject("Content");
+        Utils.SetCSFPreferredSize(row);
+        Utils.AddHorizontalLayoutGroup(row, titleGap, new RectOffset(0, 0, 0, 0));
+        strip.content = row;
+
+        for (int i = 0; i < titles.Length; i++)
+        {
+            var title = Utils.CreateTextObject("TabNavTitle", titles[i], font, titleFontSize, i == current ? Color.White : color, true);
+            Utils.SetParent(title, row);
+            title.AddComponent<LayoutElement>();
+            int index = i;
+            Utils.AddPlainButton(title).OnClick.AddListener(() => ShowTab(index));
+            tabTitles.Add(title.GetComponent<Text>()!);
+        }
+    }
+
+    /// <summary>Shows page <paramref name="index"/> and hides the others; hidden pages keep their state.</summary>
+    public void ShowTab(int index)
+    {
+        for (int i = 0; i < tabTitles.Count; i++)
+        {
+            tabTitles[i].Color = i == index ? Color.White : color;
+            contents[i].SetActive(i == index);
+        }
+    }
+}
