@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using HaloSentry.Engine;
+using HaloSentry.Content;
 using HaloSentry.Gameplay;
 using HaloSentry.Playfield;
 using HaloSentry.Scenes;

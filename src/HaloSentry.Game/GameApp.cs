@@ -1,5 +1,5 @@
 using HaloSentry.Engine;
-using HaloSentry.Content;
+using HaloSentry.Ui;
 using HaloSentry.Gameplay;
 using HaloSentry.Scenes;
 

@@ -1,4 +1,5 @@
 using HaloSentry.Desktop;
+using HaloSentry.Services;
 using HaloSentry.Gameplay;
 using HaloSentry.Scenes;
 

@@ -1,5 +1,6 @@
 using static HaloSentry.Desktop.Tests.Colours;
 using HaloSentry.Scenes;
+using HaloSentry.Ui;
 
 namespace HaloSentry.Desktop.Tests;
 

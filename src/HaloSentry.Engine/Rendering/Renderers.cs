@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace HaloSentry.Engine;
 
 /// <summary>Something that puts triangles into the draw list. Each renderer owns its material instance.</summary>

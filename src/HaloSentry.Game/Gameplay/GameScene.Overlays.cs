@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using HaloSentry.Engine;
-using HaloSentry.Content;
-using HaloSentry.Scenes;
 using HaloSentry.Services;
 using HaloSentry.Ui;
 
@@ -116,7 +114,7 @@ public sealed partial class GameScene
     {
         if (leaving) return;
         leaving = true;
-        ft.LoadScene(LevelScene.SceneName);
+        ft.LoadScene(ExitScene);
     }
 
     /// <summary>

@@ -1,7 +1,8 @@
 using System.Numerics;
 using HaloSentry.Engine;
 using HaloSentry.Playfield;
-using HaloSentry.Scenes;
+using HaloSentry.Content;
+using HaloSentry.Services;
 using HaloSentry.Ui;
 
 namespace HaloSentry.Gameplay;
@@ -27,6 +28,9 @@ public enum GameStage
 public sealed partial class GameScene : Component
 {
     public const string SceneName = "GameScene";
+
+    /// <summary>The level selection, where the way out of a game leads and a run of levels ends.</summary>
+    public const string ExitScene = "LevelScene";
 
     // Turning rates: 10 degrees a wheel notch, 3 degrees a frame for a held key, half a degree a pixel of drag.
     const float DegToRad = 0.017453292f;

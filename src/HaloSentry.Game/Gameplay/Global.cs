@@ -1,3 +1,4 @@
+using HaloSentry.Content;
 using HaloSentry.Ui;
 namespace HaloSentry.Gameplay;
 
@@ -8,10 +9,14 @@ public static class Global
     public static bool firstEnterHomeScene = true;
 
     /// <summary>The scene the fade transition is loading, or empty before the first change of scene.</summary>
-    public static string lastScene = "";
+    public static string lastScene
+    {
+        get => FadeTransition.LastScene;
+        set => FadeTransition.LastScene = value;
+    }
 
     /// <summary>The current scene's fade transition, set by every FadeTransition.Initialize().</summary>
-    public static FadeTransition? ft;
+    public static FadeTransition? ft => FadeTransition.Current;
 
     /// <summary>Written by the level selection scene, copied by the game scene when it starts.</summary>
     public static GameConfig gameConfig;

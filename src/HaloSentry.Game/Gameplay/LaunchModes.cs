@@ -1,7 +1,5 @@
 using System.Globalization;
-using HaloSentry.Engine;
 using HaloSentry.Content;
-using HaloSentry.Scenes;
 
 namespace HaloSentry.Gameplay;
 
@@ -124,16 +122,16 @@ public static class LaunchModes
         int.TryParse(s.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out value);
 
     /// <summary>The "Single" card's game: the best score is kept.</summary>
-    public static GameConfig SingleEndless() => LevelScene.SingleEndlessConfig();
+    public static GameConfig SingleEndless() => LevelDesign.EndlessConfig(twoPlayers: false);
 
     /// <summary>The "Double" card's game.</summary>
-    public static GameConfig DoubleEndless() => LevelScene.DoubleEndlessConfig();
+    public static GameConfig DoubleEndless() => LevelDesign.EndlessConfig(twoPlayers: true);
 
     /// <summary>Level <paramref name="level"/> (1-based) of chapter <paramref name="chapter"/> (1-based), freshly generated.</summary>
-    public static GameConfig ChapterLevel(int chapter, int level) => LevelScene.LevelConfig(ChapterType.Chapter,
+    public static GameConfig ChapterLevel(int chapter, int level) => LevelChoice.LevelConfig(ChapterType.Chapter,
         (Math.Clamp(chapter, 1, Chapters) - 1) * LevelsPerChapter + Math.Clamp(level, 1, LevelsPerChapter) - 1);
 
     /// <summary>Level <paramref name="level"/> (1-based) of sequel <paramref name="sequel"/> (1-based), freshly generated.</summary>
-    public static GameConfig SequelLevel(int sequel, int level) => LevelScene.LevelConfig(ChapterType.Sequel,
+    public static GameConfig SequelLevel(int sequel, int level) => LevelChoice.LevelConfig(ChapterType.Sequel,
         (Math.Clamp(sequel, 1, Sequels) - 1) * LevelsPerChapter + Math.Clamp(level, 1, LevelsPerChapter) - 1);
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using HaloSentry.Engine;
-using HaloSentry.Gameplay;
 using HaloSentry.Services;
 using HaloSentry.Ui;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using HaloSentry.Engine;
-using HaloSentry.Gameplay;
+using HaloSentry.Services;
 using HaloSentry.Ui;
 
 namespace HaloSentry.Playfield;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using HaloSentry.Engine;
-using HaloSentry.Services;
 
 namespace HaloSentry.Playfield;
 

@@ -1,9 +1,8 @@
 using HaloSentry.Engine;
 using HaloSentry.Content;
-using HaloSentry.Gameplay;
-using HaloSentry.Playfield;
 using HaloSentry.Services;
 using HaloSentry.Ui;
+using HaloSentry.Gameplay;
 
 namespace HaloSentry.Scenes;
 
@@ -35,7 +34,7 @@ public sealed partial class AboutScene : Component
         };
 
         Env.ResetCanvasScaler(SceneSetup.CanvasOf(this));
-        Base.Initialize();
+        Base.Initialize(backScene: SettingScene.SceneName);
         Common.AddBackButton(SceneObject, SettingScene.SceneName);
         ft = FadeTransition.Initialize();
         // Opened straight from the command line there is nothing to fade in from.

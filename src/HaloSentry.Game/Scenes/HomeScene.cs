@@ -1,10 +1,9 @@
 using System.Numerics;
 using HaloSentry.Engine;
-using HaloSentry.Content;
-using HaloSentry.Gameplay;
 using HaloSentry.Playfield;
 using HaloSentry.Services;
 using HaloSentry.Ui;
+using HaloSentry.Gameplay;
 
 namespace HaloSentry.Scenes;
 

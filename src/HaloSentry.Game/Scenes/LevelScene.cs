@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using HaloSentry.Engine;
-using HaloSentry.Content;
-using HaloSentry.Gameplay;
 using HaloSentry.Playfield;
+using HaloSentry.Content;
 using HaloSentry.Services;
 using HaloSentry.Ui;
+using HaloSentry.Gameplay;
 
 namespace HaloSentry.Scenes;
 
@@ -37,8 +37,6 @@ public sealed partial class LevelScene : Component
     public static readonly Color openColor = new(0.6f, 0.6f, 0.6f, 1);
     public static readonly Color scoreColor = new(0.5f, 0.5f, 0.5f, 1);
 
-    public const string SingleEndlessTitle = "Single Endless", DoubleEndlessTitle = "Double Endless";
-
     public Font font = null!;
     /// <summary>The best scores' font; without it the cards show their scores in <see cref="font"/>.</summary>
     public Font? digitalFont;
@@ -55,7 +53,7 @@ public sealed partial class LevelScene : Component
     protected override void Start()
     {
         Env.ResetCanvasScaler(SceneSetup.CanvasOf(this));
-        Base.Initialize();
+        Base.Initialize(backScene: HomeScene.SceneName);
         ft = FadeTransition.Initialize();
         // Opened straight from the command line it shows at once; coming from another scene it opens behind the disc.
         ft.animin = Global.lastScene != "";
@@ -76,8 +74,8 @@ public sealed partial class LevelScene : Component
         tabs.width = Env.SafeScreenWidth - 2 * (backSize + backSizeGap);
         tabs.height = Env.SafeScreenHeight - 20;
 
-        chapters = InitChapters();
-        sequels = InitSequels();
+        chapters = LevelDesign.InitChapters();
+        sequels = LevelDesign.InitSequels();
         var chapterView = CreateChapterObject("ChapterView", ChapterType.Chapter, chapters, tabs.width, tabs.contentHeight);
         var sequelView = CreateChapterObject("SequelView", ChapterType.Sequel, sequels, tabs.width, tabs.contentHeight);
 
@@ -85,11 +83,11 @@ public sealed partial class LevelScene : Component
         var single = CreateCard("Single", singleSprite, cardSize, Storage.GetMaxSingleScore());
         Utils.SetParent(single, endlessView);
         single.Transform.LocalPosition = new Vector3(-150, 0, 0);
-        single.GetComponent<Button>()!.OnClick.AddListener(() => Play(SingleEndlessConfig()));
+        single.GetComponent<Button>()!.OnClick.AddListener(() => Play(LevelDesign.EndlessConfig(twoPlayers: false)));
         var @double = CreateCard("Double", doubleSprite, cardSize, Storage.GetMaxDoubleScore());
         Utils.SetParent(@double, endlessView);
         @double.Transform.LocalPosition = new Vector3(150, 0, 0);
-        @double.GetComponent<Button>()!.OnClick.AddListener(() => Play(DoubleEndlessConfig()));
+        @double.GetComponent<Button>()!.OnClick.AddListener(() => Play(LevelDesign.EndlessConfig(twoPlayers: true)));
 
         tabs.contents = new[] { chapterView, sequelView, endlessView };
     }
@@ -198,158 +196,4 @@ public sealed partial class LevelScene : Component
 
     /// <summary>A best score as the cards show it: padded with zeros to four digits, longer ones whole.</summary>
     public static string FormatScore(int score) => score.ToString("D4", CultureInfo.InvariantCulture);
-
-    public static GameConfig SingleEndlessConfig() => new()
-    {
-        title = SingleEndlessTitle,
-        blueprints = null,
-        angle = Config.DefaultCircleAngle,
-        multiCircles = false,
-        twinkling = false,
-        cloudy = false,
-        onMissionComplete = null,
-        onMissionFail = RecordSingleScore,
-        showScore = true,
-    };
-
-    public static GameConfig DoubleEndlessConfig() => new()
-    {
-        title = DoubleEndlessTitle,
-        blueprints = null,
-        angle = Config.DefaultCircleAngle,
-        multiCircles = true,
-        twinkling = false,
-        cloudy = false,
-        onMissionComplete = null,
-        onMissionFail = RecordDoubleScore,
-        showScore = true,
-    };
-
-    /// <summary>Only a better score is stored; an equal one is not written again.</summary>
-    static void RecordSingleScore(int score)
-    {
-        if (Storage.GetMaxSingleScore() < score) Storage.SetMaxSingleScore(score);
-    }
-
-    static void RecordDoubleScore(int score)
-    {
-        if (Storage.GetMaxDoubleScore() < score) Storage.SetMaxDoubleScore(score);
-    }
-
-    /// <summary>
-    /// The game of level <paramref name="chapterLevel"/> (numbered from 0 across the chapters of
-    /// <paramref name="type"/>) of freshly built lists, with the completion handler a click on that level
-    /// would give it, so that a run started from outside the scene goes on level after level as well.
-    /// Its lock is not looked at.
-    /// </summary>
-    public static GameConfig LevelConfig(ChapterType type, int chapterLevel)
-    {
-        var list = type == ChapterType.Sequel ? InitSequels() : InitChapters();
-        if (!TryFindLevel(list, chapterLevel, out var chapter, out var level))
-            throw new ArgumentOutOfRangeException(nameof(chapterLevel), chapterLevel, $"There is no {type} level {chapterLevel}.");
-        return new LevelChoice(level, chapterLevel, chapter.title, type, list).Config();
-    }
-
-    /// <summary>Level <paramref name="number"/> of a list, counting from 0 over its chapters in order.</summary>
-    public static bool TryFindLevel(List<Chapter> list, int number, out Chapter chapter, out Level level)
-    {
-        int first = 0;
-        foreach (var c in list)
-        {
-            if (number >= first && number < first + c.levels.Length)
-            {
-                chapter = c;
-                level = c.levels[number - first];
-                return true;
-            }
-            first += c.levels.Length;
-        }
-        chapter = default;
-        level = default;
-        return false;
-    }
-}
-
-/// <summary>
-/// What one level button starts, and the run that follows from it: the level, its number among all
-/// levels of its chapter type, its chapter's title and type, and the list of chapters to find the next
-/// level in. Only <see cref="chapterLevel"/> changes, one step per completed level of the run.
-/// </summary>
-public sealed class LevelChoice
-{
-    public Level level;
-    public int chapterLevel;
-    public string title;
-    public ChapterType type;
-    public List<Chapter> chapters;
-
-    public LevelChoice(Level level, int chapterLevel, string title, ChapterType type, List<Chapter> chapters)
-    {
-        this.level = level;
-        this.chapterLevel = chapterLevel;
-        this.title = title;
-        this.type = type;
-        this.chapters = chapters;
-    }
-
-    /// <summary>A locked level only says so; an open one starts.</summary>
-    public void Click(Alert alert, FadeTransition ft)
-    {
-        if (level.locked)
-        {
-            alert.Info(Localization.Value("msg_level_is_locked"), null);
-            return;
-        }
-        Global.gameConfig = Config();
-        ft.LoadScene(GameScene.SceneName);
-    }
-
-    /// <summary>The game of this level, with this run's completion handler.</summary>
-    public GameConfig Config() => WithLevel(new GameConfig
-    {
-        onMissionComplete = OnMissionComplete,
-        onMissionFail = _ => Log.Info("mission fail"),
-        showScore = false,
-    }, title, level);
-
-    /// <summary>The game <paramref name="gc"/> with the arrows, arc and flags of <paramref name="level"/> under its chapter's title.</summary>
-    static GameConfig WithLevel(GameConfig gc, string title, Level level)
-    {
-        gc.title = title;
-        gc.blueprints = level.blueprints;
-        gc.angle = level.angle;
-        gc.multiCircles = level.multiCircles;
-        gc.twinkling = level.twinkling;
-        gc.cloudy = level.cloudy;
-        return gc;
-    }
-
-    /// <summary>
-    /// Opens the next level and goes straight on into it (into the next chapter after a chapter's last
-    /// level) without passing the level selection; after the very last level of the list it returns there.
-    /// </summary>
-    public void OnMissionComplete()
-    {
-        var ft = FadeTransition.Initialize();
-        // The scene is already changing: a second notice must not open or skip a level.
-        if (ft.IsLeaving) return;
-
-        int next = chapterLevel + 1;
-        if (type == ChapterType.Sequel)
-        {
-            if (Storage.GetUnlockedSequelLevel() < next) Storage.SetUnlockedSequelLevel(next);
-        }
-        else if (Storage.GetUnlockedChapterLevel() < next) Storage.SetUnlockedChapterLevel(next);
-
-        if (!LevelScene.TryFindLevel(chapters, next, out var chapter, out var nextLevel))
-        {
-            ft.LoadScene(LevelScene.SceneName);
-            return;
-        }
-        // The callbacks and the score display stay; the level itself is not checked for its lock, which
-        // the counter has just opened.
-        Global.gameConfig = WithLevel(Global.gameConfig, chapter.title, nextLevel);
-        ft.LoadScene(GameScene.SceneName);
-        chapterLevel = next;
-    }
 }

@@ -1,9 +1,8 @@
 using System.Numerics;
 using HaloSentry.Engine;
-using HaloSentry.Gameplay;
-using HaloSentry.Playfield;
 using HaloSentry.Services;
 using HaloSentry.Ui;
+using HaloSentry.Gameplay;
 
 namespace HaloSentry.Scenes;
 
@@ -41,7 +40,7 @@ public sealed partial class SettingScene : Component
     protected override void Start()
     {
         Env.ResetCanvasScaler(SceneSetup.CanvasOf(this));
-        Base.Initialize();
+        Base.Initialize(backScene: HomeScene.SceneName);
 
         transparentSprite = Resources.Load<Sprite>("Images/transparent");
         font = Common.font;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using HaloSentry.Engine;
-using HaloSentry.Playfield;
 using HaloSentry.Services;
 using HaloSentry.Ui;
 
@@ -42,7 +41,7 @@ public sealed class UiShowcase : Component
     protected override void Start()
     {
         Env.ResetCanvasScaler(SceneSetup.CanvasOf(this));
-        Base.Initialize();
+        Base.Initialize(backScene: HomeScene.SceneName);
         ft = FadeTransition.Initialize();
         alert = Alert.Initialize();
 

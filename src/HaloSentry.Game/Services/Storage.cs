@@ -1,5 +1,4 @@
 using HaloSentry.Engine;
-using HaloSentry.Gameplay;
 
 namespace HaloSentry.Services;
 

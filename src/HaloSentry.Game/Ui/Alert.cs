@@ -1,8 +1,6 @@
 using System.Numerics;
 using HaloSentry.Engine;
-using HaloSentry.Gameplay;
-using HaloSentry.Playfield;
-using HaloSentry.Scenes;
+using HaloSentry.Services;
 
 namespace HaloSentry.Ui;
 

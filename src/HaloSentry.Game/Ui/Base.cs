@@ -1,6 +1,4 @@
 using HaloSentry.Engine;
-using HaloSentry.Content;
-using HaloSentry.Scenes;
 using HaloSentry.Services;
 
 namespace HaloSentry.Ui;
@@ -9,8 +7,8 @@ namespace HaloSentry.Ui;
 /// The back key, the same in every scene. On Android (where the engine reports the back key as Escape) it
 /// never navigates and never pauses play: a first press asks for a second one, and a second press within a
 /// second quits. On the desktop Escape goes back the way the scene's back button does (the level selection
-/// and the settings home, the about page to the settings); elsewhere, the home and the game scene
-/// included, it is left alone here. Phones without a back key never send it.
+/// and the settings home, the about page to the settings: each scene says where when it makes its
+/// handler); elsewhere, the home and the game scene included, it is left alone here. Phones without a back key never send it.
 ///
 /// Lifecycle: <see cref="Initialize"/> makes one per scene; <see cref="Start"/> fetches the scene's alert.
 /// </summary>
@@ -19,14 +17,8 @@ public class Base : Component
     public const string ObjectName = "Base";
     public const float BackWindow = 1f;
 
-    /// <summary>Where Escape leads on the desktop, by scene; scenes not named here stay where they are.</summary>
-    public static readonly IReadOnlyDictionary<string, string> BackScenes = new Dictionary<string, string>
-    {
-        [LevelScene.SceneName] = HomeScene.SceneName,
-        [SettingScene.SceneName] = HomeScene.SceneName,
-        [AboutScene.SceneName] = SettingScene.SceneName,
-        [UiShowcase.SceneName] = HomeScene.SceneName,
-    };
+    /// <summary>Where Escape leads on the desktop, as the scene said; null stays where it is.</summary>
+    public string? backScene;
 
     public Alert alert = null!;
 
@@ -36,9 +28,12 @@ public class Base : Component
     /// <summary>Escape has started the way back; further presses wait for the next scene.</summary>
     public bool leaving;
 
-    public static void Initialize()
+    /// <summary>The scene's back key; <paramref name="backScene"/> is where Escape leads on the desktop (null: nowhere).</summary>
+    public static void Initialize(string? backScene = null)
     {
-        if (SceneObject.Find(ObjectName) == null) new SceneObject(ObjectName).AddComponent<Base>();
+        var go = SceneObject.Find(ObjectName);
+        var handler = go?.GetComponent<Base>() ?? (go ?? new SceneObject(ObjectName)).AddComponent<Base>();
+        handler.backScene ??= backScene;
     }
 
     protected override void Start() => alert = Alert.Initialize();
@@ -72,9 +67,9 @@ public class Base : Component
     void DesktopBack()
     {
         // With a dialog open Escape answers the dialog (the scene says how), it does not leave under it.
-        if (leaving || Modal.AnyOpen || !BackScenes.TryGetValue(SceneManager.ActiveScene.Name, out var back)) return;
+        if (leaving || Modal.AnyOpen || backScene == null) return;
         leaving = true;
-        FadeTransition.Initialize().LoadScene(back);
+        FadeTransition.Initialize().LoadScene(backScene);
     }
 
     public void ResetAndroidBack() => androidBackPressed = false;

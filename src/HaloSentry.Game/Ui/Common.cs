@@ -1,9 +1,8 @@
 using System.Numerics;
 using HaloSentry.Engine;
-using HaloSentry.Gameplay;
-using HaloSentry.Ui;
+using HaloSentry.Services;
 
-namespace HaloSentry.Playfield; // FIXME(layout): Common is still one partial class over three folders
+namespace HaloSentry.Ui;
 
 /// <summary>The widgets that more than one menu scene shows: the shared font, the back button, text buttons, the store link.</summary>
 public static partial class Common

@@ -1,6 +1,5 @@
 using System.Numerics;
 using HaloSentry.Engine;
-using HaloSentry.Services;
 
 namespace HaloSentry.Ui;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using HaloSentry.Engine;
-using HaloSentry.Gameplay;
-using HaloSentry.Playfield;
 
 namespace HaloSentry.Ui;
 
@@ -35,7 +33,13 @@ public class FadeTransition : Component
     /// <summary>A <see cref="LoadScene"/> is under way: the scene is covering itself to leave.</summary>
     public bool IsLeaving => closing;
 
-    /// <summary>The scene's transition, created by the first call in a scene; also kept in <see cref="Global.ft"/>.</summary>
+    /// <summary>The transition of the current scene, as the last <see cref="Initialize"/> gave it.</summary>
+    public static FadeTransition? Current { get; private set; }
+
+    /// <summary>The scene a transition is loading, or empty before the first change of scene.</summary>
+    public static string LastScene { get; set; } = "";
+
+    /// <summary>The scene's transition, created by the first call in a scene; also kept in <see cref="Current"/>.</summary>
     public static FadeTransition Initialize()
     {
         var go = SceneObject.Find(ObjectName);
@@ -45,7 +49,7 @@ public class FadeTransition : Component
             go = new SceneObject(ObjectName);
             ft = go.AddComponent<FadeTransition>();
         }
-        Global.ft = ft;
+        Current = ft;
         return ft;
     }
 
@@ -91,7 +95,7 @@ public class FadeTransition : Component
     }
 
     /// <summary>
-    /// Covers the view, then records <paramref name="name"/> in <see cref="Global.lastScene"/> and loads it.
+    /// Covers the view, then records <paramref name="name"/> in <see cref="LastScene"/> and loads it.
     /// A scene leaves once: while it is covering itself, further calls (a double click, a back button
     /// pressed during the fade) are ignored and the first destination stands.
     /// </summary>
@@ -106,7 +110,7 @@ public class FadeTransition : Component
             .SetEase(Ease.InOutCubic)
             .OnComplete(() =>
             {
-                Global.lastScene = name;
+                LastScene = name;
                 SceneManager.LoadScene(name);
             });
     }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using HaloSentry.Engine;
-using HaloSentry.Gameplay;
-using HaloSentry.Scenes;
+using HaloSentry.Services;
 
 namespace HaloSentry.Ui;
 

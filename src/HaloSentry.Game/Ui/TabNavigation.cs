@@ -1,6 +1,5 @@
 using System.Numerics;
 using HaloSentry.Engine;
-using HaloSentry.Playfield;
 
 namespace HaloSentry.Ui;
 

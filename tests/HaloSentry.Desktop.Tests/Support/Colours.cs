@@ -1,4 +1,4 @@
-using HaloSentry.Scenes;
+using HaloSentry.Ui;
 namespace HaloSentry.Desktop.Tests;
 
 /// <summary>The colours the window tests look for in a screenshot, and how near a pixel must come to one.</summary>

@@ -1,5 +1,3 @@
-using HaloSentry.Engine;
-
 namespace HaloSentry.Engine.Tests;
 
 public class RandomTests

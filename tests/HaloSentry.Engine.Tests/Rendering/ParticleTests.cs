@@ -1,5 +1,4 @@
 using System.Numerics;
-using HaloSentry.Engine;
 
 namespace HaloSentry.Engine.Tests;
 

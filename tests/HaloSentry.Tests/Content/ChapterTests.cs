@@ -1,8 +1,6 @@
 using HaloSentry.Engine;
-using HaloSentry.Content;
-using HaloSentry.Gameplay;
 using HaloSentry.Playfield;
-using HaloSentry.Scenes;
+using HaloSentry.Content;
 using HaloSentry.Services;
 
 namespace HaloSentry.Tests.Content;
@@ -23,8 +21,8 @@ public sealed class ChapterTests : IDisposable
     [Fact]
     public void There_are_seven_chapters_and_three_sequels_of_five_levels_of_10_to_30_arrows()
     {
-        var chapters = LevelScene.InitChapters();
-        var sequels = LevelScene.InitSequels();
+        var chapters = LevelDesign.InitChapters();
+        var sequels = LevelDesign.InitSequels();
         Assert.Equal(new[] { "Hello", "Accept Difference", "Long & Short", "Twinkle, Twinkle", "Spin dancer", "Colorful", "Grow up" },
             chapters.Select(c => c.title));
         Assert.Equal(new[] { "Cloudy", "Twinkle again", "In a hurry" }, sequels.Select(c => c.title));
@@ -40,8 +38,8 @@ public sealed class ChapterTests : IDisposable
     public void Titles_follow_the_system_language()
     {
         host.Services.SystemLanguage = "ChineseSimplified";
-        Assert.Equal("初来乍到", LevelScene.InitChapters()[0].title);
-        Assert.Equal("手足无措", LevelScene.InitSequels()[2].title);
+        Assert.Equal("初来乍到", LevelDesign.InitChapters()[0].title);
+        Assert.Equal("手足无措", LevelDesign.InitSequels()[2].title);
     }
 
     public static TheoryData<int, int[], int[]> Counters => new()
@@ -60,8 +58,8 @@ public sealed class ChapterTests : IDisposable
     public void A_level_is_open_exactly_when_its_global_index_is_at_most_the_counter(int chapterCounter, int[] openChapters, int[] openSequels)
     {
         Storage.SetUnlockedChapterLevel(chapterCounter);
-        Assert.Equal(openChapters, OpenIndices(LevelScene.InitChapters()));
-        Assert.Equal(openSequels, OpenIndices(LevelScene.InitSequels()));
+        Assert.Equal(openChapters, OpenIndices(LevelDesign.InitChapters()));
+        Assert.Equal(openSequels, OpenIndices(LevelDesign.InitSequels()));
     }
 
     [Theory]
@@ -71,8 +69,8 @@ public sealed class ChapterTests : IDisposable
     public void The_sequel_counter_opens_sequel_levels_only(int sequelCounter, int[] openSequels)
     {
         Storage.SetUnlockedSequelLevel(sequelCounter);
-        Assert.Equal(openSequels, OpenIndices(LevelScene.InitSequels()));
-        Assert.Equal(new[] { 0 }, OpenIndices(LevelScene.InitChapters()));
+        Assert.Equal(openSequels, OpenIndices(LevelDesign.InitSequels()));
+        Assert.Equal(new[] { 0 }, OpenIndices(LevelDesign.InitChapters()));
     }
 
     [Fact]
@@ -81,9 +79,9 @@ public sealed class ChapterTests : IDisposable
         var store = new CountingStore();
         host.Services.Store = store;
         store.SetInt("unlocked_chapter_level", 7);
-        LevelScene.InitChapters();
-        var again = LevelScene.InitChapters();
-        LevelScene.InitSequels();
+        LevelDesign.InitChapters();
+        var again = LevelDesign.InitChapters();
+        LevelDesign.InitSequels();
         Assert.Equal(2, store.Reads["unlocked_chapter_level"]);
         Assert.Equal(1, store.Reads["unlocked_sequel_level"]);
         // The second build counts from 0 again rather than going on from 34.
@@ -98,7 +96,7 @@ public sealed class ChapterTests : IDisposable
     [InlineData(30, 11, 10, 9)]
     public void Chapter_one_goes_from_slow_to_normal_to_fast_by_position(int arrows, int slow, int normal, int fast)
     {
-        var level = LevelScene.InitChapters()[0].levels.Single(l => l.blueprints.Length == arrows);
+        var level = LevelDesign.InitChapters()[0].levels.Single(l => l.blueprints.Length == arrows);
         var expected = Enumerable.Repeat(ArrowSpeed.Slow, slow)
             .Concat(Enumerable.Repeat(ArrowSpeed.Normal, normal))
             .Concat(Enumerable.Repeat(ArrowSpeed.Fast, fast));
@@ -111,18 +109,18 @@ public sealed class ChapterTests : IDisposable
     [Fact]
     public void Chapter_seven_has_a_half_ring_and_every_other_level_a_quarter_ring()
     {
-        var chapters = LevelScene.InitChapters();
+        var chapters = LevelDesign.InitChapters();
         for (int k = 0; k < chapters.Count; k++)
             Assert.All(chapters[k].levels, l => Assert.Equal(k == 6 ? 3.1415927f : MathF.PI / 2, l.angle));
-        Assert.All(LevelScene.InitSequels().SelectMany(c => c.levels), l => Assert.Equal(MathF.PI / 2, l.angle));
+        Assert.All(LevelDesign.InitSequels().SelectMany(c => c.levels), l => Assert.Equal(MathF.PI / 2, l.angle));
     }
 
     [Fact]
     public void Only_the_sequels_change_the_arcs_each_in_its_own_way()
     {
-        Assert.All(LevelScene.InitChapters().SelectMany(c => c.levels),
+        Assert.All(LevelDesign.InitChapters().SelectMany(c => c.levels),
             l => Assert.Equal((false, false, false), (l.cloudy, l.twinkling, l.multiCircles)));
-        var sequels = LevelScene.InitSequels();
+        var sequels = LevelDesign.InitSequels();
         Assert.All(sequels[0].levels, l => Assert.Equal((true, false, false), (l.cloudy, l.twinkling, l.multiCircles)));
         Assert.All(sequels[1].levels, l => Assert.Equal((false, true, false), (l.cloudy, l.twinkling, l.multiCircles)));
         Assert.All(sequels[2].levels, l => Assert.Equal((false, false, true), (l.cloudy, l.twinkling, l.multiCircles)));
@@ -135,19 +133,19 @@ public sealed class ChapterTests : IDisposable
     public void Chapter_five_always_spins_and_nothing_else_ever_does(int seed)
     {
         Rand.Seed(seed);
-        foreach (var (chapter, level) in Flatten(LevelScene.InitChapters()))
+        foreach (var (chapter, level) in Flatten(LevelDesign.InitChapters()))
             Assert.All(level.blueprints, b => Assert.Equal(chapter == 4, b.rotating != ArrowRotateSpeed.None));
-        Assert.All(LevelScene.InitSequels().SelectMany(c => c.levels).SelectMany(l => l.blueprints),
+        Assert.All(LevelDesign.InitSequels().SelectMany(c => c.levels).SelectMany(l => l.blueprints),
             b => Assert.Equal(ArrowRotateSpeed.None, b.rotating));
         // All three rates come up among the 100 arrows of chapter 5.
-        var rates = LevelScene.InitChapters()[4].levels.SelectMany(l => l.blueprints).Select(b => b.rotating).Distinct();
+        var rates = LevelDesign.InitChapters()[4].levels.SelectMany(l => l.blueprints).Select(b => b.rotating).Distinct();
         Assert.Equal(new[] { ArrowRotateSpeed.Fast, ArrowRotateSpeed.Normal, ArrowRotateSpeed.Slow }, rates.Order());
     }
 
     [Fact]
     public void Each_chapter_adds_its_own_kind_of_arrow()
     {
-        var c = LevelScene.InitChapters().Select(ch => ch.levels.SelectMany(l => l.blueprints).ToArray()).ToArray();
+        var c = LevelDesign.InitChapters().Select(ch => ch.levels.SelectMany(l => l.blueprints).ToArray()).ToArray();
         Assert.All(c[1], b => Assert.Equal((ArrowPath.Circle, ArrowSize.Normal, false), (b.path, b.size, b.twinkling)));
         Assert.All(c[2], b => Assert.Equal(ArrowPath.Circle, b.path));
         Assert.Equal(3, c[2].Select(b => b.size).Distinct().Count());
@@ -161,7 +159,7 @@ public sealed class ChapterTests : IDisposable
         foreach (int k in new[] { 0, 1, 2, 3, 4, 6 })
             Assert.All(c[k], b => Assert.Equal(Color.White, b.color));
         Assert.All(c.SelectMany(x => x).Skip(100), b => Assert.Equal(ArrowSpeed.Random, b.speed));
-        var sequelArrows = LevelScene.InitSequels().SelectMany(s => s.levels).SelectMany(l => l.blueprints).ToArray();
+        var sequelArrows = LevelDesign.InitSequels().SelectMany(s => s.levels).SelectMany(l => l.blueprints).ToArray();
         Assert.All(sequelArrows, b => Assert.Equal((ArrowPath.Circle, ArrowSize.Normal, false, ArrowSpeed.Random),
             (b.path, b.size, b.twinkling, b.speed)));
         Assert.True(sequelArrows.Select(b => b.color).Distinct().Count() > 50);
@@ -171,13 +169,13 @@ public sealed class ChapterTests : IDisposable
     public void A_second_build_draws_new_arrows()
     {
         Rand.Seed(5);
-        var first = LevelScene.InitChapters();
-        var second = LevelScene.InitChapters();
+        var first = LevelDesign.InitChapters();
+        var second = LevelDesign.InitChapters();
         // Chapters 3 to 7 draw sizes, paths, rotations and colours; chapter 1 and 2 have nothing random.
         for (int k = 2; k < 7; k++)
             Assert.NotEqual(first[k].levels[4].blueprints, second[k].levels[4].blueprints);
         Assert.Equal(first[0].levels[4].blueprints, second[0].levels[4].blueprints);
-        Assert.NotEqual(LevelScene.InitSequels()[0].levels[4].blueprints, LevelScene.InitSequels()[0].levels[4].blueprints);
+        Assert.NotEqual(LevelDesign.InitSequels()[0].levels[4].blueprints, LevelDesign.InitSequels()[0].levels[4].blueprints);
     }
 
     [Fact]
@@ -185,7 +183,7 @@ public sealed class ChapterTests : IDisposable
     {
         var asked = new List<(int i, int c)>();
         var levels = new List<(int n, int levelIndex)>();
-        var chapter = LevelScene.CreateChapter("T", new[] { 2, 0, 3 },
+        var chapter = LevelDesign.CreateChapter("T", new[] { 2, 0, 3 },
             (i, c) => { asked.Add((i, c)); return new Blueprint { color = Color.White }; },
             (bps, levelIndex) => { levels.Add((bps.Length, levelIndex)); return new Level { blueprints = bps, locked = levelIndex > 0 }; });
         Assert.Equal(new[] { (0, 2), (1, 2), (0, 3), (1, 3), (2, 3) }, asked);
@@ -199,9 +197,9 @@ public sealed class ChapterTests : IDisposable
     {
         BlueprintGenerator bpg = (_, _) => default;
         LevelGenerator lg = (bps, _) => new Level { blueprints = bps };
-        Assert.Throws<ArgumentNullException>(() => LevelScene.CreateChapter("T", null!, bpg, lg));
-        Assert.Throws<ArgumentNullException>(() => LevelScene.CreateChapter("T", new[] { 1 }, null!, lg));
-        Assert.Throws<ArgumentNullException>(() => LevelScene.CreateChapter("T", new[] { 1 }, bpg, null!));
-        Assert.Throws<ArgumentOutOfRangeException>(() => LevelScene.CreateChapter("T", new[] { 1, -1 }, bpg, lg));
+        Assert.Throws<ArgumentNullException>(() => LevelDesign.CreateChapter("T", null!, bpg, lg));
+        Assert.Throws<ArgumentNullException>(() => LevelDesign.CreateChapter("T", new[] { 1 }, null!, lg));
+        Assert.Throws<ArgumentNullException>(() => LevelDesign.CreateChapter("T", new[] { 1 }, bpg, null!));
+        Assert.Throws<ArgumentOutOfRangeException>(() => LevelDesign.CreateChapter("T", new[] { 1, -1 }, bpg, lg));
     }
 }

@@ -1,7 +1,7 @@
-using HaloSentry;
 using HaloSentry.Engine;
-using HaloSentry.Gameplay;
 using HaloSentry.Playfield;
+using HaloSentry.Content;
+using HaloSentry.Gameplay;
 
 namespace HaloSentry.Tests.Gameplay;
 

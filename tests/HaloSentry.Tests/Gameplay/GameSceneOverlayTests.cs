@@ -1,11 +1,11 @@
 using System.Numerics;
 using HaloSentry.Engine;
-using static HaloSentry.Tests.Gameplay.GameSceneTests;
 using HaloSentry.Content;
-using HaloSentry.Gameplay;
-using HaloSentry.Scenes;
 using HaloSentry.Services;
 using HaloSentry.Ui;
+using HaloSentry.Gameplay;
+using HaloSentry.Scenes;
+using static HaloSentry.Tests.Gameplay.GameSceneTests;
 
 namespace HaloSentry.Tests.Gameplay;
 

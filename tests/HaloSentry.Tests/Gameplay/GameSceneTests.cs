@@ -1,10 +1,10 @@
 using System.Numerics;
 using HaloSentry.Engine;
-using HaloSentry.Content;
-using HaloSentry.Gameplay;
 using HaloSentry.Playfield;
-using HaloSentry.Scenes;
+using HaloSentry.Content;
+using HaloSentry.Services;
 using HaloSentry.Ui;
+using HaloSentry.Gameplay;
 
 namespace HaloSentry.Tests.Gameplay;
 
@@ -40,7 +40,7 @@ public sealed class GameSceneTests : IDisposable
     {
         title = "Hello",
         blueprints = Enumerable.Range(0, Math.Min(arrows, 10))
-            .Select(i => new Blueprint { path = ArrowPath.Line, color = Color.White, speed = LevelScene.SpeedByPosition(i, 10) })
+            .Select(i => new Blueprint { path = ArrowPath.Line, color = Color.White, speed = LevelDesign.SpeedByPosition(i, 10) })
             .ToArray(),
         angle = Config.DefaultCircleAngle,
         cloudy = cloudy,

@@ -1,7 +1,7 @@
 using HaloSentry.Engine;
-using HaloSentry.Content;
-using HaloSentry.Gameplay;
 using HaloSentry.Playfield;
+using HaloSentry.Services;
+using HaloSentry.Gameplay;
 using HaloSentry.Scenes;
 
 namespace HaloSentry.Tests.Gameplay;

@@ -1,7 +1,5 @@
 using System.Numerics;
-using HaloSentry;
 using HaloSentry.Engine;
-using HaloSentry.Gameplay;
 using HaloSentry.Playfield;
 using HaloSentry.Ui;
 

@@ -1,9 +1,8 @@
 using System.Numerics;
-using HaloSentry;
 using HaloSentry.Engine;
-using static HaloSentry.Tests.Playfield.MeshTests;
-using HaloSentry.Gameplay;
 using HaloSentry.Playfield;
+using HaloSentry.Services;
+using static HaloSentry.Tests.Playfield.MeshTests;
 
 namespace HaloSentry.Tests.Playfield;
 

@@ -1,5 +1,4 @@
 using HaloSentry.Engine;
-using HaloSentry.Gameplay;
 using HaloSentry.Playfield;
 using HaloSentry.Ui;
 

@@ -1,8 +1,7 @@
 using System.Numerics;
-using HaloSentry;
 using HaloSentry.Engine;
-using HaloSentry.Gameplay;
 using HaloSentry.Playfield;
+using HaloSentry.Services;
 using HaloSentry.Ui;
 
 namespace HaloSentry.Tests.Playfield;

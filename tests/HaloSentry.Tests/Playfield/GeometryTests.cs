@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using HaloSentry;
 using HaloSentry.Playfield;
 using HaloSentry.Ui;
 

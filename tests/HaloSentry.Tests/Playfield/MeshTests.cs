@@ -1,6 +1,4 @@
 using System.Numerics;
-using HaloSentry;
-using HaloSentry.Playfield;
 using HaloSentry.Ui;
 
 namespace HaloSentry.Tests.Playfield;

@@ -1,4 +1,3 @@
-using HaloSentry;
 using HaloSentry.Engine;
 using HaloSentry.Content;
 using HaloSentry.Gameplay;

@@ -1,6 +1,4 @@
-using HaloSentry;
 using HaloSentry.Engine;
-using HaloSentry.Content;
 using HaloSentry.Gameplay;
 using HaloSentry.Scenes;
 

@@ -1,12 +1,10 @@
 using System.Numerics;
-using HaloSentry;
 using HaloSentry.Engine;
-using HaloSentry.Content;
-using HaloSentry.Gameplay;
 using HaloSentry.Playfield;
-using HaloSentry.Scenes;
 using HaloSentry.Services;
 using HaloSentry.Ui;
+using HaloSentry.Gameplay;
+using HaloSentry.Scenes;
 
 namespace HaloSentry.Tests.Scenes;
 

@@ -1,10 +1,9 @@
 using System.Numerics;
-using HaloSentry;
 using HaloSentry.Engine;
-using HaloSentry.Gameplay;
-using HaloSentry.Scenes;
 using HaloSentry.Services;
 using HaloSentry.Ui;
+using HaloSentry.Gameplay;
+using HaloSentry.Scenes;
 
 namespace HaloSentry.Tests.Scenes;
 

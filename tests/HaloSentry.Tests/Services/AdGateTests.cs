@@ -1,8 +1,5 @@
 using System.Numerics;
-using HaloSentry;
 using HaloSentry.Engine;
-using HaloSentry.Gameplay;
-using HaloSentry.Playfield;
 using HaloSentry.Services;
 using HaloSentry.Ui;
 

@@ -1,6 +1,4 @@
-using HaloSentry;
 using HaloSentry.Engine;
-using HaloSentry.Gameplay;
 using HaloSentry.Services;
 
 namespace HaloSentry.Tests.Services;

@@ -1,7 +1,5 @@
-using HaloSentry;
 using HaloSentry.Desktop;
 using HaloSentry.Engine;
-using HaloSentry.Gameplay;
 using HaloSentry.Services;
 
 namespace HaloSentry.Tests.Services;

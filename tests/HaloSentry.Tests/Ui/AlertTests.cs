@@ -1,9 +1,7 @@
 using System.Numerics;
-using HaloSentry;
 using HaloSentry.Engine;
-using HaloSentry.Playfield;
-using HaloSentry.Scenes;
 using HaloSentry.Ui;
+using HaloSentry.Scenes;
 
 namespace HaloSentry.Tests.Ui;
 

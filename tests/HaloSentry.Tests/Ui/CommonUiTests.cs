@@ -1,10 +1,8 @@
 using System.Numerics;
-using HaloSentry;
 using HaloSentry.Engine;
-using HaloSentry.Gameplay;
-using HaloSentry.Playfield;
-using HaloSentry.Scenes;
 using HaloSentry.Ui;
+using HaloSentry.Gameplay;
+using HaloSentry.Scenes;
 
 namespace HaloSentry.Tests.Ui;
 

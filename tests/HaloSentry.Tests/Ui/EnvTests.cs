@@ -1,7 +1,5 @@
 using System.Numerics;
-using HaloSentry;
 using HaloSentry.Engine;
-using HaloSentry.Scenes;
 using HaloSentry.Ui;
 
 namespace HaloSentry.Tests.Ui;

@@ -1,9 +1,8 @@
 using System.Numerics;
-using HaloSentry;
 using HaloSentry.Engine;
+using HaloSentry.Ui;
 using HaloSentry.Gameplay;
 using HaloSentry.Scenes;
-using HaloSentry.Ui;
 
 namespace HaloSentry.Tests.Ui;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using HaloSentry;
 using HaloSentry.Engine;
 using HaloSentry.Ui;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
-using HaloSentry;
 using HaloSentry.Engine;
-using HaloSentry.Playfield;
 using HaloSentry.Ui;
 
 namespace HaloSentry.Tests.Ui;

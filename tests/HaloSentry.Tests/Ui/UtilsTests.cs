@@ -1,8 +1,5 @@
 using System.Numerics;
-using HaloSentry;
 using HaloSentry.Engine;
-using HaloSentry.Gameplay;
-using HaloSentry.Playfield;
 using HaloSentry.Ui;
 
 namespace HaloSentry.Tests.Ui;

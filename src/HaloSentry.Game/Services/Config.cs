@@ -1,15 +1,6 @@
 using HaloSentry.Engine;
-using HaloSentry.Services;
 
-namespace HaloSentry.Gameplay;
-
-/// <summary>The app's identifier in the platform's app store.</summary>
-public struct StoreConfig
-{
-    public string identifier;
-
-    public StoreConfig(string identifier) => this.identifier = identifier;
-}
+namespace HaloSentry.Services;
 
 /// <summary>Values the whole game reads; fixed when the class is first used.</summary>
 public static class Config

@@ -1,11 +1,8 @@
 using System.Numerics;
 using HaloSentry.Engine;
-using HaloSentry.Gameplay;
-using HaloSentry.Playfield;
-using HaloSentry.Scenes;
-using HaloSentry.Ui;
+using HaloSentry.Services;
 
-namespace HaloSentry.Services;
+namespace HaloSentry.Ui;
 
 /// <summary>
 /// The dialog that offers a video advertisement before play goes on: the screen darkens, then a line of

@@ -1,20 +1,15 @@
 using HaloSentry.Engine;
-using HaloSentry.Gameplay;
 using HaloSentry.Playfield;
-using HaloSentry.Scenes;
 using HaloSentry.Services;
 
-namespace HaloSentry.Scenes; // FIXME(layout): the level design is still a part of LevelScene
+namespace HaloSentry.Content;
 
-/// <summary>Arrow <paramref name="index"/> (0-based) of a level of <paramref name="count"/> arrows.</summary>
-public delegate Blueprint BlueprintGenerator(int index, int count);
-
-/// <summary>The level made of <paramref name="blueprints"/>, the <paramref name="levelIndex"/>-th (0-based) of its chapter.</summary>
-public delegate Level LevelGenerator(Blueprint[] blueprints, int levelIndex);
-
-// The level design. Nothing here is stored: every build of the lists draws new random arrows, and a
-// level keeps its arrows only as long as someone holds the list it came from.
-public sealed partial class LevelScene
+/// <summary>
+/// The level design: the chapters, the sequels and the endless games, and the lookup of a level by its
+/// number. Nothing here is stored: every build of the lists draws new random arrows, and a level keeps
+/// its arrows only as long as someone holds the list it came from.
+/// </summary>
+public static class LevelDesign
 {
     /// <summary>Arrows per level, the same in every chapter and sequel: five levels of growing length.</summary>
     public static readonly int[] blueprintCounts = { 10, 15, 20, 25, 30 };
@@ -154,5 +149,54 @@ public sealed partial class LevelScene
             levels[levelIndex] = lg(blueprints, levelIndex);
         }
         return new Chapter { title = title, levels = levels };
+    }
+
+    public const string SingleEndlessTitle = "Single Endless", DoubleEndlessTitle = "Double Endless";
+
+    /// <summary>
+    /// The endless game of the "Single" card, or with <paramref name="twoPlayers"/> of the "Double" card (two
+    /// arcs); each keeps its own best score.
+    /// </summary>
+    public static GameConfig EndlessConfig(bool twoPlayers) => new()
+    {
+        title = twoPlayers ? DoubleEndlessTitle : SingleEndlessTitle,
+        blueprints = null,
+        angle = Config.DefaultCircleAngle,
+        multiCircles = twoPlayers,
+        twinkling = false,
+        cloudy = false,
+        onMissionComplete = null,
+        onMissionFail = twoPlayers ? RecordDoubleScore : RecordSingleScore,
+        showScore = true,
+    };
+
+    /// <summary>Only a better score is stored; an equal one is not written again.</summary>
+    static void RecordSingleScore(int score)
+    {
+        if (Storage.GetMaxSingleScore() < score) Storage.SetMaxSingleScore(score);
+    }
+
+    static void RecordDoubleScore(int score)
+    {
+        if (Storage.GetMaxDoubleScore() < score) Storage.SetMaxDoubleScore(score);
+    }
+
+    /// <summary>Level <paramref name="number"/> of a list, counting from 0 over its chapters in order.</summary>
+    public static bool TryFindLevel(List<Chapter> list, int number, out Chapter chapter, out Level level)
+    {
+        int first = 0;
+        foreach (var c in list)
+        {
+            if (number >= first && number < first + c.levels.Length)
+            {
+                chapter = c;
+                level = c.levels[number - first];
+                return true;
+            }
+            first += c.levels.Length;
+        }
+        chapter = default;
+        level = default;
+        return false;
     }
 }

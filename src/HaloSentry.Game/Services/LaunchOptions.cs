@@ -1,4 +1,4 @@
-namespace HaloSentry;
+namespace HaloSentry.Services;
 
 /// <summary>What the command line asked of the game itself, kept for the scenes that read it.</summary>
 public static class LaunchOptions

@@ -1,6 +1,6 @@
 using HaloSentry.Engine;
 
-namespace HaloSentry.Scenes;
+namespace HaloSentry.Ui;
 
 /// <summary>The colours every scene shares.</summary>
 public static class Palette

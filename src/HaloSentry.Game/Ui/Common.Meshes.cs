@@ -1,8 +1,7 @@
 using System.Numerics;
 using HaloSentry.Engine;
-using HaloSentry.Ui;
 
-namespace HaloSentry.Playfield;
+namespace HaloSentry.Ui;
 
 public static partial class Common
 {

@@ -1,7 +1,6 @@
 using HaloSentry.Engine;
-using HaloSentry.Ui;
 
-namespace HaloSentry.Scenes;
+namespace HaloSentry.Ui;
 
 /// <summary>
 /// How every scene of the game is made: an orthographic main camera named "Main Camera" and a UI root

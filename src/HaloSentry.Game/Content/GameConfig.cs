@@ -1,12 +1,6 @@
 using HaloSentry.Playfield;
-using HaloSentry.Services;
-namespace HaloSentry.Gameplay;
-
-/// <summary>The level has been completed.</summary>
-public delegate void OnMissionComplete();
-
-/// <summary>The player has been shot; raised once the remaining arrows are gone.</summary>
-public delegate void OnMissionFail(int score);
+using HaloSentry.Gameplay;
+namespace HaloSentry.Content;
 
 /// <summary>
 /// One game, as the level selection scene hands it to the game scene. A value type on purpose: the
@@ -29,28 +23,4 @@ public struct GameConfig
 
     /// <summary>No fixed arrows: the archer keeps making random ones.</summary>
     public readonly bool IsEndless => blueprints == null || blueprints.Length == 0;
-}
-
-/// <summary>One level of a chapter, as its generator made it.</summary>
-public struct Level
-{
-    public Blueprint[] blueprints;
-    public float angle;
-    public bool multiCircles;
-    public bool twinkling;
-    public bool cloudy;
-    public bool locked;
-}
-
-public struct Chapter
-{
-    public string title;
-    public Level[] levels;
-}
-
-/// <summary>Which unlock counter a list of chapters goes by.</summary>
-public enum ChapterType
-{
-    Chapter = 0,
-    Sequel = 1,
 }

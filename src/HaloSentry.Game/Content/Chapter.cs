@@ -1,0 +1,7 @@
+namespace HaloSentry.Content;
+
+public struct Chapter
+{
+    public string title;
+    public Level[] levels;
+}

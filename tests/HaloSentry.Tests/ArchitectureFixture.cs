@@ -1,0 +1,18 @@
+// Two namespaces for the architecture test to walk: the upper one uses the lower only inside method bodies.
+namespace HaloSentry.Tests.ArchitectureFixture.Lower
+{
+    public static class Target
+    {
+        public static int Value() => 1;
+    }
+}
+
+namespace HaloSentry.Tests.ArchitectureFixture.Upper
+{
+    public class User
+    {
+        public int Use() => Lower.Target.Value() + 1;
+
+        public Func<int> Later() => () => Lower.Target.Value();
+    }
+}
