@@ -162,7 +162,7 @@ public static class DesktopPlatform
         services.TemporaryCachePath = TemporaryCachePath(folderName);
         services.OpenUrl = url => OpenUrl(url);
         services.ShareSheet = new DesktopShareSheet(SdlClipboard.TrySet);
-        services.ImageEncoder = new SkiaJpegEncoder();
+        services.ImageEncoder = new StbJpegEncoder();
         // The store makes its own folder, and says once if it cannot.
         services.Store = new DesktopStore(services.DataPath);
         services.Ads = new StandInAdService();

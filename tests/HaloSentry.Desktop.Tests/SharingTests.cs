@@ -29,7 +29,7 @@ public class SharingTests
             return null;
         });
         host.Services.ShareSheet = sheet;
-        host.Services.ImageEncoder = new SkiaJpegEncoder();
+        host.Services.ImageEncoder = new StbJpegEncoder();
         host.Services.TemporaryCachePath = cache;
         return (host, sheet, clipboard);
     }
@@ -129,7 +129,7 @@ public class SharingTests
     {
         var file = Path.Combine(TempFolder(), "not-a-picture.png");
         File.WriteAllText(file, "hello");
-        Assert.Throws<InvalidDataException>(() => new SkiaJpegEncoder().EncodeToJpeg(file));
+        Assert.Throws<InvalidDataException>(() => new StbJpegEncoder().EncodeToJpeg(file));
     }
 
     [Fact]
@@ -165,6 +165,6 @@ public class SharingTests
         var services = new HostServices();
         DesktopPlatform.Configure(services, new DesktopOptions { DataDir = Path.Combine(TempFolder(), "d") }, HaloSentry.Program.Definition.FolderName);
         Assert.IsType<DesktopShareSheet>(services.ShareSheet);
-        Assert.IsType<SkiaJpegEncoder>(services.ImageEncoder);
+        Assert.IsType<StbJpegEncoder>(services.ImageEncoder);
     }
 }
