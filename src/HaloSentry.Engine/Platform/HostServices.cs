@@ -12,9 +12,9 @@ public sealed class HostServices
     public IAudioBackend Audio { get; set; } = new SilentAudioBackend();
     public IFontBackend Fonts { get; set; } = new FallbackFontBackend();
     public IKeyValueStore Store { get; set; } = new MemoryKeyValueStore();
-    public IAdService Ads { get; set; } = new ScriptedAdService();
-    public IShareSheet ShareSheet { get; set; } = new RecordingShareSheet();
-    public IImageEncoder ImageEncoder { get; set; } = new RecordingImageEncoder();
+    public IAdService Ads { get; set; } = new NotAvailableAdService();
+    public IShareSheet ShareSheet { get; set; } = new NotAvailableShareSheet();
+    public IImageEncoder ImageEncoder { get; set; } = new NotAvailableImageEncoder();
 
     /// <summary>The folder holding the game's resources ("Images/...", "Audios/...").</summary>
     public string ResourceRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
@@ -35,8 +35,6 @@ public sealed class HostServices
 
     /// <summary>Opens a link with the system's handler; the host decides how (never through a shell).</summary>
     public Action<string> OpenUrl { get; set; } = url => Log.Info($"Open link: {url}");
-
-    public List<string> OpenedUrls { get; } = new();
 
     /// <summary>
     /// Gives the services that report back over time (the advertising service, the share sheet's panel)
@@ -78,7 +76,6 @@ public static class Application
     /// <summary>Hands the link to the host, which decides what it opens (the desktop: http and https only).</summary>
     public static void OpenURL(string url)
     {
-        Host.OpenedUrls.Add(url);
         Host.OpenUrl(url);
     }
 }

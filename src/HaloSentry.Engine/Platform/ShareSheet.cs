@@ -9,13 +9,6 @@ public interface IShareSheet
     void Share(ShareRequest request);
 }
 
-/// <summary>The headless share sheet: it records what it was given.</summary>
-public sealed class RecordingShareSheet : IShareSheet
-{
-    public List<ShareRequest> Requests { get; } = new();
-    public void Share(ShareRequest request) => Requests.Add(request);
-}
-
 /// <summary>
 /// Encodes images to JPEG. The desktop uses a maintained encoder; the headless host's writes a tiny
 /// valid JPEG stand-in so that file handling is tested without an image library.
@@ -24,22 +17,6 @@ public interface IImageEncoder
 {
     /// <summary>Reads the image file (PNG) and returns it as JPEG bytes at the encoder's default quality.</summary>
     byte[] EncodeToJpeg(string imageFilePath);
-}
-
-/// <summary>Headless: marks the bytes as JPEG (start and end markers) around the source's length, and records the call.</summary>
-public sealed class RecordingImageEncoder : IImageEncoder
-{
-    public List<string> Encoded { get; } = new();
-
-    public byte[] EncodeToJpeg(string imageFilePath)
-    {
-        Encoded.Add(imageFilePath);
-        long length = new FileInfo(imageFilePath).Length;
-        var bytes = new List<byte> { 0xFF, 0xD8 };
-        bytes.AddRange(BitConverter.GetBytes(length));
-        bytes.AddRange(new byte[] { 0xFF, 0xD9 });
-        return bytes.ToArray();
-    }
 }
 
 /// <summary>The running host's share sheet and image encoder.</summary>

@@ -110,7 +110,7 @@ public class SettingSceneTests
         using var __ = host;
         ClickRow(host, 0);
         host.Step(5);
-        Assert.Equal(url == null ? Array.Empty<string>() : new[] { url }, host.Services.OpenedUrls);
+        Assert.Equal(url == null ? Array.Empty<string>() : new[] { url }, host.OpenedUrls);
         Assert.Equal(SettingScene.SceneName, host.Scene.Name);
     }
 

@@ -1,3 +1,4 @@
+using HaloSentry.Desktop;
 using System.Numerics;
 using HaloSentry.Engine;
 using HaloSentry.Services;

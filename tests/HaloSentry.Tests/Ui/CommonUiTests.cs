@@ -89,8 +89,7 @@ public class CommonUiTests
     public void GotoMarket_opens_the_store_of_the_phone_and_nothing_elsewhere(RuntimePlatform platform, string? url)
     {
         using var host = GameTestHost.Create(platform: platform);
-        host.Services.OpenUrl = _ => { };
         Common.GotoMarket();
-        Assert.Equal(url == null ? Array.Empty<string>() : new[] { url }, host.Services.OpenedUrls);
+        Assert.Equal(url == null ? Array.Empty<string>() : new[] { url }, host.OpenedUrls);
     }
 }

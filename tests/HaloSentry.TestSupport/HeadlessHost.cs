@@ -15,6 +15,9 @@ public sealed class HeadlessHost : IDisposable
     public RecordingAudioBackend Audio { get; } = new();
     public float FrameTime { get; set; } = 1f / 60f;
 
+    /// <summary>Every link the game asked to open, in order.</summary>
+    public List<string> OpenedUrls { get; } = new();
+
     public HeadlessHost(int width = 1334, int height = 750, IFontBackend? fonts = null, string? resourceRoot = null,
         RuntimePlatform platform = RuntimePlatform.Other)
     {
@@ -28,6 +31,14 @@ public sealed class HeadlessHost : IDisposable
             ScreenHeight = height,
             SafeArea = new Rect(0, 0, width, height),
             Platform = platform,
+            Ads = new ScriptedAdService(),
+            ShareSheet = new RecordingShareSheet(),
+            ImageEncoder = new RecordingImageEncoder(),
+        };
+        Services.OpenUrl = url =>
+        {
+            OpenedUrls.Add(url);
+            Log.Info($"Open link: {url}");
         };
         if (resourceRoot != null) Services.ResourceRoot = resourceRoot;
         Runtime = new GameRuntime(Services);

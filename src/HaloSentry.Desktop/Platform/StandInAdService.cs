@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace HaloSentry.Engine;
+using HaloSentry.Engine;
+
+namespace HaloSentry.Desktop;
 
 /// <summary>
 /// The advertising service of the desktop, where there is no advertising network: it behaves as a real
