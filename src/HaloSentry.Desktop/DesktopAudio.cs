@@ -38,16 +38,6 @@ public sealed class DesktopAudio : IAudioBackend
         }
     }
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
-    static extern int SetNativeEnvironment(string name, string value, int overwrite);
-
-    [System.Runtime.InteropServices.UnmanagedFunctionPointer(System.Runtime.InteropServices.CallingConvention.Cdecl)]
-    delegate void AlsaErrorHandler(IntPtr file, int line, IntPtr function, int err, IntPtr format);
-
-    delegate int SetAlsaErrorHandler(AlsaErrorHandler? handler);
-
-    // Kept alive for as long as ALSA may call it: the life of the process.
-    static readonly AlsaErrorHandler alsaSilence = (_, _, _, _, _) => { };
     static bool quieted;
 
     /// <summary>
@@ -59,17 +49,8 @@ public sealed class DesktopAudio : IAudioBackend
     {
         if (quieted || !OperatingSystem.IsLinux()) return;
         quieted = true;
-        try
-        {
-            if (Environment.GetEnvironmentVariable("ALSOFT_LOGLEVEL") == null) SetNativeEnvironment("ALSOFT_LOGLEVEL", "0", 0);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
-        // The same libasound that OpenAL opens (one copy per process), so the handler is the one it uses.
-        if (System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out var alsa) &&
-            System.Runtime.InteropServices.NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setter))
-        {
-            System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<SetAlsaErrorHandler>(setter)(alsaSilence);
-        }
+        if (Environment.GetEnvironmentVariable("ALSOFT_LOGLEVEL") == null) Libc.SetEnvironment("ALSOFT_LOGLEVEL", "0", overwrite: false);
+        if (Alsa.Quiet() is { } why) Log.Info(why);
     }
 
     public IAudioVoice CreateVoice(AudioClip clip)

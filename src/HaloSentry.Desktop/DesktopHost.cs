@@ -137,9 +137,6 @@ public static class DesktopHost
         return OperatingSystem.IsLinux() && !string.IsNullOrEmpty(display) ? $"no display at '{display}' ({e.Message})" : e.Message;
     }
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
-    static extern int SetNativeEnvironment(string name, string value, int overwrite);
-
     /// <summary>
     /// On Linux SDL silently falls back to an invisible off-screen window when the display named by the
     /// environment cannot be opened. Naming the driver makes that a clear failure instead. A driver the
@@ -149,8 +146,7 @@ public static class DesktopHost
     {
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"))) return;
         var driver = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? "x11" : "wayland";
-        try { SetNativeEnvironment("SDL_VIDEODRIVER", driver, 0); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        Libc.SetEnvironment("SDL_VIDEODRIVER", driver, overwrite: false);
     }
 
     /// <summary>Plays one sound resource to its end on the desktop sound backend, without a window.</summary>

@@ -68,48 +68,14 @@ public static class WindowIcon
     /// <summary>The X11 side: every size in _NET_WM_ICON, which SDL itself fills with one.</summary>
     static class X11Icon
     {
-        [StructLayout(LayoutKind.Sequential)]
-        struct SysWmInfo
-        {
-            public byte Major, Minor, Patch, Pad;
-            public int Subsystem;
-            public IntPtr Display;
-            public IntPtr Window;
-            // The rest of SDL's union of window systems, which is never read here.
-            public long R0, R1, R2, R3, R4, R5, R6, R7;
-        }
-
-        [StructLayout(LayoutKind.Sequential)]
-        struct SdlVersion { public byte Major, Minor, Patch; }
-
-        const int SubsystemX11 = 2;
-        const int XaCardinal = 6, PropModeReplace = 0;
-
-        [DllImport("SDL2", EntryPoint = "SDL_GetWindowWMInfo", CallingConvention = CallingConvention.Cdecl)]
-        static extern int GetWindowWMInfo(IntPtr window, ref SysWmInfo info);
-
-        [DllImport("SDL2", EntryPoint = "SDL_GetVersion", CallingConvention = CallingConvention.Cdecl)]
-        static extern void GetVersion(out SdlVersion version);
-
-        [DllImport("libX11.so.6", EntryPoint = "XInternAtom")]
-        static extern IntPtr InternAtom(IntPtr display, string name, int onlyIfExists);
-
-        [DllImport("libX11.so.6", EntryPoint = "XChangeProperty")]
-        static extern int ChangeProperty(IntPtr display, IntPtr window, IntPtr property, IntPtr type, int format, int mode,
-            nint[] data, int elements);
-
-        [DllImport("libX11.so.6", EntryPoint = "XFlush")]
-        static extern int Flush(IntPtr display);
-
         /// <summary>False when the window is no X11 window (Wayland) or X11 cannot be reached.</summary>
         public static bool Set(IntPtr sdlWindow, List<(int size, byte[] rgba)> icons)
         {
             try
             {
-                Sdl.EnsureResolver();
-                GetVersion(out var v);
-                var info = new SysWmInfo { Major = v.Major, Minor = v.Minor, Patch = v.Patch };
-                if (GetWindowWMInfo(sdlWindow, ref info) == 0 || info.Subsystem != SubsystemX11) return false;
+                Sdl.GetVersion(out var v);
+                var info = new Sdl.SysWmInfo { Major = v.Major, Minor = v.Minor, Patch = v.Patch };
+                if (Sdl.GetWindowWMInfo(sdlWindow, ref info) == 0 || info.Subsystem != Sdl.SubsystemX11) return false;
                 // Format 32 properties are handed over as C longs: width, height, then ARGB pixels row by row.
                 var data = new nint[icons.Sum(i => 2 + i.size * i.size)];
                 int n = 0;
@@ -120,9 +86,10 @@ public static class WindowIcon
                     for (int p = 0; p < size * size; p++)
                         data[n++] = (nint)((uint)rgba[p * 4 + 3] << 24 | (uint)rgba[p * 4] << 16 | (uint)rgba[p * 4 + 1] << 8 | rgba[p * 4 + 2]);
                 }
-                var atom = InternAtom(info.Display, "_NET_WM_ICON", 0);
-                ChangeProperty(info.Display, info.Window, atom, XaCardinal, 32, PropModeReplace, data, data.Length);
-                Flush(info.Display);
+                var atom = X11.InternAtom(info.Display, "_NET_WM_ICON", 0);
+                if (atom == IntPtr.Zero) return false;
+                X11.ChangeProperty(info.Display, info.Window, atom, X11.XaCardinal, 32, X11.PropModeReplace, data, data.Length);
+                X11.Flush(info.Display);
                 return true;
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -1,0 +1,123 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace HaloSentry.Desktop;
+
+/// <summary>
+/// The few calls into SDL that MonoGame does not make for us (the event watch, the window icon, the
+/// clipboard). They go to the SDL library that MonoGame ships and has already loaded (the same file, so the
+/// same copy of SDL's state), never a second one: this class's resolver is the one place that names it.
+/// </summary>
+internal static partial class Sdl
+{
+    const string Lib = "SDL2";
+
+    public const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402, MouseWheel = 0x403;
+    public const byte LeftButton = 1;
+    public const uint PixelFormatAbgr8888 = 0x16762004;   // bytes R, G, B, A in memory on little-endian
+
+    static Sdl() => NativeLibrary.SetDllImportResolver(typeof(Sdl).Assembly, Resolve);
+
+    /// <summary>The file names MonoGame's SDL package ships for each system.</summary>
+    static IEnumerable<string> FileNames()
+    {
+        if (OperatingSystem.IsWindows()) yield return "SDL2.dll";
+        else if (OperatingSystem.IsMacOS()) yield return "libSDL2-2.0.0.dylib";
+        else yield return "libSDL2-2.0.so.0";
+    }
+
+    static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
+    {
+        if (name != Lib) return IntPtr.Zero;
+        foreach (var file in FileNames())
+            if (NativeLibrary.TryLoad(file, assembly, path, out var handle)) return handle;
+        return IntPtr.Zero;
+    }
+
+    /// <summary>Called by SDL for every event it queues, on the thread that pumps the events.</summary>
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    public delegate int EventFilter(IntPtr userdata, IntPtr sdlEvent);
+
+    /// <summary>Watches every event SDL queues; the caller keeps <paramref name="filter"/> alive until it stops watching.</summary>
+    public static void AddEventWatch(EventFilter filter, IntPtr userdata) =>
+        AddEventWatch(Marshal.GetFunctionPointerForDelegate(filter), userdata);
+
+    public static void DelEventWatch(EventFilter filter, IntPtr userdata) =>
+        DelEventWatch(Marshal.GetFunctionPointerForDelegate(filter), userdata);
+
+    [LibraryImport(Lib, EntryPoint = "SDL_AddEventWatch")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    private static partial void AddEventWatch(IntPtr filter, IntPtr userdata);
+
+    [LibraryImport(Lib, EntryPoint = "SDL_DelEventWatch")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    private static partial void DelEventWatch(IntPtr filter, IntPtr userdata);
+
+    [LibraryImport(Lib, EntryPoint = "SDL_CreateRGBSurfaceWithFormatFrom")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial IntPtr CreateSurfaceFrom(IntPtr pixels, int width, int height, int depth, int pitch, uint format);
+
+    [LibraryImport(Lib, EntryPoint = "SDL_FreeSurface")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void FreeSurface(IntPtr surface);
+
+    [LibraryImport(Lib, EntryPoint = "SDL_SetWindowIcon")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void SetWindowIcon(IntPtr window, IntPtr surface);
+
+    /// <summary>0 on success, else negative with the reason in <see cref="Error"/>.</summary>
+    [LibraryImport(Lib, EntryPoint = "SDL_SetClipboardText", StringMarshalling = StringMarshalling.Utf8)]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int SetClipboardText(string text);
+
+    [LibraryImport(Lib, EntryPoint = "SDL_GetError")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    private static partial IntPtr GetErrorPointer();
+
+    public static string Error() => Marshal.PtrToStringUTF8(GetErrorPointer()) ?? "";
+
+    /// <summary>The window system behind an SDL window (the part of SDL_SysWMinfo read here).</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    public struct SysWmInfo
+    {
+        public byte Major, Minor, Patch, Pad;
+        public int Subsystem;
+        public IntPtr Display;
+        public IntPtr Window;
+        // The rest of SDL's union of window systems, which is never read here.
+        public long R0, R1, R2, R3, R4, R5, R6, R7;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct Version { public byte Major, Minor, Patch; }
+
+    public const int SubsystemX11 = 2;
+
+    /// <summary>SDL_TRUE (1) when the window's system could be told.</summary>
+    [LibraryImport(Lib, EntryPoint = "SDL_GetWindowWMInfo")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int GetWindowWMInfo(IntPtr window, ref SysWmInfo info);
+
+    [LibraryImport(Lib, EntryPoint = "SDL_GetVersion")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void GetVersion(out Version version);
+
+    /// <summary>
+    /// The distinct SDL library files mapped into this process (Linux only; empty elsewhere). One file means
+    /// our calls and MonoGame's share one SDL.
+    /// </summary>
+    public static IReadOnlyList<string> LoadedFiles()
+    {
+        if (!OperatingSystem.IsLinux()) return Array.Empty<string>();
+        try
+        {
+            return File.ReadLines("/proc/self/maps")
+                .Select(l => l.IndexOf('/') is int i and >= 0 ? l[i..] : "")
+                .Where(p => Path.GetFileName(p).StartsWith("libSDL2", StringComparison.Ordinal))
+                .Distinct().ToList();
+        }
+        catch (IOException) { return Array.Empty<string>(); }
+    }
+}
+
