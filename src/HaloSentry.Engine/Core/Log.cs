@@ -1,9 +1,5 @@
 namespace HaloSentry.Engine;
 
-public enum LogLevel { Info, Warning, Error }
-
-public readonly record struct LogEntry(LogLevel Level, string Message);
-
 /// <summary>
 /// The one log of the process. Hosts decide where lines go (the console for the desktop);
 /// every line is also kept so tests can read what the game said.

@@ -1,7 +1,5 @@
 namespace HaloSentry.Engine;
 
-public enum RuntimePlatform { Other, Android, IPhonePlayer }
-
 /// <summary>
 /// What a host supplies to the engine: the screen, the platform, wall time, audio, fonts, files and the
 /// few operating-system services the game asks for. The desktop and the headless host each fill one.
@@ -45,45 +43,4 @@ public sealed class HostServices
         if (Ads is IFrameService ads) ads.Step(deltaTime);
         if (ShareSheet is IFrameService share) share.Step(deltaTime);
     }
-}
-
-/// <summary>A platform service that does its work, and sends its notices, at a fixed step of the frame.</summary>
-public interface IFrameService
-{
-    void Step(float deltaTime);
-}
-
-/// <summary>The application as the game sees it.</summary>
-public static class Application
-{
-    static HostServices Host => GameRuntime.Current.Host;
-
-    public static RuntimePlatform Platform => Host.Platform;
-    public static string SystemLanguage => Host.SystemLanguage;
-    public static string Version => Host.Version;
-    public static string TemporaryCachePath => Host.TemporaryCachePath;
-    public static string PersistentDataPath => Host.DataPath;
-    public static int TargetFrameRate { get => Host.TargetFrameRate; set => Host.TargetFrameRate = value; }
-
-    public static bool IsPhone => Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
-
-    public static void Quit()
-    {
-        Log.Info("Application quit requested");
-        Host.QuitRequested = true;
-    }
-
-    /// <summary>Hands the link to the host, which decides what it opens (the desktop: http and https only).</summary>
-    public static void OpenURL(string url)
-    {
-        Host.OpenUrl(url);
-    }
-}
-
-/// <summary>The screen in pixels.</summary>
-public static class Screen
-{
-    public static int Width => GameRuntime.Current.Host.ScreenWidth;
-    public static int Height => GameRuntime.Current.Host.ScreenHeight;
-    public static Rect SafeArea => GameRuntime.Current.Host.SafeArea;
 }

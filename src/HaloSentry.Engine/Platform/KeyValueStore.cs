@@ -1,33 +1,5 @@
 namespace HaloSentry.Engine;
 
-/// <summary>
-/// A persistent store of 32-bit integers by key. Hosts fill it: the desktop keeps one file in the
-/// player's data folder, the headless host keeps it in memory.
-/// </summary>
-public interface IKeyValueStore
-{
-    /// <summary>The value under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.</summary>
-    int GetInt(string key, int defaultValue);
-
-    /// <summary>Stores the value; it is durable when the call returns.</summary>
-    void SetInt(string key, int value);
-
-    /// <summary>Erases every key.</summary>
-    void DeleteAll();
-}
-
-/// <summary>A store held in memory for the life of the process (tests, and a data folder that cannot be written).</summary>
-public sealed class MemoryKeyValueStore : IKeyValueStore
-{
-    readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
-
-    public IReadOnlyDictionary<string, int> Values => values;
-
-    public int GetInt(string key, int defaultValue) => values.TryGetValue(key, out int v) ? v : defaultValue;
-    public void SetInt(string key, int value) => values[key] = value;
-    public void DeleteAll() => values.Clear();
-}
-
 /// <summary>The running host's key-value store, as the game reads it.</summary>
 public static class KeyValueStore
 {

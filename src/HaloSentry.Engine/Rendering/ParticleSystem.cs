@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace HaloSentry.Engine;
 
-public enum ParticleStopAction { None, Callback }
-
 /// <summary>
 /// A small particle emitter: emits for <see cref="Duration"/> seconds at <see cref="EmissionRate"/>,
 /// each particle lives <see cref="StartLifetime"/> seconds and flies outwards from a sphere around the

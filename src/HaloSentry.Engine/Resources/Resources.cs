@@ -4,19 +4,6 @@ using System.Text.Json;
 
 namespace HaloSentry.Engine;
 
-/// <summary>A resource path that names no file.</summary>
-public sealed class ResourceNotFoundException : FileNotFoundException
-{
-    public string ResourcePath { get; }
-
-    public ResourceNotFoundException(string resourcePath, string lookedFor)
-        : base($"Resource \"{resourcePath}\" not found: looked for {lookedFor}", lookedFor)
-    {
-        ResourcePath = resourcePath;
-        Data[Resources.FailedPathKey] = resourcePath;
-    }
-}
-
 /// <summary>
 /// Loads the game's files by path without extension ("Images/play") from the host's resource folder.
 /// Loaded resources are cached for the life of the process, and so are failures: a resource that cannot

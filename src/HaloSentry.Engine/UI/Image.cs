@@ -1,14 +1,5 @@
 namespace HaloSentry.Engine;
 
-public enum ImageType
-{
-    /// <summary>The whole sprite stretched over the rectangle.</summary>
-    Simple,
-
-    /// <summary>Nine-slice: corners keep their size, edges stretch along one axis, the centre along both.</summary>
-    Sliced,
-}
-
 /// <summary>
 /// A rectangle filled with a colour, or with a sprite tinted by that colour. Its preferred size is the
 /// sprite's size (nothing without a sprite).

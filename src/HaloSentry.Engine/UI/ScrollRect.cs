@@ -2,18 +2,6 @@ using System.Numerics;
 
 namespace HaloSentry.Engine;
 
-public enum MovementType
-{
-    /// <summary>The content may go anywhere.</summary>
-    Unrestricted,
-
-    /// <summary>The content may be pulled past the viewport's edges with growing resistance and springs back.</summary>
-    Elastic,
-
-    /// <summary>The content stops at the edges.</summary>
-    Clamped,
-}
-
 /// <summary>
 /// A window (the viewport) onto a larger content rectangle that the pointer drags and the wheel scrolls.
 /// The content follows the pointer; past an edge it moves with rubber-band resistance and, once let go,

@@ -7,14 +7,6 @@ using HaloSentry.Ui;
 
 namespace HaloSentry.Gameplay;
 
-public enum GameStage
-{
-    NotStart = 0,
-    Playing = 1,
-    Paused = 2,
-    Over = 3,
-}
-
 /// <summary>
 /// The controller of "GameScene": builds the game that <see cref="Global.gameConfig"/> describes (archer,
 /// one or two arcs, the cloud layer, the music), counts down 3-2-1, and then runs it: input turns the

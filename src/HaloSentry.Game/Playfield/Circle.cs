@@ -5,13 +5,6 @@ using HaloSentry.Ui;
 
 namespace HaloSentry.Playfield;
 
-/// <summary>Which entrance a circle plays when it starts.</summary>
-public enum AnimateInType
-{
-    Complex = 0,
-    Simple = 1,
-}
-
 /// <summary>
 /// The player's arc: a thick ring arc with rounded ends around its object's origin. It turns about that
 /// origin (<see cref="Scroll"/>, <see cref="ScrollTo"/>) and reports through <see cref="onGetShot"/>

@@ -6,25 +6,6 @@ using HaloSentry.Ui;
 namespace HaloSentry.Playfield;
 
 /// <summary>
-/// An effect that accompanies play. Its owner drives it through three calls only: start or resume,
-/// leave for good (and say when it has gone), freeze.
-/// </summary>
-public abstract class Enviroment : Component
-{
-    public abstract void Play();
-    public abstract void Exit(Callback callback);
-    public abstract void Pause();
-}
-
-public enum CloudStatus
-{
-    NotStart = 0,
-    Rendering = 1,
-    Paused = 2,
-    WaitingExit = 3,
-}
-
-/// <summary>
 /// Coloured clouds that drift across the whole screen in front of the play field, one every
 /// <see cref="interval"/> milliseconds while it runs. The schedule goes by the wall clock, not by frame
 /// time, so slow frames do not thin the clouds out.

@@ -2,9 +2,6 @@ using HaloSentry.Engine;
 
 namespace HaloSentry.Services;
 
-/// <summary>One row of the text table: a key and its English and Simplified Chinese texts.</summary>
-public readonly record struct StringItem(string k, string en, string zh);
-
 /// <summary>
 /// Every text the player reads, in English and Simplified Chinese. The language is asked of the system
 /// on every lookup, so nothing here needs resetting when it changes.

@@ -4,13 +4,6 @@ using HaloSentry.Services;
 
 namespace HaloSentry.Ui;
 
-public enum MessageType
-{
-    Info = 0,
-    Warning = 1,
-    Error = 2,
-}
-
 /// <summary>
 /// The scene's toaster: a message in a dark box slides down into the middle of the screen while fading
 /// in, stays a while, slides back up while fading out, and is removed; then its callback runs.

@@ -25,42 +25,6 @@ public abstract class Renderer : Component
     internal abstract void Emit(DrawList list);
 }
 
-/// <summary>Holds the mesh that a <see cref="MeshRenderer"/> on the same object draws.</summary>
-public sealed class MeshFilter : Component
-{
-    public Mesh? Mesh { get; set; }
-}
-
-/// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> in the material's flat colour, both faces.</summary>
-public sealed class MeshRenderer : Renderer
-{
-    MeshFilter? filter;
-
-    internal override void Emit(DrawList list)
-    {
-        filter ??= SceneObject.GetComponent<MeshFilter>();
-        var mesh = filter?.Mesh;
-        if (mesh == null || mesh.Triangles.Length == 0 || Material.Color.A <= 0f) return;
-        list.AddMesh(mesh, Transform.WorldMatrix, Material.Color, Material.Texture, DrawKey, SceneObject);
-    }
-}
-
-/// <summary>Draws a sprite centred on the object, one local unit per pixel.</summary>
-public sealed class SpriteRenderer : Renderer
-{
-    public Sprite? Sprite { get; set; }
-    public Color Color { get; set; } = Color.White;
-
-    internal override void Emit(DrawList list)
-    {
-        var s = Sprite;
-        if (s == null || Color.A <= 0f) return;
-        var size = s.Size;
-        var r = new Rect(-size.X / 2, -size.Y / 2, size.X, size.Y);
-        list.AddSprite(s.Texture, s.Rect, r, Transform.WorldMatrix, Color, DrawKey, SceneObject);
-    }
-}
-
 /// <summary>Every renderer of the running scene, in the order they were added.</summary>
 internal sealed class RenderRegistry
 {

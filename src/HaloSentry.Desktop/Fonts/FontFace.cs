@@ -1,0 +1,7 @@
+namespace HaloSentry.Desktop;
+
+/// <summary>One face of a font file: collections (.ttc) hold several, told apart by index.</summary>
+public readonly record struct FontFace(string File, int Index = 0)
+{
+    public override string ToString() => Index == 0 ? File : $"{File} (face {Index})";
+}

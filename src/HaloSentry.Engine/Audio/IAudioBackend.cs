@@ -1,0 +1,6 @@
+namespace HaloSentry.Engine;
+
+public interface IAudioBackend
+{
+    IAudioVoice CreateVoice(AudioClip clip);
+}

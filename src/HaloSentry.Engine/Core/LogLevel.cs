@@ -1,0 +1,3 @@
+namespace HaloSentry.Engine;
+
+public enum LogLevel { Info, Warning, Error }

@@ -1,0 +1,28 @@
+namespace HaloSentry.Engine;
+
+/// <summary>The application as the game sees it.</summary>
+public static class Application
+{
+    static HostServices Host => GameRuntime.Current.Host;
+
+    public static RuntimePlatform Platform => Host.Platform;
+    public static string SystemLanguage => Host.SystemLanguage;
+    public static string Version => Host.Version;
+    public static string TemporaryCachePath => Host.TemporaryCachePath;
+    public static string PersistentDataPath => Host.DataPath;
+    public static int TargetFrameRate { get => Host.TargetFrameRate; set => Host.TargetFrameRate = value; }
+
+    public static bool IsPhone => Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
+
+    public static void Quit()
+    {
+        Log.Info("Application quit requested");
+        Host.QuitRequested = true;
+    }
+
+    /// <summary>Hands the link to the host, which decides what it opens (the desktop: http and https only).</summary>
+    public static void OpenURL(string url)
+    {
+        Host.OpenUrl(url);
+    }
+}

@@ -1,0 +1,4 @@
+namespace HaloSentry.Engine;
+
+/// <summary>How a shown advertisement ended.</summary>
+public enum ShowResult { Failed, Skipped, Finished }

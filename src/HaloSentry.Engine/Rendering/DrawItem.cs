@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace HaloSentry.Engine;
+
+/// <summary>
+/// One entry of the draw list. Triangles (flat meshes and textured quads alike) carry world-space
+/// vertices in the list's shared buffers; text carries its string, font and a matrix from text space
+/// (pixels of the font at <see cref="FontSize"/>, x right, y down from the top-left) to world space.
+/// </summary>
+public struct DrawItem
+{
+    public DrawKind Kind;
+    public DrawKey Key;
+    /// <summary>Order of addition, the last word among draws with equal keys.</summary>
+    public int Sequence;
+
+    public Color Color;
+    public Texture? Texture;
+    public int VertexStart, VertexCount, IndexStart, IndexCount;
+
+    public readonly int Layer => Key.Layer;
+    public readonly bool Clipped => Key.Clip.HasValue;
+    public readonly Rect Clip => Key.Clip.GetValueOrDefault();
+
+    public string? Text;
+    public Font? Font;
+    public float FontSize;
+    public Matrix3x2 TextMatrix;
+
+    public SceneObject? Source;
+}

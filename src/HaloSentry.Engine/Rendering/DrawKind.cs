@@ -1,0 +1,3 @@
+namespace HaloSentry.Engine;
+
+public enum DrawKind : byte { Triangles, Text }

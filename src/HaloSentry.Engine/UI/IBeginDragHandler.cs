@@ -1,0 +1,3 @@
+namespace HaloSentry.Engine;
+
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace HaloSentry.Engine;
+
+public interface IDragHandler { void OnDrag(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace HaloSentry.Engine;
+
+public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }

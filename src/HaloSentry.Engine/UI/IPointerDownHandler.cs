@@ -1,0 +1,3 @@
+namespace HaloSentry.Engine;
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace HaloSentry.Engine;
+
+public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }

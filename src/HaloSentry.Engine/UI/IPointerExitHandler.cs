@@ -1,0 +1,3 @@
+namespace HaloSentry.Engine;
+
+public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace HaloSentry.Engine;
+
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace HaloSentry.Engine;
+
+public interface IScrollHandler { void OnScroll(PointerEventData e); }

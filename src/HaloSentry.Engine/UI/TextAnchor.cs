@@ -1,0 +1,9 @@
+namespace HaloSentry.Engine;
+
+/// <summary>Where content sits inside a rectangle: three rows (upper, middle, lower) of three columns.</summary>
+public enum TextAnchor
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}

@@ -1,0 +1,7 @@
+namespace HaloSentry.Playfield;
+
+public enum ArrowPath
+{
+    Line = 0,
+    Circle = 1,
+}
