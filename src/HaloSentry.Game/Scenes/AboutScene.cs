@@ -41,22 +41,7 @@ public sealed partial class AboutScene : Component
         ft.animin = Global.lastScene != "";
         font = Common.font;
 
-        var wrapper = new SceneObject("Wrapper");
-        Utils.SetParent(wrapper, SceneObject);
-        var view = wrapper.AddComponent<ScrollView>();
-        view.width = Env.SafeScreenWidth - 160;
-        view.height = Env.SafeScreenHeight;
-        view.horizontal = false;
-
-        var content = new SceneObject("Content");
-        var column = Utils.AddVerticalLayoutGroup(content, 20, new RectOffset(0, 0, 20, 20));
-        column.ChildAlignment = TextAnchor.UpperCenter;
-        column.ChildControlWidth = true;
-        column.ChildControlHeight = true;
-        column.ChildForceExpandWidth = true;
-        column.ChildForceExpandHeight = false;
-        Utils.SetCSFPreferredSize(content);
-        view.content = content;
+        var content = ScrollView.CreateColumn(SceneObject, "Wrapper", Env.SafeScreenWidth - 160, Env.SafeScreenHeight, 20);
 
         foreach (var item in items)
         {

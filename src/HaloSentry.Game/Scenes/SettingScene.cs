@@ -51,23 +51,7 @@ public sealed partial class SettingScene : Component
         alert = Alert.Initialize();
         arrowRightSprite = Resources.Load<Sprite>("Images/arrow-right");
 
-        var scroll = new SceneObject("ScrollContent");
-        Utils.SetParent(scroll, SceneObject);
-        var view = scroll.AddComponent<ScrollView>();
-        view.width = contentWidth;
-        view.height = Env.ScreenHeight;
-        view.horizontal = false;
-
-        var content = new SceneObject("Content");
-        Utils.SetSize(content, contentWidth, -1);
-        var column = Utils.AddVerticalLayoutGroup(content, 0, new RectOffset(0, 0, 20, 20));
-        column.ChildAlignment = TextAnchor.UpperCenter;
-        column.ChildControlWidth = true;
-        column.ChildControlHeight = true;
-        column.ChildForceExpandWidth = true;
-        column.ChildForceExpandHeight = false;
-        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        view.content = content;
+        var content = ScrollView.CreateColumn(SceneObject, "ScrollContent", contentWidth, Env.ScreenHeight, 0, contentWidth);
 
         OnClick(AddSettingItem(content, Localization.Value("setting_review"), RowHeight, true, true), Common.GotoMarket);
         var about = AddSettingItem(content, Localization.Value("setting_about"), RowHeight, true, true);

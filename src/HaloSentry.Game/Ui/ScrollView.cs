@@ -45,4 +45,35 @@ public class ScrollView : Component
         Utils.SetParent(content, viewport);
         content.Transform.LocalPosition = new Vector3(contentPosition, 0);
     }
+
+    /// <summary>
+    /// A page's scrolling column: a vertical-only window <paramref name="width"/> x <paramref name="height"/>
+    /// named <paramref name="name"/> under <paramref name="parent"/>, onto a "Content" column whose children
+    /// are stacked top-down <paramref name="spacing"/> apart (20 units of room above and below) at the
+    /// column's full width. The column is <paramref name="contentWidth"/> wide, or as wide as its widest
+    /// child when that is null; it is always as tall as its children. Children go under the returned content.
+    /// </summary>
+    public static SceneObject CreateColumn(SceneObject parent, string name, float width, float height, float spacing,
+        float? contentWidth = null)
+    {
+        var scroll = new SceneObject(name);
+        Utils.SetParent(scroll, parent);
+        var view = scroll.AddComponent<ScrollView>();
+        view.width = width;
+        view.height = height;
+        view.horizontal = false;
+
+        var content = new SceneObject("Content");
+        if (contentWidth is { } w) Utils.SetSize(content, w, -1);
+        var column = Utils.AddVerticalLayoutGroup(content, spacing, new RectOffset(0, 0, 20, 20));
+        column.ChildAlignment = TextAnchor.UpperCenter;
+        column.ChildControlWidth = true;
+        column.ChildControlHeight = true;
+        column.ChildForceExpandWidth = true;
+        column.ChildForceExpandHeight = false;
+        if (contentWidth == null) Utils.SetCSFPreferredSize(content);
+        else content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        view.content = content;
+        return content;
+    }
 }

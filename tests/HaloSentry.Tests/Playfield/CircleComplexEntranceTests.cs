@@ -8,17 +8,12 @@ namespace HaloSentry.Tests.Playfield;
 
 public class CircleComplexEntranceTests
 {
-    static (HeadlessHost host, Circle circle) Open(Action<Circle>? configure = null, int width = 1334, int height = 750)
-    {
-        Circle circle = null!;
-        var host = TestSceneHost.Open(f =>
+    static (HeadlessHost host, Circle circle) Open(Action<Circle>? configure = null, int width = 1334, int height = 750) =>
+        CircleTests.Open(c =>
         {
-            circle = f.Child("P1").AddComponent<Circle>();
-            circle.animateInType = AnimateInType.Complex;
-            configure?.Invoke(circle);
+            c.animateInType = AnimateInType.Complex;
+            configure?.Invoke(c);
         }, width, height);
-        return (host, circle);
-    }
 
     static SceneObject Dot(Circle c) => Assert.Single(c.SceneObject.Children, o => o.Name == Circle.TmpCircleName);
 

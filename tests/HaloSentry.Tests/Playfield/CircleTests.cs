@@ -8,7 +8,8 @@ namespace HaloSentry.Tests.Playfield;
 
 public class CircleTests
 {
-    static (HeadlessHost host, Circle circle) Open(Action<Circle>? configure = null, int width = 1334, int height = 750)
+    /// <summary>A scene holding one circle ("P1"), set up by <paramref name="configure"/> before it starts.</summary>
+    internal static (HeadlessHost host, Circle circle) Open(Action<Circle>? configure = null, int width = 1334, int height = 750)
     {
         Circle circle = null!;
         var host = TestSceneHost.Open(f =>
