@@ -97,7 +97,7 @@ public static class DesktopPlatform
         var name = locale.Split('.', '@')[0].Replace('_', '-').Trim();
         if (name.Length == 0 || name == "C" || name == "POSIX") return "English";
         var lower = name.ToLowerInvariant();
-        if (lower == "zh" || lower.StartsWith("zh-"))
+        if (lower == "zh" || lower.StartsWith("zh-", StringComparison.Ordinal))
         {
             // The script decides when it is named (zh_Hans_HK is simplified); else Taiwan, Hong Kong and
             // Macau write traditional characters and everywhere else simplified ones.

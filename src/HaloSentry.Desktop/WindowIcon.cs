@@ -89,7 +89,8 @@ public static class WindowIcon
                 var atom = X11.InternAtom(info.Display, "_NET_WM_ICON", 0);
                 if (atom == IntPtr.Zero) return false;
                 X11.ChangeProperty(info.Display, info.Window, atom, X11.XaCardinal, 32, X11.PropModeReplace, data, data.Length);
-                X11.Flush(info.Display);
+                // XFlush reports nothing (it returns 1); a failed change arrives later through Xlib's error handler.
+                _ = X11.Flush(info.Display);
                 return true;
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

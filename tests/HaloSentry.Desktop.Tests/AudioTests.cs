@@ -41,7 +41,7 @@ public sealed class AudioTests : IDisposable
             new Dictionary<string, string?> { ["ALSOFT_DRIVERS"] = "no-such-driver", ["ALSOFT_CONF"] = "/dev/null" }, timeoutSeconds: 60);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        var warnings = run.Stderr.Split('\n').Where(l => l.StartsWith("[warning]")).ToList();
+        var warnings = run.Stderr.Split('\n').Where(l => l.StartsWith("[warning]", StringComparison.Ordinal)).ToList();
         var w = Assert.Single(warnings);
         Assert.Contains(DesktopAudio.NoDeviceWarning, w);
         Assert.Contains("on SilentAudioBackend", run.Stdout);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using static HaloSentry.Desktop.Tests.Colours;
@@ -382,7 +383,7 @@ sealed class LiveGame : IDisposable
     public void Activate() => X("windowactivate", "--sync", window);
 
     /// <summary>Moves the real pointer to a pixel of the window's client area (from its top-left).</summary>
-    public void MoveTo(int x, int y) => X("mousemove", "--window", window, x.ToString(), y.ToString());
+    public void MoveTo(int x, int y) => X("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>A click held a little, as a hand does.</summary>
     public void Click(int x, int y)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using System.Numerics;
 using HaloSentry.Engine;
@@ -99,7 +100,7 @@ public class LevelSceneWindowTests : IClassFixture<ManagedDisplay>
             var file = Path.Combine(dir.FullName, "shot.png");
             var args = new[]
             {
-                "--start", LevelScene.SceneName, "--size", $"{width}x{height}", "--frames", frames.ToString(),
+                "--start", LevelScene.SceneName, "--size", $"{width}x{height}", "--frames", frames.ToString(CultureInfo.InvariantCulture),
                 "--screenshot", file, "--mute", "--data-dir", Path.Combine(dir.FullName, "data"),
             };
             var game = Task.Run(() => GameProcess.Run(args, new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["SDL_VIDEODRIVER"] = null }));
@@ -124,7 +125,7 @@ public class LevelSceneWindowTests : IClassFixture<ManagedDisplay>
     static void ClickAt(XDo xdo, string window, Vector2 logical, float k, int width, int height)
     {
         int x = (int)MathF.Round(width / 2f + logical.X * k), y = (int)MathF.Round(height / 2f - logical.Y * k);
-        xdo.Run("mousemove", "--window", window, x.ToString(), y.ToString());
+        xdo.Run("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
         Thread.Sleep(200);
         xdo.Run("mousedown", "1");
         Thread.Sleep(150);
@@ -373,14 +374,14 @@ public class LevelSceneWindowTests : IClassFixture<ManagedDisplay>
             for (int y = 200; y >= 20; y -= 20)
             {
                 Thread.Sleep(40);
-                xdo.Run("mousemove", "--window", window, "367", y.ToString());
+                xdo.Run("mousemove", "--window", window, "367", y.ToString(CultureInfo.InvariantCulture));
             }
             Thread.Sleep(300);
             Assert.True(SeenWithin(window, 2, s => Close(Dark, s.FromCentre(-330, 185), 0.06f)), "the list did not follow the drag");
             for (int y = 40; y <= 220; y += 20)
             {
                 Thread.Sleep(40);
-                xdo.Run("mousemove", "--window", window, "367", y.ToString());
+                xdo.Run("mousemove", "--window", window, "367", y.ToString(CultureInfo.InvariantCulture));
             }
             Thread.Sleep(200);
             xdo.Run("mouseup", "1");

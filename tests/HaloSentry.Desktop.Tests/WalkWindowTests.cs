@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 
 namespace HaloSentry.Desktop.Tests;
@@ -62,7 +63,7 @@ public class WalkWindowTests
         public void Click(float lx, float ly)
         {
             var (x, y) = Px(lx, ly);
-            xdo.Run("mousemove", "--window", window, x.ToString(), y.ToString());
+            xdo.Run("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
             Thread.Sleep(50);
             xdo.Run("mousedown", "1");
             Thread.Sleep(150);
@@ -75,7 +76,7 @@ public class WalkWindowTests
             xdo.Press(key);
         }
 
-        public void Sleep(double seconds) => Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        public static void Sleep(double seconds) => Thread.Sleep(TimeSpan.FromSeconds(seconds));
 
         /// <summary>
         /// Waits at least <paramref name="seconds"/> (what the screen's animations take), then shoots until
@@ -203,7 +204,7 @@ public class WalkWindowTests
         walk.Click(-300, 155);
         walk.Expect("game", Game, 1.6);
         // The pause button shows once the countdown (3 s) is over.
-        walk.Sleep(3);
+        Walk.Sleep(3);
         walk.Click(627, 335);
         walk.Expect("pause", Paused, 0.5);
         walk.Click(-50, 305);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using StbImageSharp;
 
@@ -27,7 +28,7 @@ public class WindowIconTests
         });
 
         Assert.StartsWith("_NET_WM_ICON = ", property);
-        var values = property["_NET_WM_ICON = ".Length..].Split(',').Select(v => uint.Parse(v.Trim())).ToArray();
+        var values = property["_NET_WM_ICON = ".Length..].Split(',').Select(v => uint.Parse(v.Trim(), CultureInfo.InvariantCulture)).ToArray();
         var sizes = new List<int>();
         for (int at = 0; at + 1 < values.Length; at += 2 + (int)(values[at] * values[at + 1]))
         {

@@ -11,8 +11,8 @@ namespace HaloSentry.Tests.ArchitectureFixture.Upper
 {
     public class User
     {
-        public int Use() => Lower.Target.Value() + 1;
+        public static int Use() => Lower.Target.Value() + 1;
 
-        public Func<int> Later() => () => Lower.Target.Value();
+        public static Func<int> Later() => () => Lower.Target.Value();
     }
 }

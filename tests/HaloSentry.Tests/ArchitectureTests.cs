@@ -28,7 +28,7 @@ public class ArchitectureTests
     {
         var engine = typeof(HaloSentry.Engine.GameRuntime).Assembly;
         var referenced = engine.GetReferencedAssemblies().Select(a => a.Name).ToList();
-        Assert.DoesNotContain(referenced, n => n!.StartsWith("MonoGame") || n.StartsWith("FontStashSharp") || n.StartsWith("HaloSentry."));
+        Assert.DoesNotContain(referenced, n => n!.StartsWith("MonoGame", StringComparison.Ordinal) || n.StartsWith("FontStashSharp", StringComparison.Ordinal) || n.StartsWith("HaloSentry.", StringComparison.Ordinal));
     }
 
     /// <summary>
@@ -69,10 +69,10 @@ public class ArchitectureTests
     public void The_reference_walk_sees_into_method_bodies()
     {
         // The fixture's user names the other namespace only inside a method body and a lambda.
-        var seen = References(typeof(ArchitectureFixture.Upper.User).Assembly, ns => ns.StartsWith("HaloSentry.Tests.ArchitectureFixture"))
+        var seen = References(typeof(ArchitectureFixture.Upper.User).Assembly, ns => ns.StartsWith("HaloSentry.Tests.ArchitectureFixture", StringComparison.Ordinal))
             .Where(r => r.Used == "HaloSentry.Tests.ArchitectureFixture.Lower").Select(r => r.Where).ToList();
         Assert.Contains("HaloSentry.Tests.ArchitectureFixture.Upper.User.Use", seen);
-        Assert.Contains(seen, w => w.StartsWith("HaloSentry.Tests.ArchitectureFixture.Upper.User.<Later>"));
+        Assert.Contains(seen, w => w.StartsWith("HaloSentry.Tests.ArchitectureFixture.Upper.User.<Later>", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -82,7 +82,7 @@ public class ArchitectureTests
         Assert.Equal(HaloSentry.Scenes.LevelScene.SceneName, GameScene.ExitScene);
     }
 
-    static bool IsCompilerMade(Type t) => t.Name.StartsWith('<') || t.FullName!.Contains("<");
+    static bool IsCompilerMade(Type t) => t.Name.StartsWith('<') || t.FullName!.Contains('<');
 
     /// <summary>Every (user namespace, used namespace, where) of an assembly's namespaces in scope, read from signatures and IL.</summary>
     static IEnumerable<(string User, string Used, string Where)> References(Assembly assembly, Func<string, bool> inScope)

@@ -116,7 +116,7 @@ public sealed class DesktopFonts : IFontBackend
     static int ChineseFaceIndex(string file)
     {
         var n = Path.GetFileName(file).ToLowerInvariant();
-        return n.StartsWith("notosanscjk") && n.EndsWith(".ttc") || n.StartsWith("sourcehansans") && n.EndsWith(".ttc") ? 2 : 0;
+        return n.StartsWith("notosanscjk", StringComparison.Ordinal) && n.EndsWith(".ttc", StringComparison.Ordinal) || n.StartsWith("sourcehansans", StringComparison.Ordinal) && n.EndsWith(".ttc", StringComparison.Ordinal) ? 2 : 0;
     }
 
     static (FontFace? latin, FontFace? chinese) FindOnSystem()

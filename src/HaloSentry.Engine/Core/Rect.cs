@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace HaloSentry.Engine;
@@ -47,5 +48,7 @@ public struct Rect : IEquatable<Rect>
     public bool Equals(Rect o) => X == o.X && Y == o.Y && Width == o.Width && Height == o.Height;
     public override bool Equals(object? obj) => obj is Rect r && Equals(r);
     public override int GetHashCode() => HashCode.Combine(X, Y, Width, Height);
-    public override string ToString() => $"Rect({X}, {Y}, {Width}, {Height})";
+    public static bool operator ==(Rect a, Rect b) => a.Equals(b);
+    public static bool operator !=(Rect a, Rect b) => !a.Equals(b);
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"Rect({X}, {Y}, {Width}, {Height})");
 }

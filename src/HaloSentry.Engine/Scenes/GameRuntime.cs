@@ -28,7 +28,7 @@ public sealed class GameRuntime
     public HostServices Host { get; }
     public InputState Input { get; } = new();
     public TweenManager Tweens { get; } = new();
-    public InvokeQueue Invokes { get; } = new();
+    public InvokeSchedule Invokes { get; } = new();
     public Physics2D Physics { get; } = new();
     public LayoutSystem Layout { get; } = new();
     public UiEventSystem UiEvents { get; } = new();

@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace HaloSentry.Engine;
 
 /// <summary>Inner margins of a layout group, in logical units.</summary>
@@ -21,5 +22,5 @@ public sealed class RectOffset
     public int Horizontal => left + right;
     public int Vertical => top + bottom;
 
-    public override string ToString() => $"RectOffset(l {left}, r {right}, t {top}, b {bottom})";
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"RectOffset(l {left}, r {right}, t {top}, b {bottom})");
 }

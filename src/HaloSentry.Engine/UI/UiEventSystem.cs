@@ -184,7 +184,7 @@ public sealed class UiEventSystem
 
     // ---- press, move, release -------------------------------------------------------------------
 
-    void Press(PointerEventData e, SceneObject? hit)
+    static void Press(PointerEventData e, SceneObject? hit)
     {
         e.IsPressed = true;
         e.EligibleForClick = true;
@@ -222,7 +222,7 @@ public sealed class UiEventSystem
         if (e.Dragging && e.PointerDrag != null) Execute(e.PointerDrag, Ev.Drag, e);
     }
 
-    void Release(PointerEventData e, SceneObject? hit, bool keepHover)
+    static void Release(PointerEventData e, SceneObject? hit, bool keepHover)
     {
         if (e.PointerPress != null) Execute(e.PointerPress, Ev.Up, e, requireActive: false);
         var clickHandler = GetHandler(hit, Ev.Click);
@@ -239,7 +239,7 @@ public sealed class UiEventSystem
     }
 
     /// <summary>Exit for the objects left, enter for the objects entered, stopping at the common ancestor.</summary>
-    void HandleEnterExit(PointerEventData e, SceneObject? enter)
+    static void HandleEnterExit(PointerEventData e, SceneObject? enter)
     {
         if (enter == null || e.PointerEnter == null)
         {

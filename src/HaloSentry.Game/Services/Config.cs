@@ -18,7 +18,7 @@ public static class Config
     /// Opens every level and shows a label on the home scene; never on in a release. Only the game's own
     /// tests may switch it, to check both ways.
     /// </summary>
-    public static bool TestMode { get; internal set; } = false;
+    public static bool TestMode { get; internal set; }
 
     /// <summary>Counted plays after which the video-ad dialog is offered.</summary>
     public static readonly int FreeTimes = 8;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using StoreCrash;
 
@@ -52,7 +53,7 @@ public class TwoProcessStoreTests
             {
                 var psi = new ProcessStartInfo("dotnet")
                 {
-                    ArgumentList = { "exec", Path.Combine(AppContext.BaseDirectory, "StoreCrash.dll"), "count", folder, key, n.ToString() },
+                    ArgumentList = { "exec", Path.Combine(AppContext.BaseDirectory, "StoreCrash.dll"), "count", folder, key, n.ToString(CultureInfo.InvariantCulture) },
                     UseShellExecute = false,
                     RedirectStandardError = true,
                 };

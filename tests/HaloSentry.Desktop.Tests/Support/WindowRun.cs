@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using StbImageSharp;
 
@@ -102,7 +103,7 @@ public static class WindowRun
                 Directory.CreateDirectory(data);
                 prepareData(data);
             }
-            var args = new List<string> { "--frames", frames.ToString(), "--screenshot", file, "--mute", "--data-dir", data };
+            var args = new List<string> { "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", file, "--mute", "--data-dir", data };
             args.AddRange(extra);
             var run = GameProcess.Run(args, new Dictionary<string, string?> { ["DISPLAY"] = display, ["SDL_VIDEODRIVER"] = null }, onLine: onLine);
             Assert.True(run.ExitCode == 0, $"the game failed: {run}");
@@ -120,6 +121,6 @@ public static class WindowRun
     {
         var m = Regex.Match(run.Stdout, @"Last frame: (\d+) items in (\d+) draw calls");
         Assert.True(m.Success, run.ToString());
-        return (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value));
+        return (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
     }
 }

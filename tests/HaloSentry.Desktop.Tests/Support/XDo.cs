@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 
 namespace HaloSentry.Desktop.Tests;
@@ -49,7 +50,7 @@ public sealed class XDo
     public (int w, int h) DisplaySize()
     {
         var parts = Run("getdisplaygeometry").Split(' ');
-        return (int.Parse(parts[0]), int.Parse(parts[1]));
+        return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
     }
 
     /// <summary>

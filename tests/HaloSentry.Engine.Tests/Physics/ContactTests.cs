@@ -52,7 +52,7 @@ public class ContactTests : EngineTest
         }
         Assert.Equal(new[] { box }, arc.Contacts);
         Assert.Equal(new[] { edge }, arrow.Contacts);
-        Assert.Single(Journal, e => e.StartsWith("Arc.Enter(Arrow)"));
+        Assert.Single(Journal, e => e.StartsWith("Arc.Enter(Arrow)", StringComparison.Ordinal));
 
         // Still inside the circle, clear of the line: leaving reports nothing; coming back reports again.
         Assert.Equal(new Vector3(0, 50, 0), arrow.Transform.LocalPosition);

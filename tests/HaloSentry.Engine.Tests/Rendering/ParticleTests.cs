@@ -10,7 +10,7 @@ public class ParticleTests : EngineTest
         protected internal override void OnParticleSystemStopped() => StoppedAt.Add(Time.FrameCount);
     }
 
-    ParticleSystem Burst(out StopListener listener)
+    static ParticleSystem Burst(out StopListener listener)
     {
         var o = Make("Burst", new Vector2(100, 0));
         var ps = o.AddComponent<ParticleSystem>();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using HaloSentry.Engine;
 
 namespace HaloSentry.Tests.Content;
@@ -61,7 +62,7 @@ public sealed class ResourceTests : IDisposable
                     Assert.Equal(9, atlas.SpriteCount);
                     for (int n = 1; n <= 9; n++)
                     {
-                        var s = atlas.GetSprite(string.Format("cloud-{0}", n));
+                        var s = atlas.GetSprite(string.Format(CultureInfo.InvariantCulture, "cloud-{0}", n));
                         Assert.NotNull(s);
                         Assert.True(s!.Rect.XMax <= s.Texture.Width && s.Rect.YMax <= s.Texture.Height, s.Name);
                     }

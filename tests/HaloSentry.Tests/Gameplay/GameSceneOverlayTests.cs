@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using HaloSentry.Engine;
 using HaloSentry.Content;
@@ -108,7 +109,7 @@ public sealed class GameSceneOverlayTests : IDisposable
         ArcOutOfTheWay();
         StartPlay();
         RunUntil(() => scene.score >= 2, 30);
-        Assert.Equal(scene.score.ToString("0000"), scene.scoreText!.Content);
+        Assert.Equal(scene.score.ToString("0000", CultureInfo.InvariantCulture), scene.scoreText!.Content);
         host.Dispose();
         host = null!;
 
@@ -377,7 +378,7 @@ public sealed class GameSceneOverlayTests : IDisposable
         Assert.Equal(after, scene.stage);
         Assert.Equal(when == "play" || dialogBefore, DialogShown);
         Background(false);
-        Assert.Equal("Application paused: False", Log.Entries.Last().Message);
+        Assert.Equal("Application paused: False", Log.Entries[^1].Message);
         Assert.Equal(after, scene.stage);
 
         // And the game goes on from there as if nothing had happened.

@@ -411,7 +411,7 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal(CloudStatus.Paused, scene.cloud!.status);
         for (int f = 0; f < 600 && scene.stage != GameStage.Playing; f++) host.Step();
         Assert.Equal(CloudStatus.Rendering, scene.cloud.status);
-        Assert.DoesNotContain(Log.Entries, e => e.Message.StartsWith("Invalid cloud status"));
+        Assert.DoesNotContain(Log.Entries, e => e.Message.StartsWith("Invalid cloud status", StringComparison.Ordinal));
     }
 
     // ---- endless stages -----------------------------------------------------------------

@@ -390,7 +390,7 @@ public class ArcherTests
             Assert.Throws<PathPlanningException>(() => archer.Produce(Bp()));
             // A level's list tries each blueprint afresh, gives up on it with an error, and goes on.
             archer.SetArrows(new[] { Bp(), Bp() });
-            Assert.Equal(2, Log.Entries.Count(e => e.Level == LogLevel.Error && e.Message.StartsWith("Archer could not produce an arrow")));
+            Assert.Equal(2, Log.Entries.Count(e => e.Level == LogLevel.Error && e.Message.StartsWith("Archer could not produce an arrow", StringComparison.Ordinal)));
             Assert.Single(archer.arrows);
             Assert.Equal(1, ArrowObjects(archer));
             archer.availablePaths = new[] { ArrowPath.Line };
@@ -402,7 +402,7 @@ public class ArcherTests
         {
             Env._Resolution = saved;
         }
-        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Archer could not produce an arrow"));
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Archer could not produce an arrow", StringComparison.Ordinal));
         Assert.Single(archer.arrows);
         Assert.True(due.active);
         Assert.Equal(1, ArrowObjects(archer));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using HaloSentry.Engine;
 using HaloSentry.Playfield;
 
@@ -51,7 +52,7 @@ public class BlueprintTests
     [InlineData(RotateType.Every, 2)]
     public void Enum_values_are_fixed(Enum value, int number)
     {
-        Assert.Equal(number, Convert.ToInt32(value));
+        Assert.Equal(number, Convert.ToInt32(value, CultureInfo.InvariantCulture));
     }
 
     [Theory]

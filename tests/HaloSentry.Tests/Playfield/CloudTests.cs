@@ -84,7 +84,7 @@ public sealed class CloudTests : IDisposable
             case "Exit": cloud.Exit(() => exits++); break;
         }
         Assert.Equal(to, cloud.status);
-        var lines = Log.Entries.Where(e => e.Message.StartsWith("Invalid cloud status")).ToArray();
+        var lines = Log.Entries.Where(e => e.Message.StartsWith("Invalid cloud status", StringComparison.Ordinal)).ToArray();
         if (logged == null)
         {
             Assert.Empty(lines);

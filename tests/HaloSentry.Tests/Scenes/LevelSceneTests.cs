@@ -70,7 +70,7 @@ public sealed class LevelSceneTests : IDisposable
     RectTransform ListContent(string page) => Descendants(host.Get(page), "Content").First().RectTransform!;
 
     /// <summary>What was written of the player's progress: unlock counters and best scores.</summary>
-    (string key, int value)[] Progress => store.Writes.Where(w => w.key.StartsWith("unlocked_") || w.key.StartsWith("max_")).ToArray();
+    (string key, int value)[] Progress => store.Writes.Where(w => w.key.StartsWith("unlocked_", StringComparison.Ordinal) || w.key.StartsWith("max_", StringComparison.Ordinal)).ToArray();
 
     /// <summary>The game scene raises the completion notice of its configuration, as at the end of a level.</summary>
     static void CompleteLevel() => Global.gameConfig.onMissionComplete!.Invoke();

@@ -294,7 +294,7 @@ public class StandInAdTests
         d.Host.ClickAt(play);
         Assert.False(d.Host.Input.TouchCount > 0, "a click on the video reached the game as a touch");
         Assert.Equal((0, 0), (d.Finished, d.Exited));
-        Assert.DoesNotContain(Log.Entries, e => e.Message.StartsWith("Ad error"));
+        Assert.DoesNotContain(Log.Entries, e => e.Message.StartsWith("Ad error", StringComparison.Ordinal));
         var hit = d.Host.Runtime.UiEvents.RaycastWorld(d.Host.Runtime, TestSceneHost.Centre(d.Host.Get("Exit")));
         Assert.Equal(StandInAdService.BackdropName, hit?.SceneObject.Name);
     }
@@ -313,7 +313,7 @@ public class StandInAdTests
         d.Host.Step(2);
         Assert.Null(d.Host.Find(StandInAdService.OverlayName));
         Assert.True(Log.Contains(LogLevel.Warning, "Ad error occur"));
-        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Ad error: "));
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Ad error: ", StringComparison.Ordinal));
         Assert.Equal(0, d.Finished);
 
         // The failure was for that show only.

@@ -1,7 +1,7 @@
 namespace HaloSentry.Engine;
 
 /// <summary>Delayed calls on frame time. A call whose component is destroyed first is dropped.</summary>
-public sealed class InvokeQueue
+public sealed class InvokeSchedule
 {
     struct Entry
     {
