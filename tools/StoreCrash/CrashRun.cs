@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.RegularExpressions;
 using HaloSentry.Desktop;
 
@@ -66,7 +67,7 @@ public static partial class CrashRun
             if (e.Data == null) return;
             var m = Acknowledgement().Match(e.Data);
             if (!m.Success) return;
-            lock (gate) { last = int.Parse(m.Groups[1].Value); writes++; }
+            lock (gate) { last = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture); writes++; }
             first.Set();
         };
         p.ErrorDataReceived += (_, _) => { };
@@ -112,7 +113,7 @@ public static partial class CrashRun
             return new KillOutcome(acknowledged, null, $"the file does not parse: {reason}", temporaries, writes);
         var read = values!;
         int found = read.GetValueOrDefault(CounterKey, 0);
-        int pads = read.Keys.Count(k => k.StartsWith("padding_"));
+        int pads = read.Keys.Count(k => k.StartsWith("padding_", StringComparison.Ordinal));
         string? problem = found < acknowledged ? $"the file holds {found}, older than the acknowledged {acknowledged}"
             : found > acknowledged + 1 ? $"the file holds {found}, never written (acknowledged {acknowledged})"
             : found > 0 && pads != PaddingKeys ? $"the file lost keys: {pads} of {PaddingKeys} padding keys"
