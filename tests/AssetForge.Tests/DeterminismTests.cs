@@ -69,12 +69,12 @@ public class DeterminismTests(GeneratedAssets first)
         using var y = SKBitmap.Decode(b);
         if (x.Width != y.Width || x.Height != y.Height) return false;
         for (int j = 0; j < x.Height; j++)
-        for (int i = 0; i < x.Width; i++)
-        {
-            SKColor p = x.GetPixel(i, j), q = y.GetPixel(i, j);
-            if (Math.Abs(p.Red - q.Red) > tolerance || Math.Abs(p.Green - q.Green) > tolerance
-                || Math.Abs(p.Blue - q.Blue) > tolerance || Math.Abs(p.Alpha - q.Alpha) > tolerance) return false;
-        }
+            for (int i = 0; i < x.Width; i++)
+            {
+                SKColor p = x.GetPixel(i, j), q = y.GetPixel(i, j);
+                if (Math.Abs(p.Red - q.Red) > tolerance || Math.Abs(p.Green - q.Green) > tolerance
+                    || Math.Abs(p.Blue - q.Blue) > tolerance || Math.Abs(p.Alpha - q.Alpha) > tolerance) return false;
+            }
         return true;
     }
 

@@ -113,13 +113,13 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
                 switch (item.Font)
                 {
                     case SystemFont sf:
-                    {
-                        float px = GlyphPixels(item.FontSize * scale * ScaleOf(item.TextMatrix));
-                        float back = item.FontSize / px;
-                        sf.At(px).DrawText(this, text, Xna.Vector2.Zero, color, scale: new Xna.Vector2(back, back));
-                        ReserveWhite(sf.System);
-                        break;
-                    }
+                        {
+                            float px = GlyphPixels(item.FontSize * scale * ScaleOf(item.TextMatrix));
+                            float back = item.FontSize / px;
+                            sf.At(px).DrawText(this, text, Xna.Vector2.Zero, color, scale: new Xna.Vector2(back, back));
+                            ReserveWhite(sf.System);
+                            break;
+                        }
                     case BitmapFont bf:
                         BindPages(bf);
                         float k = bf.ScaleFor(item.FontSize);

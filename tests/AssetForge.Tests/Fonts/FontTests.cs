@@ -38,11 +38,11 @@ public class FontTests(GeneratedAssets assets)
             Assert.InRange(g.YOffset + g.Height, 0, font.LineHeight);
             int ink = 0;
             for (int y = r.Top; y < r.Bottom; y++)
-            for (int x = r.Left; x < r.Right; x++)
-            {
-                var p = bmp.GetPixel(x, y);
-                if (p.Alpha > 128) { ink++; Assert.True(p.Red > 240 && p.Green > 240 && p.Blue > 240, $"'{ch}' is not white"); }
-            }
+                for (int x = r.Left; x < r.Right; x++)
+                {
+                    var p = bmp.GetPixel(x, y);
+                    if (p.Alpha > 128) { ink++; Assert.True(p.Red > 240 && p.Green > 240 && p.Blue > 240, $"'{ch}' is not white"); }
+                }
             if (ch == ' ') Assert.Equal(0, ink);
             else Assert.True(ink > 0, $"'{ch}' is blank");
             foreach (var (other, o) in rects)
@@ -70,8 +70,8 @@ public class FontTests(GeneratedAssets assets)
             var g = font.Characters[(char)c];
             var bits = new System.Text.StringBuilder($"{g.Width}x{g.Height}@{g.YOffset}:");
             for (int y = 0; y < g.Height; y++)
-            for (int x = 0; x < g.Width; x++)
-                bits.Append(bmp.GetPixel(g.X + x, g.Y + y).Alpha > 128 ? '#' : '.');
+                for (int x = 0; x < g.Width; x++)
+                    bits.Append(bmp.GetPixel(g.X + x, g.Y + y).Alpha > 128 ? '#' : '.');
             Assert.False(seen.TryGetValue(bits.ToString(), out var twin), $"'{(char)c}' looks exactly like '{twin}'");
             seen[bits.ToString()] = (char)c;
         }

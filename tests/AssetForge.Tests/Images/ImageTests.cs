@@ -31,13 +31,13 @@ public class ImageTests(GeneratedAssets assets)
         Assert.Equal((128, 128), (bmp.Width, bmp.Height));
         int ink = 0;
         for (int y = 0; y < bmp.Height; y++)
-        for (int x = 0; x < bmp.Width; x++)
-        {
-            var p = At(bmp, x, y);
-            if (p.Alpha < 64) continue;
-            ink++;
-            Assert.True(p.Red > 240 && p.Green > 240 && p.Blue > 240, $"{name} has a coloured pixel {p} at {x},{y}");
-        }
+            for (int x = 0; x < bmp.Width; x++)
+            {
+                var p = At(bmp, x, y);
+                if (p.Alpha < 64) continue;
+                ink++;
+                Assert.True(p.Red > 240 && p.Green > 240 && p.Blue > 240, $"{name} has a coloured pixel {p} at {x},{y}");
+            }
         // Drawn, but not a filled square; and the border stays clear so tinted buttons keep their margin.
         Assert.InRange(ink, 128 * 128 / 20, 128 * 128 / 2);
         for (int i = 0; i < 128; i++)

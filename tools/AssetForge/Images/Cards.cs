@@ -70,13 +70,13 @@ public static class Cards
         using var bmp = new SKBitmap(new SKImageInfo(n, n, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         double c = n / 2.0, r = n / 2.0 - 1;
         for (int y = 0; y < n; y++)
-        for (int x = 0; x < n; x++)
-        {
-            double dx = x + 0.5 - c, dy = y + 0.5 - c;
-            double d = Math.Sqrt(dx * dx + dy * dy) / r;
-            double a = d >= 1 ? 0 : Math.Pow(1 - d * d, 2);
-            bmp.SetPixel(x, y, new SKColor(255, 255, 255, (byte)Math.Round(a * 255)));
-        }
+            for (int x = 0; x < n; x++)
+            {
+                double dx = x + 0.5 - c, dy = y + 0.5 - c;
+                double d = Math.Sqrt(dx * dx + dy * dy) / r;
+                double a = d >= 1 ? 0 : Math.Pow(1 - d * d, 2);
+                bmp.SetPixel(x, y, new SKColor(255, 255, 255, (byte)Math.Round(a * 255)));
+            }
         return Png.Encode(bmp);
     }
 }
