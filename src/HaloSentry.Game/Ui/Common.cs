@@ -4,7 +4,11 @@ using HaloSentry.Services;
 
 namespace HaloSentry.Ui;
 
-/// <summary>The widgets that more than one menu scene shows: the shared font, the back button, text buttons, the store link.</summary>
+/// <summary>
+/// What more than one screen is built with: here the widgets of the menus (the shared font, the back button, text
+/// buttons, the store link), in Common.Meshes.cs the shapes (rings, sectors and their fringes). The play field adds
+/// its plane geometry to the same name (Playfield/CommonGeometry.cs), which only the folders above it see.
+/// </summary>
 public static partial class Common
 {
     static Font? _font;
