@@ -8,7 +8,8 @@ namespace HaloSentry.Ui;
 /// never navigates and never pauses play: a first press asks for a second one, and a second press within a
 /// second quits. On the desktop Escape goes back the way the scene's back button does (the level selection
 /// and the settings home, the about page to the settings: each scene says where when it makes its
-/// handler); elsewhere, the home and the game scene included, it is left alone here. Phones without a back key never send it.
+/// handler); elsewhere, the home and the game scene included, it is left alone here. Phones without a
+/// back key never send it.
 ///
 /// Lifecycle: <see cref="Initialize"/> makes one per scene; <see cref="Start"/> fetches the scene's alert.
 /// </summary>
