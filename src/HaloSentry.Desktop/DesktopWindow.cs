@@ -28,6 +28,7 @@ public sealed class DesktopWindow : Xna.Game
     bool multisampling;
 
     readonly DesktopInput input;
+    readonly DesktopGamePads pads = new();
     bool paused;
     bool resizing;
     int windowedWidth, windowedHeight;
@@ -175,6 +176,7 @@ public sealed class DesktopWindow : Xna.Game
         int h = runtime.Host.ScreenHeight;
         int toggles = input.Drain(engineInput, h);
         if (toggles % 2 == 1) ToggleFullscreen();
+        pads.Poll(engineInput);
 
         TouchCollection touches;
         try { touches = TouchPanel.GetState(); }

@@ -70,7 +70,9 @@ public sealed partial class SettingScene : Component
         content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         view.content = content;
 
-        OnClick(AddSettingItem(content, Localization.Value("setting_review"), RowHeight, true, true), Common.GotoMarket);
+        var review = AddSettingItem(content, Localization.Value("setting_review"), RowHeight, true, true);
+        OnClick(review, Common.GotoMarket);
+        GameRuntime.Current.Focus.SetSceneDefault(review.GetComponent<Button>());
         var about = AddSettingItem(content, Localization.Value("setting_about"), RowHeight, true, true);
         AddMoreIcon(about);
         OnClick(about, () => ft.LoadScene(AboutScene.SceneName));
@@ -108,6 +110,8 @@ public sealed partial class SettingScene : Component
         Utils.SetParent(cancel, resetModal.content);
         cancel.Transform.LocalPosition = new Vector3(-(btnSize / 2 + btnGap / 2), 0, 0);
         cancel.GetComponent<Button>()!.OnClick.AddListener(Cancel);
+        // The safe answer is the one a stray press of Enter gives.
+        resetModal.focusScope.DefaultButton = cancel.GetComponent<Button>();
     }
 
     void Cancel()
@@ -116,10 +120,10 @@ public sealed partial class SettingScene : Component
         resetModal.Hide(null);
     }
 
-    /// <summary>On the desktop Escape answers the open reset dialog as Cancel does; it never erases anything.</summary>
+    /// <summary>On the desktop Escape (or pad B) answers the open reset dialog as Cancel does; it never erases anything.</summary>
     protected override void Update()
     {
-        if (asking && Application.Platform == RuntimePlatform.Other && Input.GetKeyDown(Key.Escape)) Cancel();
+        if (asking && Application.Platform == RuntimePlatform.Other && MenuInput.Pressed(MenuAction.Back)) Cancel();
     }
 
     /// <summary>
