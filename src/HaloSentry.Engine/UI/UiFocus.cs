@@ -31,17 +31,36 @@ public sealed class UiFocus
     /// <summary>Below this opacity a button counts as not shown yet (a menu fading in).</summary>
     const float VisibleAlpha = 0.05f;
 
-    readonly struct Entry(Button button, Rect rect)
+    readonly struct Entry(Button button, Rect rect, int index, int group, Rect groupRect)
     {
         public readonly Button Button = button;
         public readonly Rect Rect = rect;
+        /// <summary>Where it came in the walk of the hierarchy.</summary>
+        public readonly int Index = index;
+        /// <summary>The scrolling list it lies in (its window's place in <see cref="GroupRect"/>), or a group of its own.</summary>
+        public readonly int Group = group;
+        public readonly Rect GroupRect = groupRect;
     }
 
-    static readonly Comparison<Entry> byTop = static (a, b) =>
+    // A scrolling list reads as one block where its window is, whatever part of it is scrolled into view, and
+    // its buttons read in order inside it; so a list scrolled to its end does not put its first rows above
+    // the buttons over it.
+    static readonly Comparison<Entry> byGroupTop = static (a, b) =>
     {
-        int c = b.Rect.Center.Y.CompareTo(a.Rect.Center.Y);
+        int c = b.GroupRect.Center.Y.CompareTo(a.GroupRect.Center.Y);
+        if (c == 0) c = a.GroupRect.Center.X.CompareTo(b.GroupRect.Center.X);
+        if (c == 0) c = a.Group.CompareTo(b.Group);
+        if (c == 0) c = b.Rect.Center.Y.CompareTo(a.Rect.Center.Y);
         return c != 0 ? c : a.Rect.Center.X.CompareTo(b.Rect.Center.X);
     };
+
+    static readonly IComparer<Entry> byGroupLeft = Comparer<Entry>.Create(static (a, b) =>
+    {
+        int c = a.GroupRect.Center.X.CompareTo(b.GroupRect.Center.X);
+        if (c == 0) c = a.Group.CompareTo(b.Group);
+        if (c == 0) c = b.Rect.Center.Y.CompareTo(a.Rect.Center.Y);
+        return c != 0 ? c : a.Rect.Center.X.CompareTo(b.Rect.Center.X);
+    });
 
     static readonly IComparer<Entry> byLeft = Comparer<Entry>.Create(static (a, b) => a.Rect.Center.X.CompareTo(b.Rect.Center.X));
 
@@ -55,6 +74,7 @@ public sealed class UiFocus
     Button? beforeScope;
     Button? sceneDefault;
     Button? scrolledTo;
+    SceneObject? pendingRoot;
     bool blocked;
     MenuAction? repeating;
     float repeatLeft;
@@ -100,12 +120,19 @@ public sealed class UiFocus
         sceneDefault = button;
     }
 
-    /// <summary>Moves the focus to <paramref name="button"/> (a tab strip after turning its page).</summary>
+    /// <summary>Moves the focus to <paramref name="button"/>.</summary>
     public void Focus(Button? button)
     {
         Focused = button;
+        pendingRoot = null;
         scrolledTo = null;
     }
+
+    /// <summary>
+    /// Moves the focus to the first button under <paramref name="root"/> in hierarchy order, as soon as there
+    /// is one: a page just shown builds its list at its first frame (a tab strip turning its page).
+    /// </summary>
+    public void FocusFirstIn(SceneObject root) => pendingRoot = root;
 
     internal void Process(GameRuntime rt, float deltaTime)
     {
@@ -134,6 +161,7 @@ public sealed class UiFocus
         }
 
         Gather(rt);
+        TakePendingRoot();
         ResolveFocus();
         bool wasVisible = RingVisible;
         if (acted) RingVisible = true;
@@ -157,6 +185,7 @@ public sealed class UiFocus
         if (ReferenceEquals(scene, rt.ActiveScene)) return;
         scene = rt.ActiveScene;
         Focused = beforeScope = scrolledTo = sceneDefault = null;
+        pendingRoot = null;
         scope = null;
         ring = null;
         Array.Clear(bars);
@@ -267,7 +296,7 @@ public sealed class UiFocus
             // A closed dialog is inactive and never reached; an open one that is not on top keeps its buttons.
             if (c is FocusScope && !insideScope) return;
             if (c is IFocusNavigationHandler h) handlers.Add(h);
-            if (c is Button b && IsFocusable(b)) entries.Add(new Entry(b, b.RectTransform.WorldRect));
+            if (c is Button b && IsFocusable(b)) entries.Add(MakeEntry(b));
         }
         var children = o.Transform.children;
         for (int i = 0; i < children.Count; i++) Collect(children[i].SceneObject, false);
@@ -282,23 +311,50 @@ public sealed class UiFocus
         return g == null || g.DrawColor.A >= VisibleAlpha;
     }
 
-    /// <summary>Rows from the top (buttons whose middles lie within half a button of each other), each left to right.</summary>
+    Entry MakeEntry(Button b)
+    {
+        var rect = b.RectTransform.WorldRect;
+        for (var t = b.SceneObject.Transform.parent; t != null; t = t.parent)
+        {
+            if (t.SceneObject.GetComponent<ScrollRect>() is { IsDestroyed: false, Viewport: { } viewport } scroll)
+                return new Entry(b, rect, entries.Count, scroll.SceneObject.CreationOrder, viewport.WorldRect);
+        }
+        return new Entry(b, rect, entries.Count, -1 - entries.Count, rect);
+    }
+
+    /// <summary>
+    /// Rows from the top (things whose middles lie within half the lower one's height of each other), each
+    /// left to right: first the lists and the loose buttons, then the buttons inside each list.
+    /// </summary>
     void SortReadingOrder()
     {
-        entries.Sort(byTop);
+        entries.Sort(byGroupTop);
+        SortRows(0, entries.Count, grouped: true);
         int start = 0;
         while (start < entries.Count)
         {
-            var first = entries[start].Rect;
             int end = start + 1;
-            while (end < entries.Count)
+            while (end < entries.Count && entries[end].Group == entries[start].Group) end++;
+            if (end - start > 1) SortRows(start, end, grouped: false);
+            start = end;
+        }
+    }
+
+    void SortRows(int from, int to, bool grouped)
+    {
+        int start = from;
+        while (start < to)
+        {
+            var first = grouped ? entries[start].GroupRect : entries[start].Rect;
+            int end = start + 1;
+            while (end < to)
             {
-                var r = entries[end].Rect;
+                var r = grouped ? entries[end].GroupRect : entries[end].Rect;
                 float tolerance = MathF.Min(first.Height, r.Height) / 2;
                 if (first.Center.Y - r.Center.Y > tolerance) break;
                 end++;
             }
-            if (end - start > 1) entries.Sort(start, end - start, byLeft);
+            if (end - start > 1) entries.Sort(start, end - start, grouped ? byGroupLeft : byLeft);
             start = end;
         }
     }
@@ -309,6 +365,26 @@ public sealed class UiFocus
         for (int i = 0; i < entries.Count; i++)
             if (ReferenceEquals(entries[i].Button, b)) return i;
         return -1;
+    }
+
+    void TakePendingRoot()
+    {
+        if (pendingRoot == null) return;
+        if (pendingRoot.IsDestroyed) { pendingRoot = null; return; }
+        int best = -1;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            if (best >= 0 && entries[i].Index >= entries[best].Index) continue;
+            for (var t = entries[i].Button.SceneObject.Transform; t != null; t = t.parent)
+            {
+                if (!ReferenceEquals(t.SceneObject, pendingRoot)) continue;
+                best = i;
+                break;
+            }
+        }
+        if (best < 0) return;
+        Focused = entries[best].Button;
+        pendingRoot = null;
     }
 
     void ResolveFocus()
@@ -377,7 +453,7 @@ public sealed class UiFocus
 
     void ShowRing(GameRuntime rt, Button? around)
     {
-        if (around == null || around.IsDestroyed)
+        if (around == null || !around.IsActiveAndEnabled)
         {
             if (ring is { IsDestroyed: false } && ring.ActiveSelf) ring.SetActive(false);
             return;

@@ -99,7 +99,7 @@ public class TabNavigation : Component, IFocusNavigationHandler
         if (step == 0 || contents.Length == 0 || tabTitles.Count != contents.Length) return false;
         int next = (current + step + contents.Length) % contents.Length;
         ShowTab(next);
-        GameRuntime.Current.Focus.Focus(contents[next].GetComponentInChildren<Button>());
+        GameRuntime.Current.Focus.FocusFirstIn(contents[next]);
         return true;
     }
 }
