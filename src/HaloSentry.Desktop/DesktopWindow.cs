@@ -72,6 +72,8 @@ public sealed class DesktopWindow : Xna.Game
         Activated += (_, _) => SetPaused(false);
         Deactivated += (_, _) => SetPaused(true);
         input = DesktopInput.Attach(Window);
+        // One line a scene, so whoever drives the window (a test, a player's bug report) sees where it went.
+        runtime.SceneLoaded += scene => Log.Info($"Scene {scene.Name} opened");
     }
 
     protected override void LoadContent()

@@ -433,8 +433,8 @@ public sealed class UiFocus
             if (view is not { } v) continue;
             var item = b.RectTransform.WorldRect;
             var shift = Vector2.Zero;
-            if (scroll.Vertical) shift.Y = Overhang(item.YMin - RingGap, item.YMax + RingGap, v.YMin, v.YMax);
-            if (scroll.Horizontal) shift.X = Overhang(item.XMin - RingGap, item.XMax + RingGap, v.XMin, v.XMax);
+            if (scroll.Vertical) shift.Y = Overhang(item.YMin - RingGap - RingWidth, item.YMax + RingGap + RingWidth, v.YMin, v.YMax);
+            if (scroll.Horizontal) shift.X = Overhang(item.XMin - RingGap - RingWidth, item.XMax + RingGap + RingWidth, v.XMin, v.XMax);
             if (shift == Vector2.Zero) continue;
             scroll.StopMovement();
             content.AnchoredPosition += shift;
