@@ -45,14 +45,14 @@ public sealed class UiFocus
     // A scrolling list reads as one block where its window is, whatever part of it is scrolled into view, and
     // its buttons read in order inside it; so a list scrolled to its end does not put its first rows above
     // the buttons over it.
-    static readonly Comparison<Entry> byGroupTop = static (a, b) =>
+    static readonly IComparer<Entry> byGroupTop = Comparer<Entry>.Create(static (a, b) =>
     {
         int c = b.GroupRect.Center.Y.CompareTo(a.GroupRect.Center.Y);
         if (c == 0) c = a.GroupRect.Center.X.CompareTo(b.GroupRect.Center.X);
         if (c == 0) c = a.Group.CompareTo(b.Group);
         if (c == 0) c = b.Rect.Center.Y.CompareTo(a.Rect.Center.Y);
         return c != 0 ? c : a.Rect.Center.X.CompareTo(b.Rect.Center.X);
-    };
+    });
 
     static readonly IComparer<Entry> byGroupLeft = Comparer<Entry>.Create(static (a, b) =>
     {
@@ -460,6 +460,7 @@ public sealed class UiFocus
         }
         if (ring == null || ring.IsDestroyed) ring = MakeRing(rt);
         if (!ring.ActiveSelf) ring.SetActive(true);
+        DrawAbove(around);
         var r = around.RectTransform.WorldRect;
         float xMin = r.XMin - RingGap, xMax = r.XMax + RingGap, yMin = r.YMin - RingGap, yMax = r.YMax + RingGap;
         float w = xMax - xMin + 2 * RingWidth, h = yMax - yMin;
@@ -467,6 +468,21 @@ public sealed class UiFocus
         Place(1, new Vector2((xMin + xMax) / 2, yMin - RingWidth / 2), new Vector2(w, RingWidth));
         Place(2, new Vector2(xMin - RingWidth / 2, (yMin + yMax) / 2), new Vector2(RingWidth, h));
         Place(3, new Vector2(xMax + RingWidth / 2, (yMin + yMax) / 2), new Vector2(RingWidth, h));
+    }
+
+    /// <summary>The ring lies over its button's canvas, even one drawn above the usual place (the ad video).</summary>
+    void DrawAbove(Button around)
+    {
+        var canvas = ring!.GetComponent<Canvas>()!;
+        int layer = SortingLayers.IndexOf("Alert"), order = RingSortingOrder;
+        if (SortingCanvas(around.SceneObject) is { } under
+            && (under.SortingLayer > layer || under.SortingLayer == layer && under.SortingOrder >= order))
+        {
+            layer = under.SortingLayer;
+            order = under.SortingOrder + 1;
+        }
+        if (canvas.SortingLayer != layer) canvas.SortingLayerName = SortingLayers.Names[layer];
+        canvas.SortingOrder = order;
     }
 
     void Place(int i, Vector2 centre, Vector2 size)
