@@ -225,4 +225,23 @@ public class FocusTests : UiTest
         public bool Block = true;
         protected internal override void Update() => GameRuntime.Current.Focus.Blocked = Block;
     }
+
+    [Fact]
+    public void The_ring_draws_over_a_dialog_that_lies_above_its_usual_place()
+    {
+        Grid();
+        Tap(Key.Down);
+        var ring = Host.Get(UiFocus.RingName).GetComponent<Canvas>()!;
+        Assert.Equal(("Alert", UiFocus.RingSortingOrder), (ring.SortingLayerName, ring.SortingOrder));
+        var video = new SceneObject("Video");
+        var canvas = video.AddComponent<Canvas>();
+        canvas.WorldCamera = Camera.Main;
+        canvas.SortingLayerName = "Transition";
+        canvas.SortingOrder = 30000;
+        video.AddComponent<FocusScope>();
+        ButtonObject("Skip", video, 160, 50);
+        Host.Step();
+        Assert.Equal("Skip", FocusedName);
+        Assert.Equal(("Transition", 30001), (ring.SortingLayerName, ring.SortingOrder));
+    }
 }
