@@ -9,7 +9,7 @@ public class GamePadConvertTests
 {
     static Xna.GamePadState Pad(Xna.Buttons buttons = 0, Xna.ButtonState up = Xna.ButtonState.Released, Xna.ButtonState down = Xna.ButtonState.Released,
         Vector2 left = default, Vector2 right = default, float lt = 0, float rt = 0) =>
-        new(new Xna.GamePadThumbSticks(left, right, Xna.GamePadDeadZone.None, Xna.GamePadDeadZone.None), new Xna.GamePadTriggers(lt, rt),
+        new(new Xna.GamePadThumbSticks(left, right), new Xna.GamePadTriggers(lt, rt),
             new Xna.GamePadButtons(buttons), new Xna.GamePadDPad(up, down, Xna.ButtonState.Released, Xna.ButtonState.Released));
 
     [Theory]
