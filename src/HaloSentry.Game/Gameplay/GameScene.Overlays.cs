@@ -191,13 +191,13 @@ public sealed partial class GameScene
         int c = Storage.GetHelpTipCount();
         if (c >= HelpTipVisits) return;
         Storage.SetHelpTipCount(c + 1);
-        alert.Info(Localization.Value(HelpTipKey(Application.IsPhone, GameRuntime.Current.Input.LastDevice)), null);
+        alert.Info(Localization.Value(HelpTipKey(Application.IsPhone, GameRuntime.Current.Input.LastDevice, p2 != null)), null);
     }
 
-    /// <summary>The help tip names the control the player used last: the wheel, the keys or a pad.</summary>
-    public static string HelpTipKey(bool phone, InputDevice lastDevice) => phone ? "msg_help_tip_phone" : lastDevice switch
+    /// <summary>The help tip names the control the player used last: the wheel, the keys (both pairs with two arcs) or a pad.</summary>
+    public static string HelpTipKey(bool phone, InputDevice lastDevice, bool twoArcs = false) => phone ? "msg_help_tip_phone" : lastDevice switch
     {
-        InputDevice.Keyboard => "msg_help_tip_keys",
+        InputDevice.Keyboard => twoArcs ? "msg_help_tip_keys_double" : "msg_help_tip_keys",
         InputDevice.GamePad => "msg_help_tip_pad",
         _ => "msg_help_tip_pc",
     };

@@ -226,5 +226,20 @@ public sealed class GamePadTests : IDisposable
         h.Services.SystemLanguage = "ChineseSimplified";
         Assert.Equal(chinese, Localization.Value(GameScene.HelpTipKey(false, device)));
         Assert.Equal("msg_help_tip_phone", GameScene.HelpTipKey(true, device));
+        Assert.Equal("msg_help_tip_phone", GameScene.HelpTipKey(true, device, twoArcs: true));
+    }
+
+    [Theory]
+    [InlineData(InputDevice.Keyboard, "msg_help_tip_keys_double")]
+    [InlineData(InputDevice.GamePad, "msg_help_tip_pad")]
+    [InlineData(InputDevice.Mouse, "msg_help_tip_pc")]
+    public void With_two_arcs_the_keys_tip_names_both_pairs(InputDevice device, string key)
+    {
+        Load(Endless(two: true));
+        if (device == InputDevice.Keyboard) host.PressKey(Key.I);
+        if (device == InputDevice.GamePad) host.PressPadButton(0, PadButtons.A);
+        host.StepSeconds(3.5f);
+        var shown = host.Scene.FindAll("Item").Select(i => i.FindChild("Content")?.GetComponent<Text>()?.Content).ToArray();
+        Assert.Contains(Localization.Value(key), shown);
     }
 }
