@@ -28,6 +28,7 @@ public sealed class DesktopWindow : Xna.Game
     bool multisampling;
 
     readonly DesktopInput input;
+    readonly DesktopGamePads pads = new();
     bool paused;
     bool resizing;
     int windowedWidth, windowedHeight;
@@ -71,6 +72,8 @@ public sealed class DesktopWindow : Xna.Game
         Activated += (_, _) => SetPaused(false);
         Deactivated += (_, _) => SetPaused(true);
         input = DesktopInput.Attach(Window);
+        // One line a scene, so whoever drives the window (a test, a player's bug report) sees where it went.
+        runtime.SceneLoaded += scene => Log.Info($"Scene {scene.Name} opened");
     }
 
     protected override void LoadContent()
@@ -175,6 +178,7 @@ public sealed class DesktopWindow : Xna.Game
         int h = runtime.Host.ScreenHeight;
         int toggles = input.Drain(engineInput, h);
         if (toggles % 2 == 1) ToggleFullscreen();
+        pads.Poll(engineInput);
 
         TouchCollection touches;
         try { touches = TouchPanel.GetState(); }

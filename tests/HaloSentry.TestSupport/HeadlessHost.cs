@@ -75,6 +75,12 @@ public sealed class HeadlessHost : IDisposable
     // ---- input ----
 
     public void HoldKey(Key key, bool held = true) => Input.SetKey(key, held);
+
+    /// <summary>What pad <paramref name="index"/> reports from the next frame on (default: unplugged).</summary>
+    public void SetPad(int index, GamePadState state) => Input.SetGamePad(index, state);
+
+    /// <summary>A button of a pad held for one frame.</summary>
+    public void PressPadButton(int index, PadButtons button) => Input.PressPadButton(index, button);
     public void PressKey(Key key) => Input.PressKey(key);
     public void Wheel(float notches) => Input.AddWheel(new Vector2(0, notches));
     public void Touch(int finger, TouchPhase phase, Vector2 pixel, Vector2 delta = default) =>

@@ -217,7 +217,10 @@ public sealed class StandInAdService : IAdService, IFrameService
 
         skip = Child(overlay, SkipName, corner, new Vector2(160, 50));
         Paint(skip, new Color(0.22f, 0.24f, 0.3f, 1)).RaycastTarget = true;
-        skip.AddComponent<Button>().OnClick.AddListener(Skip);
+        var skipButton = skip.AddComponent<Button>();
+        skipButton.OnClick.AddListener(Skip);
+        // The video holds the keys' and pads' focus; Skip is all there is to press once it shows.
+        overlay.AddComponent<FocusScope>().DefaultButton = skipButton;
         var skipText = Child(skip, "Text", Vector2.Zero, new Vector2(160, 50));
         Label(skipText, font, "Skip  \u25B6", 26, Color.White);
         skip.SetActive(false);

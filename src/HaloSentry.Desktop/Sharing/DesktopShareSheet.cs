@@ -84,6 +84,8 @@ public sealed class DesktopShareSheet : IShareSheet, IFrameService
         canvas.WorldCamera = Camera.Main;
         canvas.SortingLayerName = "Alert";
         canvas.SortingOrder = 100;
+        // While it shows, the keys and pads do not walk the buttons beneath it.
+        panel.AddComponent<FocusScope>();
         var view = Camera.Main?.ViewSize ?? new Vector2(1334, 750);
 
         var box = new SceneObject("ShareBox");

@@ -14,7 +14,7 @@ namespace HaloSentry.Engine;
 /// while the button is held, and events keep their order however many frames they are spread over.
 /// </para>
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     /// <summary>Finger id of the touch that a left-button drag outside the UI produces.</summary>
     public const int MouseFingerId = 1000;
@@ -190,6 +190,7 @@ public sealed class InputState
         }
         queue.RemoveRange(0, taken);
         Array.Copy(live, held, live.Length);
+        BeginPadFrame();
 
         touches.Clear();
         touches.AddRange(queuedTouches);
@@ -224,6 +225,8 @@ public sealed class InputState
             }
         }
 
+        UpdateLastDevice(pointerWentDown || PointerDelta != Vector2.Zero || wheel != Vector2.Zero || touches.Count > 0,
+            Array.IndexOf(down, true) >= 0);
         prevPointer = pointer;
     }
 }

@@ -32,6 +32,7 @@ public sealed class GameRuntime
     public Physics2D Physics { get; } = new();
     public LayoutSystem Layout { get; } = new();
     public UiEventSystem UiEvents { get; } = new();
+    public UiFocus Focus { get; } = new();
     public DrawList DrawList { get; } = new();
     internal RenderRegistry Renderers { get; } = new();
     internal List<Canvas> Canvases { get; } = new();
@@ -123,7 +124,8 @@ public sealed class GameRuntime
         Host.StepServices(deltaTime);       //    then the platform services' notices
         RunPendingStarts();                 // 2. pending Starts
         RunUpdates(deltaTime);              // 3. Updates
-        UiEvents.Process(this, deltaTime);  // 4. UI pointer events
+        UiEvents.Process(this, deltaTime);  // 4. UI pointer events,
+        Focus.Process(this, deltaTime);     //    then the keys and pads that walk the menus
         Tweens.Step(deltaTime);             // 5. tweens
         Invokes.RunDue(Time.TimeAsDouble);  // 6. delayed invokes
         Physics.Step(this);                 // 7. trigger contacts

@@ -80,6 +80,7 @@ public sealed partial class GameScene
         Utils.SetParent(resume, modal.content);
         resume.Transform.LocalPosition = new Vector3(btnSize / 2 + btnGap / 2, 0, 0);
         resume.GetComponent<Button>()!.OnClick.AddListener(Continue);
+        modal.focusScope.DefaultButton = resume.GetComponent<Button>();
 
         var exit = Utils.CreateIconButton("Exit", "Images/close", btnSize, 0);
         Utils.SetParent(exit, modal.content);
@@ -118,18 +119,20 @@ public sealed partial class GameScene
     }
 
     /// <summary>
-    /// On the desktop Escape or P pauses during play, as the pause button does, and Escape in the open
-    /// dialog goes on, as "Continue" does. On a phone Escape is the back key, which never pauses.
+    /// On the desktop Escape, P or a pad's Start pauses during play, as the pause button does, and Escape,
+    /// pad B or Start in the open dialog goes on, as "Continue" does. On a phone Escape is the back key,
+    /// which never pauses.
     /// </summary>
     void HandlePauseKeys()
     {
         if (Application.Platform != RuntimePlatform.Other) return;
-        bool escape = Input.GetKeyDown(Key.Escape);
+        var input = GameRuntime.Current.Input;
+        bool back = MenuInput.Pressed(input, MenuAction.Back);
         if (pauseDialogOpen)
         {
-            if (escape) Continue();
+            if (back || MenuInput.PadPressed(input, MenuAction.Pause)) Continue();
         }
-        else if (escape || Input.GetKeyDown(Key.P))
+        else if (back || MenuInput.Pressed(input, MenuAction.Pause))
         {
             PressPause();
         }
@@ -186,8 +189,16 @@ public sealed partial class GameScene
         int c = Storage.GetHelpTipCount();
         if (c >= HelpTipVisits) return;
         Storage.SetHelpTipCount(c + 1);
-        alert.Info(Localization.Value(Application.IsPhone ? "msg_help_tip_phone" : "msg_help_tip_pc"), null);
+        alert.Info(Localization.Value(HelpTipKey(Application.IsPhone, GameRuntime.Current.Input.LastDevice, p2 != null)), null);
     }
+
+    /// <summary>The help tip names the control the player used last: the wheel, the keys (both pairs with two arcs) or a pad.</summary>
+    public static string HelpTipKey(bool phone, InputDevice lastDevice, bool twoArcs = false) => phone ? "msg_help_tip_phone" : lastDevice switch
+    {
+        InputDevice.Keyboard => twoArcs ? "msg_help_tip_keys_double" : "msg_help_tip_keys",
+        InputDevice.GamePad => "msg_help_tip_pad",
+        _ => "msg_help_tip_pc",
+    };
 
     /// <summary>Going to the background during play opens the pause dialog, so the player comes back to it.</summary>
     protected override void OnApplicationPause(bool paused)

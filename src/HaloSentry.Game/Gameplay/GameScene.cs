@@ -248,6 +248,7 @@ public sealed partial class GameScene : Component
     protected override void Update()
     {
         HandlePauseKeys();
+        HandlePads();
         if (stage != GameStage.Playing) return;
         if (isEndlessMode) ApplyEndlessStage();
 
@@ -261,6 +262,7 @@ public sealed partial class GameScene : Component
             if (Input.GetKey(Key.I)) Turn(p2, -KeyStep);
             if (Input.GetKey(Key.K)) Turn(p2, KeyStep);
         }
+        TurnWithPads();
 
         int touches = Input.TouchCount;
         if (touches > 0)

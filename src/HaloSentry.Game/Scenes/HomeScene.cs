@@ -84,8 +84,9 @@ public sealed partial class HomeScene : Component
         RandomPlay();
 
         float h = Env.ScreenHeight, r = Config.LiveRadiusRatio;
-        AddButton("Start", "Images/play", StartIconWidth(h), 0,
+        var start = AddButton("Start", "Images/play", StartIconWidth(h), 0,
             new Vector2(0, -(h * r) - h * (0.5f - r) * 0.5f), () => ft.LoadScene(LevelScene.SceneName));
+        GameRuntime.Current.Focus.SetSceneDefault(start.GetComponent<Button>());
         AddButton("Setting", "Images/setting", 50, 0,
             new Vector2(Env.SafeScreenWidth / 2 - 55, Env.SafeScreenHeight / 2 - 55), () => ft.LoadScene(SettingScene.SceneName));
         AddButton("Share", "Images/share", 50, 50,

@@ -162,6 +162,8 @@ public sealed partial class LevelScene : Component
                 Utils.SetParent(label, button);
 
                 var choice = new LevelChoice(level, count + j + 1, chapter.title, type, chapters);
+                // The keys start on the chapters' furthest open level, the one a returning player goes on with.
+                if (type == ChapterType.Chapter && !level.locked) GameRuntime.Current.Focus.SetSceneDefault(button.GetComponent<Button>());
                 button.GetComponent<Button>()!.OnClick.AddListener(() =>
                 {
                     if (ft.IsLeaving) return;

@@ -53,7 +53,9 @@ public sealed partial class SettingScene : Component
 
         var content = ScrollView.CreateColumn(SceneObject, "ScrollContent", contentWidth, Env.ScreenHeight, 0, contentWidth);
 
-        OnClick(AddSettingItem(content, Localization.Value("setting_review"), RowHeight, true, true), Common.GotoMarket);
+        var review = AddSettingItem(content, Localization.Value("setting_review"), RowHeight, true, true);
+        OnClick(review, Common.GotoMarket);
+        GameRuntime.Current.Focus.SetSceneDefault(review.GetComponent<Button>());
         var about = AddSettingItem(content, Localization.Value("setting_about"), RowHeight, true, true);
         AddMoreIcon(about);
         OnClick(about, () => ft.LoadScene(AboutScene.SceneName));
@@ -91,6 +93,8 @@ public sealed partial class SettingScene : Component
         Utils.SetParent(cancel, resetModal.content);
         cancel.Transform.LocalPosition = new Vector3(-(btnSize / 2 + btnGap / 2), 0, 0);
         cancel.GetComponent<Button>()!.OnClick.AddListener(Cancel);
+        // The safe answer is the one a stray press of Enter gives.
+        resetModal.focusScope.DefaultButton = cancel.GetComponent<Button>();
     }
 
     void Cancel()
@@ -99,10 +103,10 @@ public sealed partial class SettingScene : Component
         resetModal.Hide(null);
     }
 
-    /// <summary>On the desktop Escape answers the open reset dialog as Cancel does; it never erases anything.</summary>
+    /// <summary>On the desktop Escape (or pad B) answers the open reset dialog as Cancel does; it never erases anything.</summary>
     protected override void Update()
     {
-        if (asking && Application.Platform == RuntimePlatform.Other && Input.GetKeyDown(Key.Escape)) Cancel();
+        if (asking && Application.Platform == RuntimePlatform.Other && MenuInput.Pressed(MenuAction.Back)) Cancel();
     }
 
     /// <summary>

@@ -39,6 +39,10 @@ public class Localization
         new("ad_tip", "Watch video for free game", "观看视频以继续免费游戏"),
         new("exit", "Exit", "退出"),
         new("back_tip", "Press back button again to exit", "再按一次返回键退出游戏"),
+        // The help tip for players on the keys or a gamepad.
+        new("msg_help_tip_keys", "Press W and S to control the arc", "按 W 和 S 键来控制圆弧"),
+        new("msg_help_tip_pad", "Tilt the left stick to control the arc", "推动左摇杆来控制圆弧"),
+        new("msg_help_tip_keys_double", "Press W and S, and I and K, to control the arcs", "按 W 和 S 键、I 和 K 键来控制两条圆弧"),
     };
 
     /// <summary>Only Simplified Chinese gets the Chinese texts; Traditional Chinese reads English.</summary>

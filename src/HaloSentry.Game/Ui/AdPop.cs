@@ -58,6 +58,8 @@ public class AdPop : Component
         var play = Common.CreateTextButton(SceneObject, "PlayAd", Localization.Value("play_ad"), 200, 80, "#999999", "#333333B2");
         Utils.SetParent(play, ops);
         play.GetComponent<Button>()!.OnClick.AddListener(() => manager.ShowAd());
+        // The dialog holds the keys' and pads' focus, on "Play" first.
+        AddComponent<FocusScope>().DefaultButton = play.GetComponent<Button>();
 
         var exit = Common.CreateTextButton(SceneObject, "Exit", Localization.Value("exit"), 200, 80, "#999999", "#333333B2");
         Utils.SetParent(exit, ops);

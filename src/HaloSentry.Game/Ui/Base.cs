@@ -41,7 +41,8 @@ public class Base : Component
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.Escape)) return;
+        // Escape or a pad's B.
+        if (!MenuInput.Pressed(MenuAction.Back)) return;
         switch (Application.Platform)
         {
             case RuntimePlatform.Android:

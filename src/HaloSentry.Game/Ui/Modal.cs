@@ -30,6 +30,9 @@ public class Modal : Component
     /// <summary>The full-screen backdrop.</summary>
     public SceneObject background = null!;
 
+    /// <summary>Holds the keys' and pads' focus while the dialog is open; the owner names its default button.</summary>
+    public FocusScope focusScope = null!;
+
     Image backgroundImage = null!;
     Tween? fade, slide;
 
@@ -54,6 +57,7 @@ public class Modal : Component
     protected override void Start()
     {
         SceneSetup.OverlayCanvasOf(this, "Modal");
+        focusScope = AddComponent<FocusScope>();
         // The engine's pointer routing reaches every canvas; no separate click receiver is needed.
 
         background = Utils.CreateImageFromColor("Background", Color.Clear, Env.ScreenWidth, Env.ScreenHeight);

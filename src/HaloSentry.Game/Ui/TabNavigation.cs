@@ -11,7 +11,7 @@ namespace HaloSentry.Ui;
 /// <see cref="width"/> and <see cref="height"/> at once (pages are sized from <see cref="contentHeight"/>);
 /// <see cref="Start"/> takes the pages in and builds the strip. Fields set later have no effect.
 /// </summary>
-public class TabNavigation : Component
+public class TabNavigation : Component, IFocusNavigationHandler
 {
     public static float barHeight = 60;
     public static int titleFontSize = 40;
@@ -75,10 +75,30 @@ public class TabNavigation : Component
     /// <summary>Shows page <paramref name="index"/> and hides the others; hidden pages keep their state.</summary>
     public void ShowTab(int index)
     {
+        current = index;
         for (int i = 0; i < tabTitles.Count; i++)
         {
             tabTitles[i].Color = i == index ? Color.White : color;
             contents[i].SetActive(i == index);
         }
+    }
+
+    /// <summary>
+    /// Left and Right (and a pad's shoulder buttons) turn the pages, round at the ends, and the focus goes to
+    /// the first button of the page shown.
+    /// </summary>
+    public bool OnFocusNavigate(MenuAction action)
+    {
+        int step = action switch
+        {
+            MenuAction.Left or MenuAction.PreviousTab => -1,
+            MenuAction.Right or MenuAction.NextTab => 1,
+            _ => 0,
+        };
+        if (step == 0 || contents.Length == 0 || tabTitles.Count != contents.Length) return false;
+        int next = (current + step + contents.Length) % contents.Length;
+        ShowTab(next);
+        GameRuntime.Current.Focus.FocusFirstIn(contents[next]);
+        return true;
     }
 }
