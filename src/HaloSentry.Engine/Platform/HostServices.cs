@@ -26,6 +26,18 @@ public sealed class HostServices
 
     public RuntimePlatform Platform { get; set; } = RuntimePlatform.Other;
     public string SystemLanguage { get; set; } = "English";
+
+    /// <summary>The language the player chose in the game ("English", "ChineseSimplified"); null follows the system.</summary>
+    public string? LanguageOverride { get; set; }
+
+    /// <summary>
+    /// The game's text for a key of its table, in the language of the moment, or null for a key it does
+    /// not know; the host's own panels (the share panel, the stand-in advertisement) read their texts here.
+    /// </summary>
+    public Func<string, string?> Localize { get; set; } = _ => null;
+
+    /// <summary>The host's text for <paramref name="key"/>, or <paramref name="fallback"/> when the game gives none.</summary>
+    public string Text(string key, string fallback) => Localize(key) is { Length: > 0 } t ? t : fallback;
     public string Version { get; set; } = "1.0.0";
     public string TemporaryCachePath { get; set; } = Path.Combine(Path.GetTempPath(), "headless-cache");
     public string DataPath { get; set; } = Path.Combine(Path.GetTempPath(), "headless-data");
@@ -61,7 +73,11 @@ public static class Application
     static HostServices Host => GameRuntime.Current.Host;
 
     public static RuntimePlatform Platform => Host.Platform;
-    public static string SystemLanguage => Host.SystemLanguage;
+    /// <summary>The language texts are shown in: the player's choice, else the system's.</summary>
+    public static string SystemLanguage => Host.LanguageOverride ?? Host.SystemLanguage;
+
+    /// <summary>The player's choice of language; null follows the system.</summary>
+    public static string? LanguageOverride { get => Host.LanguageOverride; set => Host.LanguageOverride = value; }
     public static string Version => Host.Version;
     public static string TemporaryCachePath => Host.TemporaryCachePath;
     public static string PersistentDataPath => Host.DataPath;

@@ -24,6 +24,9 @@ public struct DrawItem
     public readonly bool Clipped => Key.Clip.HasValue;
     public readonly Rect Clip => Key.Clip.GetValueOrDefault();
 
+    /// <summary>Drawn over the whole window, the bars beside a resized view included, not only over the view.</summary>
+    public bool WindowWide;
+
     public string? Text;
     public Font? Font;
     public float FontSize;
@@ -177,6 +180,15 @@ public sealed partial class DrawList
     {
         ref var it = ref NewItem(DrawKind.Text, key, color, owner);
         it.Text = text; it.Font = font; it.FontSize = fontSize; it.TextMatrix = textToWorld;
+    }
+
+    /// <summary>How many logical units one window pixel is this frame.</summary>
+    public float UnitsPerPixel => unitsPerPixel;
+
+    /// <summary>Marks the items added since <paramref name="first"/> (a <see cref="Count"/> taken before) as window-wide.</summary>
+    internal void MarkWindowWide(int first)
+    {
+        for (int i = first; i < count; i++) items[i].WindowWide = true;
     }
 
     // Sorting a span with a cached comparison: Array.Sort with an IComparer makes a new delegate every call.

@@ -18,6 +18,12 @@ public abstract class Renderer : Component
     public int SortingLayer { get; private set; }
     public int SortingOrder { get; set; }
 
+    /// <summary>
+    /// Its draws may cover the whole window, the bars beside a view whose window was resized included
+    /// (a scene's fade); everything else is kept to the view.
+    /// </summary>
+    public bool CoversWindow { get; set; }
+
     internal override void Attach(GameRuntime rt) => rt.Renderers.Add(this);
     internal override void Detach(GameRuntime rt) => rt.Renderers.Remove(this);
 
@@ -43,7 +49,9 @@ public sealed class MeshRenderer : Renderer
         filter ??= SceneObject.GetComponent<MeshFilter>();
         var mesh = filter?.Mesh;
         if (mesh == null || mesh.Triangles.Length == 0 || Material.Color.A <= 0f) return;
+        int first = list.Count;
         list.AddMesh(mesh, Transform.WorldMatrix, Material.Color, Material.Texture, DrawKey, SceneObject);
+        if (CoversWindow) list.MarkWindowWide(first);
     }
 }
 

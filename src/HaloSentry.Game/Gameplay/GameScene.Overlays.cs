@@ -120,8 +120,8 @@ public sealed partial class GameScene
     }
 
     /// <summary>
-    /// On the desktop Escape or P pauses during play, as the pause button does, and Escape in the open
-    /// dialog goes on, as "Continue" does. On a phone Escape is the back key, which never pauses.
+    /// On the desktop Escape or P pauses during play, as the pause button does, and either of them in the
+    /// open dialog goes on, as "Continue" does. On a phone Escape is the back key, which never pauses.
     /// </summary>
     void HandlePauseKeys()
     {
@@ -129,7 +129,7 @@ public sealed partial class GameScene
         bool escape = Input.GetKeyDown(Key.Escape);
         if (pauseDialogOpen)
         {
-            if (escape) Continue();
+            if (escape || Input.GetKeyDown(Key.P)) Continue();
         }
         else if (escape || Input.GetKeyDown(Key.P))
         {

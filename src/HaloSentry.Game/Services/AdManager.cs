@@ -18,6 +18,9 @@ public class AdManager : Component, IAdListener
 
     bool listening;
 
+    /// <summary>A video was asked for and has not reported its end yet.</summary>
+    public bool Showing { get; private set; }
+
     protected override void Start()
     {
         Advertisement.AddListener(this);
@@ -33,7 +36,11 @@ public class AdManager : Component, IAdListener
         listening = false;
     }
 
-    public void ShowAd() => Advertisement.Show(myPlacementId);
+    public void ShowAd()
+    {
+        Showing = true;
+        Advertisement.Show(myPlacementId);
+    }
 
     public void OnAdReady(string placementId) => Log.Info($"Ad ready: {placementId}");
 
@@ -45,6 +52,7 @@ public class AdManager : Component, IAdListener
     {
         Log.Info($"Ad finished. {placementId}");
         if (placementId != myPlacementId) return;
+        Showing = false;
         switch (result)
         {
             case ShowResult.Failed:

@@ -39,6 +39,7 @@ public class Base : Component
     public static void Initialize()
     {
         if (SceneObject.Find(ObjectName) == null) new SceneObject(ObjectName).AddComponent<Base>();
+        SoundKey.Initialize();
     }
 
     protected override void Start() => alert = Alert.Initialize();
