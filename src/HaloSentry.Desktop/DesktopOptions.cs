@@ -11,12 +11,25 @@ public sealed record DesktopOptions
 {
     public int Width { get; init; } = 1334;
     public int Height { get; init; } = 750;
+
+    /// <summary>--size was given (it wins over the remembered size).</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary>The size is the one remembered from the last run: it is made to fit the screen.</summary>
+    public bool SizeFromSettings { get; init; }
+
     public bool Fullscreen { get; init; }
 
     /// <summary>"en" or "zh"; null follows the system.</summary>
     public string? Language { get; init; }
 
     public string? DataDir { get; init; }
+
+    /// <summary>Where settings.json and controls.json are (default: the player's config folder).</summary>
+    public string? ConfigDir { get; init; }
+
+    /// <summary>Print the key bindings in effect as JSON and quit.</summary>
+    public bool PrintControls { get; init; }
     public int? Seed { get; init; }
     public bool Mute { get; init; }
     public string? StartScene { get; init; }
@@ -74,6 +87,13 @@ public static class DesktopCommandLine
             if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>()))
                 r.AddError("--data-dir needs the name of a folder.");
         });
+        var configDir = new Option<string?>("--config-dir") { Description = "Folder for settings.json and controls.json", HelpName = "DIR" };
+        configDir.Validators.Add(r =>
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>()))
+                r.AddError("--config-dir needs the name of a folder.");
+        });
+        var printControls = new Option<bool>("--print-controls") { Description = "Print the keys in effect (controls.json) as JSON and quit" };
         var seed = new Option<int?>("--seed")
         {
             Description = "Seed of the random numbers, for repeatable games",
@@ -124,7 +144,7 @@ public static class DesktopCommandLine
 
         var root = new RootCommand(description ?? "")
         {
-            size, fullscreen, lang, dataDir, seed, mute, start, mode, frames, screenshot, platform, msaa, stage, verbose, playClip,
+            size, fullscreen, lang, dataDir, configDir, printControls, seed, mute, start, mode, frames, screenshot, platform, msaa, stage, verbose, playClip,
         };
         var version = root.Options.OfType<VersionOption>().First();
         version.Description = "Print the version and quit";
@@ -160,9 +180,12 @@ public static class DesktopCommandLine
         {
             Width = sz?.w ?? defaults.Width,
             Height = sz?.h ?? defaults.Height,
+            SizeGiven = sz != null,
             Fullscreen = result.GetValue(fullscreen),
             Language = result.GetValue(lang),
             DataDir = result.GetValue(dataDir),
+            ConfigDir = result.GetValue(configDir),
+            PrintControls = result.GetValue(printControls),
             Seed = result.GetValue(seed),
             Mute = result.GetValue(mute),
             StartScene = result.GetValue(start),
