@@ -264,7 +264,7 @@ public sealed class GameSceneOverlayTests : IDisposable
 
     [Theory]
     [MemberData(nameof(PauseKeys))]
-    public void On_the_desktop_escape_and_p_pause_and_escape_continues(RuntimePlatform platform, Key key, bool pauses)
+    public void On_the_desktop_escape_and_p_pause_and_either_continues(RuntimePlatform platform, Key key, bool pauses)
     {
         NewHost(platform: platform);
         Visit(Endless());
@@ -287,11 +287,8 @@ public sealed class GameSceneOverlayTests : IDisposable
         if (!pauses) return;
 
         host.StepSeconds(0.5f);
-        // P does not close the dialog; Escape does what "Continue" does.
-        host.PressKey(Key.P);
-        host.Step();
-        Assert.Equal(GameStage.Paused, scene.stage);
-        host.PressKey(Key.Escape);
+        // In the open dialog the key that paused goes on, as "Continue" does.
+        host.PressKey(key);
         host.Step();
         RunUntil(() => scene.stage == GameStage.Playing, 1);
         Assert.False(DialogShown);
@@ -440,7 +437,8 @@ public sealed class GameSceneOverlayTests : IDisposable
         for (int f = 0; f < 90 * 60; f++)
         {
             int r = rnd.Next(100);
-            if (r < 3) host.PressKey(Key.Escape);
+            // Escape in the ad dialog is its "Exit", which would end the run.
+            if (r < 3) { if (Ad == null) host.PressKey(Key.Escape); }
             else if (r < 5) host.PressKey(Key.P);
             else if (r < 8) Background(rnd.Next(2) == 0);
             // Arrows fly only during play, so only then can one hit.
@@ -490,8 +488,8 @@ public sealed class GameSceneOverlayTests : IDisposable
         Assert.True(scene.archer.pause);
         Assert.False(PauseButton.ActiveSelf);
         Assert.Empty(scene.archer.arrows);
-        // Pause keys and the pause button do nothing while the ad dialog is open.
-        host.PressKey(Key.Escape);
+        // P and the pause button do nothing while the ad dialog is open (Escape is its "Exit").
+        host.PressKey(Key.P);
         PauseButton.GetComponent<Button>()!.OnClick.Invoke();
         host.Step();
         Assert.False(DialogShown);

@@ -78,6 +78,25 @@ public class LocalizationTests
         { "ad_tip", "Watch video for free game", "观看视频以继续免费游戏" },
         { "exit", "Exit", "退出" },
         { "back_tip", "Press back button again to exit", "再按一次返回键退出游戏" },
+        // The desktop's own, after the table above.
+        { "setting_sound", "Sound", "声音" },
+        { "setting_on", "On", "开" },
+        { "setting_off", "Off", "关" },
+        { "setting_language", "Language", "语言" },
+        { "language_system", "System", "跟随系统" },
+        { "language_en", "English", "English" },
+        { "language_zh", "中文", "中文" },
+        { "msg_sound_on", "Sound on", "声音已打开" },
+        { "msg_sound_off", "Sound off", "声音已关闭" },
+        { "about_music_credit", "\"Drums of Dawn\", the game's own music: {0}", "《黎明之鼓》，本游戏原创音乐：{0}" },
+        { "share_title", "Share: {0}", "分享：{0}" },
+        { "share_picture", "The picture is in {0}", "图片保存在 {0}" },
+        { "share_clipboard", "The text and the picture's path are on the clipboard.", "文字和图片路径已复制到剪贴板。" },
+        { "share_no_clipboard", "No clipboard here: nothing was copied.", "这里没有剪贴板：没有复制任何内容。" },
+        { "share_dismiss", "Click or press Esc to close", "点击或按 Esc 关闭" },
+        { "ad_label", "Advertisement", "广告" },
+        { "ad_skip", "Skip", "跳过" },
+        { "ad_skip_in", "Skip in {0}", "{0} 秒后可跳过" },
     };
 
     [Theory]
