@@ -53,6 +53,11 @@ public sealed partial class SettingScene
 
         var sound = AddSettingItem(content, Localization.Value("setting_sound"), RowHeight, true, true);
         sound.Name = "SoundRow";
+        // The reset row has no rule under it; the desktop's rows are set apart from it by one along their top.
+        var top = Utils.CreateImageFromColor("SplitLine", SplitLineColor, contentWidth, 1);
+        top.GetComponent<Image>()!.Hairline = true;
+        Utils.SetParent(top, sound);
+        top.Transform.LocalPosition = new Vector3(0, RowHeight / 2, 0);
         soundValue = AddValue(sound, SoundText());
         OnClick(sound, () =>
         {

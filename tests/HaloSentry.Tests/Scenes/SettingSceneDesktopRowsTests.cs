@@ -50,7 +50,11 @@ public sealed class SettingSceneDesktopRowsTests : IDisposable
         }
         Assert.Equal(("Sound", "On"), (TitleOf(host, "SoundRow").Content, ValueOf(host, "SoundRow").Content));
         Assert.Equal(("Language", "System"), (TitleOf(host, "LanguageRow").Content, ValueOf(host, "LanguageRow").Content));
-        Assert.Single(rows[4].Children, c => c.Name == "SplitLine");
+        // The sound row has a rule along its top (the reset row has none under it) and one under it.
+        var rules = rows[4].Children.Where(c => c.Name == "SplitLine").Select(c => Box(c).Center.Y).OrderBy(y => y).ToArray();
+        Assert.Equal(2, rules.Length);
+        Assert.Equal(Box(rows[4]).YMin, rules[0], 1e-3f);
+        Assert.Equal(Box(rows[4]).YMax, rules[1], 1e-3f);
         Assert.DoesNotContain(rows[5].Children, c => c.Name == "SplitLine");
         TestSceneHost.AssertNoErrors();
     }

@@ -35,7 +35,7 @@ public sealed class RoughEdgeTests : IDisposable
         host.LoadScene(SettingScene.SceneName);
         host.Step(2);
         var lines = host.DrawList.ItemsOf("SplitLine").ToArray();
-        Assert.Equal(4, lines.Length);   // under the first three rows and the sound row
+        Assert.Equal(5, lines.Length);   // under the first three rows, over and under the sound row
         float unitsPerPixel = host.DrawList.UnitsPerPixel;
         foreach (var item in lines)
         {
