@@ -391,6 +391,39 @@ public sealed class GameSceneOverlayTests : IDisposable
         TestSceneHost.AssertNoErrors();
     }
 
+    [Theory]
+    [InlineData(RuntimePlatform.Other, true)]
+    [InlineData(RuntimePlatform.Android, false)]
+    public void On_the_desktop_escape_in_the_ad_dialog_is_its_exit_but_not_while_the_video_plays(RuntimePlatform platform, bool exits)
+    {
+        NewHost(platform: platform);
+        host.Services.Ads = new StandInAdService();
+        SetPlayTimes(Config.FreeTimes);
+        Visit(Endless());
+        RunUntil(() => host.Find("PlayAd") != null, 8);
+        // While the video shows, Escape leaves nothing: the video has its own way out.
+        host.StepSeconds(1);
+        host.Click("PlayAd");
+        host.Step(2);
+        Assert.NotNull(host.Find(StandInAdService.OverlayName));
+        host.PressKey(Key.Escape);
+        host.StepSeconds(0.5f);
+        Assert.Equal(GameScene.SceneName, host.Scene.Name);
+        Assert.False(Global.ft!.IsLeaving);
+        host.StepSeconds(StandInAdService.VideoSeconds);
+        // Watched: play goes on; the next ad dialog is eight plays away. Start it again to try Escape on the dialog.
+        Assert.Null(Ad);
+        SetPlayTimes(Config.FreeTimes);
+        Visit(Endless());
+        RunUntil(() => host.Find("PlayAd") != null, 8);
+        host.PressKey(Key.Escape);
+        host.Step();
+        Assert.Equal(exits, Global.ft!.IsLeaving);
+        host.StepSeconds(1);
+        Assert.Equal(exits ? LevelScene.SceneName : GameScene.SceneName, host.Scene.Name);
+        Assert.Equal(Config.FreeTimes, PlayTimes);   // leaving through Exit counts nothing
+    }
+
     [Fact]
     public void Focus_lost_and_won_many_times_during_a_burst_and_the_ad_dialog_breaks_nothing()
     {
