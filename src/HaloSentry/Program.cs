@@ -31,7 +31,7 @@ public static class Program
             if (options.StartScene == UiShowcase.SceneName && options.Stage == null) return UiShowcase.CheckMode(options.Mode);
             // A game asked for in a scene that plays none would be quietly dropped: say so instead.
             if (options.StartScene is { } start && start != LaunchModes.SceneName && (options.Mode != null || options.Stage != null))
-                return $"{(options.Mode != null ? "--mode" : "--stage")} starts a game: leave out --start {start}, or use --start {LaunchModes.SceneName}.";
+                return $"{(options.Stage != null ? "--stage" : "--mode")} starts a game: leave out --start {start}, or use --start {LaunchModes.SceneName}.";
             if (!LaunchModes.TryStartAtStage(options.Stage, options.Mode, out var stageError)) return stageError;
             // The game scene needs a game; --start GameScene alone plays single endless.
             if (options.Mode != null || options.Stage != null || options.StartScene == LaunchModes.SceneName)

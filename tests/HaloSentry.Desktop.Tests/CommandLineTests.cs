@@ -197,7 +197,7 @@ public class CommandLineTests
     [InlineData("--start GameScene --mode chapter:1:1 --stage 3", "--stage 3", "endless")]
     [InlineData("--start HomeScene --mode endless", "--mode starts a game", "--start GameScene")]
     [InlineData("--start SettingScene --stage 3", "--stage starts a game", "leave out --start SettingScene")]
-    [InlineData("--start UiShowcase --mode modal --stage 2", "--mode starts a game", "--start GameScene")]
+    [InlineData("--start UiShowcase --mode modal --stage 2", "--stage starts a game", "--start GameScene")]
     public void TheGameRejectsWhatItDoesNotKnow(string commandLine, string message, string hint)
     {
         var err = new StringWriter();
