@@ -39,6 +39,13 @@ public static class DesktopCommandLine
             if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>()))
                 r.AddError("--data-dir needs the name of a folder.");
         });
+        var configDir = new Option<string?>("--config-dir") { Description = "Folder for settings.json and controls.json", HelpName = "DIR" };
+        configDir.Validators.Add(r =>
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>()))
+                r.AddError("--config-dir needs the name of a folder.");
+        });
+        var printControls = new Option<bool>("--print-controls") { Description = "Print the keys in effect (controls.json) as JSON and quit" };
         var seed = new Option<int?>("--seed")
         {
             Description = "Seed of the random numbers, for repeatable games",
@@ -89,7 +96,7 @@ public static class DesktopCommandLine
 
         var root = new RootCommand(description ?? "")
         {
-            size, fullscreen, lang, dataDir, seed, mute, start, mode, frames, screenshot, platform, msaa, stage, verbose, playClip,
+            size, fullscreen, lang, dataDir, configDir, printControls, seed, mute, start, mode, frames, screenshot, platform, msaa, stage, verbose, playClip,
         };
         var version = root.Options.OfType<VersionOption>().First();
         version.Description = "Print the version and quit";
@@ -125,9 +132,12 @@ public static class DesktopCommandLine
         {
             Width = sz?.w ?? defaults.Width,
             Height = sz?.h ?? defaults.Height,
+            SizeGiven = sz != null,
             Fullscreen = result.GetValue(fullscreen),
             Language = result.GetValue(lang),
             DataDir = result.GetValue(dataDir),
+            ConfigDir = result.GetValue(configDir),
+            PrintControls = result.GetValue(printControls),
             Seed = result.GetValue(seed),
             Mute = result.GetValue(mute),
             StartScene = result.GetValue(start),

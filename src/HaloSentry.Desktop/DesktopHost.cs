@@ -13,13 +13,32 @@ public static class DesktopHost
         Log.Sink = WriteLogLine;
         var parsed = DesktopCommandLine.Parse(args, modeHelp: game.ModeHelp, sceneNames: game.SceneNames,
             programName: game.ProgramName, description: game.Description);
-        if (parsed.Options is not { } options) return parsed.ExitCode;
+        if (parsed.Options is not { } flags) return parsed.ExitCode;
 
-        if (options.Seed is int seed) Rand.Seed(seed);
-        AudioSource.MuteAll = options.Mute;
+        var configDir = DesktopPlatform.ConfigPath(flags.ConfigDir, game.FolderName);
+        var controls = ControlMap.Load(Path.Combine(configDir, ControlMap.FileName));
+        if (flags.PrintControls)
+        {
+            Console.Out.Write(controls.ToJson());
+            return 0;
+        }
+
+        if (flags.Seed is int seed) Rand.Seed(seed);
+        var settingsPath = Path.Combine(configDir, DesktopSettings.FileName);
+        var saved = flags.PlayClip == null ? DesktopSettings.Load(settingsPath) : new DesktopSettings();
+        // What the command line says wins over what the last run left.
+        var options = saved.Under(flags);
+        AudioSource.MuteAll = flags.Mute || !saved.Sound;
 
         var services = new HostServices();
         DesktopPlatform.Configure(services, options, game.FolderName);
+        if (flags.Language == null) services.LanguageOverride = saved.LanguageName;
+        var start = new DesktopSettings
+        {
+            Width = options.Width, Height = options.Height, X = saved.X, Y = saved.Y, Fullscreen = options.Fullscreen,
+            Sound = !AudioSource.MuteAll, Language = DesktopSettings.LanguageOf(services.LanguageOverride),
+        };
+        var keeper = new SettingsKeeper(settingsPath, saved, start, flags);
         // Finding the system's fonts asks fontconfig, in processes of its own: it runs while the rest
         // starts up and the window opens, and is waited for when the first scene wants a font.
         var resourceRoot = services.ResourceRoot;
@@ -61,7 +80,7 @@ public static class DesktopHost
             DesktopWindow? window = null;
             try
             {
-                window = new DesktopWindow(runtime, options, first);
+                window = new DesktopWindow(runtime, options, first, controls, keeper, saved);
                 window.Window.Title = game.Title;
                 window.Run();
             }

@@ -7,12 +7,25 @@ public sealed record DesktopOptions
 {
     public int Width { get; init; } = 1334;
     public int Height { get; init; } = 750;
+
+    /// <summary>--size was given (it wins over the remembered size).</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary>The size is the one remembered from the last run: it is made to fit the screen.</summary>
+    public bool SizeFromSettings { get; init; }
+
     public bool Fullscreen { get; init; }
 
     /// <summary>"en" or "zh"; null follows the system.</summary>
     public string? Language { get; init; }
 
     public string? DataDir { get; init; }
+
+    /// <summary>Where settings.json and controls.json are (default: the player's config folder).</summary>
+    public string? ConfigDir { get; init; }
+
+    /// <summary>Print the key bindings in effect as JSON and quit.</summary>
+    public bool PrintControls { get; init; }
     public int? Seed { get; init; }
     public bool Mute { get; init; }
     public string? StartScene { get; init; }

@@ -137,6 +137,23 @@ public static class DesktopPlatform
     }
 
     /// <summary>
+    /// Where the game keeps its settings and key bindings: --config-dir, else XDG_CONFIG_HOME or ~/.config
+    /// on Linux, the roaming application data on Windows, ~/Library/Application Support on macOS.
+    /// </summary>
+    public static string ConfigPath(string? configDir, string folderName)
+    {
+        if (!string.IsNullOrWhiteSpace(configDir)) return Path.GetFullPath(configDir);
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), folderName);
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Application Support", folderName);
+        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        // As for the data folder: a relative XDG_CONFIG_HOME is invalid and ignored.
+        if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg)) xdg = Path.Combine(home, ".config");
+        return Path.Combine(xdg, folderName);
+    }
+
+    /// <summary>
     /// The player's cache folder for files the game can make again (the shared picture): XDG_CACHE_HOME or
     /// ~/.cache on Linux, ~/Library/Caches on macOS, the local application data on Windows.
     /// </summary>

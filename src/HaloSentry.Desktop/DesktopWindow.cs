@@ -36,6 +36,10 @@ public sealed class DesktopWindow : Xna.Game
     bool quitting, quitAfterDraw, firstShown;
     int framesDrawn, drawCalls;
     readonly RunTimings timings = new();
+    readonly SettingsKeeper? keeper;
+    readonly (int x, int y)? startPosition;
+    int windowedX, windowedY;
+    bool positionKnown;
 
     /// <summary>Frames run so far.</summary>
     public int Frames => frames;
@@ -43,11 +47,23 @@ public sealed class DesktopWindow : Xna.Game
     /// <summary>Why the run failed after the window opened (a screenshot that could not be written).</summary>
     public string? Failure { get; private set; }
 
-    public DesktopWindow(GameRuntime runtime, DesktopOptions options, string firstScene)
+    public DesktopWindow(GameRuntime runtime, DesktopOptions options, string firstScene, ControlMap? controls = null,
+        SettingsKeeper? keeper = null, DesktopSettings? saved = null)
     {
         this.runtime = runtime;
-        this.options = options;
         this.firstScene = firstScene;
+        this.keeper = keeper;
+        if (options.SizeFromSettings)
+        {
+            // The screen may have changed since: a remembered window never comes back larger than it.
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            var (w, h) = DesktopSettings.ClampSize(options.Width, options.Height, mode.Width, mode.Height);
+            if ((w, h) != (options.Width, options.Height))
+                Log.Info($"The remembered window {options.Width}x{options.Height} is larger than the screen ({mode.Width}x{mode.Height}): {w}x{h}");
+            options = options with { Width = w, Height = h };
+        }
+        this.options = options;
+        if (saved is { X: int sx, Y: int sy }) startPosition = (sx, sy);
         windowedWidth = options.Width;
         windowedHeight = options.Height;
         graphics = new Xna.GraphicsDeviceManager(this)
@@ -71,7 +87,7 @@ public sealed class DesktopWindow : Xna.Game
         if (multisampling) runtime.DrawList.FringeWidth = 0;
         Activated += (_, _) => SetPaused(false);
         Deactivated += (_, _) => SetPaused(true);
-        input = DesktopInput.Attach(Window);
+        input = DesktopInput.Attach(Window, controls);
         // One line a scene, so whoever drives the window (a test, a player's bug report) sees where it went.
         runtime.SceneLoaded += scene => Log.Info($"Scene {scene.Name} opened");
     }
@@ -91,8 +107,29 @@ public sealed class DesktopWindow : Xna.Game
         GraphicsDevice.Present();
         // The first scene reads the screen when it starts, so it is built once the window has its size.
         UpdateScreen();
+        if (startPosition is { } p && !graphics.IsFullScreen) Window.Position = new Xna.Point(p.x, p.y);
         runtime.MakeCurrent();
         runtime.LoadSceneNow(firstScene);
+    }
+
+    /// <summary>The window and the game as settings.json keeps them; the size and place are the windowed ones.</summary>
+    DesktopSettings CurrentSettings()
+    {
+        if (!graphics.IsFullScreen)
+        {
+            var at = Window.Position;
+            (windowedX, windowedY, positionKnown) = (at.X, at.Y, true);
+        }
+        return new DesktopSettings
+        {
+            Width = windowedWidth,
+            Height = windowedHeight,
+            X = positionKnown ? windowedX : startPosition?.x,
+            Y = positionKnown ? windowedY : startPosition?.y,
+            Fullscreen = graphics.IsFullScreen,
+            Sound = !AudioSource.MuteAll,
+            Language = DesktopSettings.LanguageOf(runtime.Host.LanguageOverride),
+        };
     }
 
     void OnClientSizeChanged(object? sender, EventArgs e)
@@ -167,6 +204,7 @@ public sealed class DesktopWindow : Xna.Game
         FeedInput();
         runtime.Frame(FrameTime);
         frames++;
+        keeper?.Observe(CurrentSettings());
         // The frame that asked to quit is still drawn (and shot, with --screenshot).
         if (runtime.Host.QuitRequested) quitAfterDraw = true;
         base.Update(gameTime);
@@ -302,7 +340,17 @@ public sealed class DesktopWindow : Xna.Game
     {
         if (quitting) return;
         quitting = true;
+        SaveSettings();
         Exit();
+    }
+
+    bool settingsSaved;
+
+    void SaveSettings()
+    {
+        if (settingsSaved || keeper == null || frames == 0) return;
+        settingsSaved = true;
+        keeper.Flush(CurrentSettings());
     }
 
     /// <summary>
@@ -317,6 +365,7 @@ public sealed class DesktopWindow : Xna.Game
             quitAfterDraw = true;
             return;
         }
+        SaveSettings();
         base.OnExiting(sender, args);
     }
 

@@ -1,3 +1,4 @@
+using HaloSentry.Services;
 using HaloSentry.Engine;
 using HaloSentry.Ui;
 using HaloSentry.Gameplay;
@@ -24,6 +25,8 @@ public static class GameApp
     /// <summary>Registers every scene of the game with the runtime.</summary>
     public static void RegisterScenes(GameRuntime runtime)
     {
+        // The host's own panels speak the game's languages too.
+        runtime.Host.Localize = key => Localization.Value(key);
         runtime.RegisterScene(HomeScene.SceneName, () => SceneSetup.Build<HomeScene>());
         runtime.RegisterScene(LevelScene.SceneName, () => SceneSetup.Build<LevelScene>());
         runtime.RegisterScene(GameScene.SceneName, () => SceneSetup.Build<GameScene>());

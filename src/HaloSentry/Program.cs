@@ -23,16 +23,19 @@ public static class Program
         FirstScene = GameApp.FirstScene,
         ModeHelp = LaunchModes.Help,
         SceneNames = GameApp.SceneNames,
-        // A game asked for alone starts straight in the game scene.
-        FirstSceneFor = options => options.Mode != null ? LaunchModes.SceneName : null,
+        // A game asked for alone (a mode, a stage or both) starts straight in the game scene.
+        FirstSceneFor = options => options.Mode != null || options.Stage != null ? LaunchModes.SceneName : null,
         Configure = options =>
         {
             LaunchOptions.Mode = options.Mode;
             LaunchOptions.StartScene = options.StartScene;
-            if (options.StartScene == UiShowcase.SceneName) return UiShowcase.CheckMode(options.Mode);
+            if (options.StartScene == UiShowcase.SceneName && options.Stage == null) return UiShowcase.CheckMode(options.Mode);
+            // A game asked for in a scene that plays none would be quietly dropped: say so instead.
+            if (options.StartScene is { } start && start != LaunchModes.SceneName && (options.Mode != null || options.Stage != null))
+                return $"{(options.Stage != null ? "--stage" : "--mode")} starts a game: leave out --start {start}, or use --start {LaunchModes.SceneName}.";
             if (!LaunchModes.TryStartAtStage(options.Stage, options.Mode, out var stageError)) return stageError;
             // The game scene needs a game; --start GameScene alone plays single endless.
-            if (options.Mode != null || options.StartScene == LaunchModes.SceneName)
+            if (options.Mode != null || options.Stage != null || options.StartScene == LaunchModes.SceneName)
                 return LaunchModes.TryApply(options.Mode, out var error) ? null : error;
             return null;
         },

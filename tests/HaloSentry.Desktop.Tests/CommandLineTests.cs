@@ -195,6 +195,9 @@ public class CommandLineTests
     [InlineData("--start NoSuchScene", "no scene named 'NoSuchScene'", "HomeScene, LevelScene, GameScene, SettingScene, AboutScene")]
     [InlineData("--mode chapter:9:1", "chapter", "1 to 7")]
     [InlineData("--start GameScene --mode chapter:1:1 --stage 3", "--stage 3", "endless")]
+    [InlineData("--start HomeScene --mode endless", "--mode starts a game", "--start GameScene")]
+    [InlineData("--start SettingScene --stage 3", "--stage starts a game", "leave out --start SettingScene")]
+    [InlineData("--start UiShowcase --mode modal --stage 2", "--stage starts a game", "--start GameScene")]
     public void TheGameRejectsWhatItDoesNotKnow(string commandLine, string message, string hint)
     {
         var err = new StringWriter();
@@ -240,9 +243,10 @@ public class CommandLineTests
     [InlineData("endless", null, "GameScene")]
     [InlineData("chapter:1:1", null, "GameScene")]
     [InlineData("modal", "UiShowcase", "UiShowcase")]
-    public void AGameModeAloneStartsTheGameDirectly(string? mode, string? start, string? opens)
+    [InlineData(null, null, "GameScene", 3)]
+    public void AGameModeAloneStartsTheGameDirectly(string? mode, string? start, string? opens, int? stage = null)
     {
-        var options = new DesktopOptions { Mode = mode, StartScene = start };
+        var options = new DesktopOptions { Mode = mode, StartScene = start, Stage = stage };
         var definition = HaloSentry.Program.Definition;
         Assert.Equal(opens, start ?? definition.FirstSceneFor!(options));
     }

@@ -68,9 +68,10 @@ public class SharingTests
         Assert.Equal(new ShareRequest(file, "Halo Sentry", "Halo Sentry", HaloSentry.Services.Localization.Value("app_desc")), request);
         Assert.Equal(new[] { HaloSentry.Services.Localization.Value("app_desc") + "\n" + file }, clipboard);
         var lines = PanelLines(host);
-        Assert.Equal(3, lines.Length);
+        Assert.Equal(4, lines.Length);
         Assert.Contains(file, lines[1]);
         Assert.Contains("clipboard", lines[2]);
+        Assert.Equal("Click or press Esc to close", lines[3]);
         Assert.Single(host.Scene.FindAll(DesktopShareSheet.PanelName));
 
         // Again: the file is written anew, the sheet opens again, one panel shows.

@@ -177,8 +177,10 @@ public class WalkWindowTests
     // The light rule under the first and the third row (lower edges at y = 80 and -80), well away from
     // any title, and the back arrow; no home buttons.
     static string? Settings(Screenshot s) => First(
-        (Any(s, 300, 80, 2, SplitLine), "no rule under the first row"),
-        (Any(s, -300, -80, 2, SplitLine), "no rule under the third row"),
+        // Six rows on the desktop (the four, sound and language), centred: rules at 160, 80, 0, -80 and -160.
+        (Any(s, 300, 160, 2, SplitLine), "no rule under the first row"),
+        (Any(s, -300, 0, 2, SplitLine), "no rule under the third row"),
+        (Any(s, -300, -80, 2, SplitLine), "no rule over the sound row"),
         (Any(s, -612, 320, 20, White), "no back arrow"),
         (!Any(s, 612, 320, 20, White), "the home's settings icon is showing"));
 
@@ -215,8 +217,8 @@ public class WalkWindowTests
         walk.Click(612, 320);
         walk.Expect("settings", Settings, 1.6);
 
-        // The about row (the second, 40 above the centre), clicked at its right end near the arrow.
-        walk.Click(400, 40);
+        // The about row (the second of six, 120 above the centre), clicked at its right end near the arrow.
+        walk.Click(400, 120);
         walk.Expect("about", About, 1.6);
 
         walk.Click(-612, 320);

@@ -26,16 +26,18 @@ public sealed class DesktopInput : IDisposable
     readonly Xna.GameWindow? window;
     readonly Sdl.EventFilter? watch;
     int fullscreenToggles;
+    readonly ControlMap controls;
 
     /// <summary>Whether the mouse is watched through SDL (false where the SDL library cannot be reached).</summary>
     public bool WatchesMouse => watch != null;
 
     /// <summary>A queue fed by hand (tests); <see cref="Attach"/> makes one fed by a window.</summary>
-    public DesktopInput() { }
+    public DesktopInput(ControlMap? controls = null) => this.controls = controls ?? ControlMap.Defaults;
 
-    DesktopInput(Xna.GameWindow window)
+    DesktopInput(Xna.GameWindow window, ControlMap controls)
     {
         this.window = window;
+        this.controls = controls;
         window.KeyDown += OnKeyDown;
         window.KeyUp += OnKeyUp;
         try
@@ -50,7 +52,7 @@ public sealed class DesktopInput : IDisposable
         }
     }
 
-    public static DesktopInput Attach(Xna.GameWindow window) => new(window);
+    public static DesktopInput Attach(Xna.GameWindow window, ControlMap? controls = null) => new(window, controls ?? ControlMap.Defaults);
 
     // ---- what the window reports, between frames ----
 
@@ -59,21 +61,25 @@ public sealed class DesktopInput : IDisposable
 
     /// <summary>
     /// A key of the keyboard went down or up. Auto-repeats are dropped; two keys that mean the same engine
-    /// key (the two Enter keys, a digit and its keypad twin) hold it while either is down.
+    /// key (the two Enter keys, a digit and its keypad twin, two keys bound to one action) hold it while
+    /// either is down. The player's bindings decide which engine keys a key holds (see <see cref="ControlMap"/>).
     /// </summary>
     public void KeyChanged(Keys key, bool isDown)
     {
-        var k = KeyMap.ToEngine(key);
+        var engineKeys = controls.Translate(key);
         lock (gate)
         {
             if (isDown ? !keysDown.Add(key) : !keysDown.Remove(key)) return;
-            if (isDown && (key == Keys.F11 || key == Keys.Enter && (keysDown.Contains(Keys.LeftAlt) || keysDown.Contains(Keys.RightAlt))))
+            if (isDown && (controls.IsBound(key, ControlAction.Fullscreen) ||
+                    key == Keys.Enter && (keysDown.Contains(Keys.LeftAlt) || keysDown.Contains(Keys.RightAlt))))
                 fullscreenToggles++;
-            if (k == Key.None) return;
-            int before = engineKeyCount[(int)k];
-            engineKeyCount[(int)k] = Math.Max(0, before + (isDown ? 1 : -1));
-            if (isDown && before == 0) pending.Add(new Raw(Kind.KeyDown, k, 0, 0));
-            else if (!isDown && before == 1) pending.Add(new Raw(Kind.KeyUp, k, 0, 0));
+            foreach (var k in engineKeys)
+            {
+                int before = engineKeyCount[(int)k];
+                engineKeyCount[(int)k] = Math.Max(0, before + (isDown ? 1 : -1));
+                if (isDown && before == 0) pending.Add(new Raw(Kind.KeyDown, k, 0, 0));
+                else if (!isDown && before == 1) pending.Add(new Raw(Kind.KeyUp, k, 0, 0));
+            }
         }
     }
 

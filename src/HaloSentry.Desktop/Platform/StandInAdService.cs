@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 using HaloSentry.Engine;
@@ -201,7 +202,7 @@ public sealed class StandInAdService : IAdService, IFrameService
         }
 
         var label = Child(screen, "AdLabel", new Vector2(-ScreenW / 2 + 110, ScreenH / 2 - 24), new Vector2(200, 30));
-        Label(label, font, "Advertisement", 22, new Color(0.75f, 0.78f, 0.85f, 1));
+        Label(label, font, Host.Text("ad_label", "Advertisement"), 22, new Color(0.75f, 0.78f, 0.85f, 1));
 
         var bar = Child(overlay, "AdProgress", new Vector2(0, 20 - ScreenH / 2 - BarH / 2 - 10), new Vector2(ScreenW, BarH));
         Paint(bar, new Color(0.25f, 0.27f, 0.32f, 1));
@@ -222,11 +223,13 @@ public sealed class StandInAdService : IAdService, IFrameService
         // The video holds the keys' and pads' focus; Skip is all there is to press once it shows.
         overlay.AddComponent<FocusScope>().DefaultButton = skipButton;
         var skipText = Child(skip, "Text", Vector2.Zero, new Vector2(160, 50));
-        Label(skipText, font, "Skip  \u25B6", 26, Color.White);
+        Label(skipText, font, Host.Text("ad_skip", "Skip") + "  \u25B6", 26, Color.White);
         skip.SetActive(false);
 
         Animate();
     }
+
+    static HostServices Host => GameRuntime.Current.Host;
 
     void Animate()
     {
@@ -246,7 +249,8 @@ public sealed class StandInAdService : IAdService, IFrameService
         if (skip != null && skip.ActiveSelf != canSkip) skip.SetActive(canSkip);
         if (wait != null)
         {
-            var text = canSkip ? "" : $"Skip in {MathF.Ceiling(SkipAfterSeconds - t):0}";
+            var text = canSkip ? "" : string.Format(CultureInfo.InvariantCulture, Host.Text("ad_skip_in", "Skip in {0}"),
+                MathF.Ceiling(SkipAfterSeconds - t).ToString("0", CultureInfo.InvariantCulture));
             if (wait.Content != text) wait.Content = text;
         }
     }

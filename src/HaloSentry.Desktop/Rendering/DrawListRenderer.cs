@@ -76,6 +76,7 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
         device.SamplerStates[0] = SamplerState.LinearClamp;
 
         var view = ToScissor(new Engine.Rect(-list.ViewSize.X / 2, -list.ViewSize.Y / 2, list.ViewSize.X, list.ViewSize.Y));
+        var window = new Xna.Rectangle(0, 0, pixelWidth, pixelHeight);
         var positions = list.Positions;
         var uvs = list.Uvs;
         var coverage = list.Coverage;
@@ -83,7 +84,8 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             ref readonly var item = ref list[i];
-            var clip = item.Clipped ? Xna.Rectangle.Intersect(view, ToScissor(item.Clip)) : view;
+            var bounds = item.WindowWide ? window : view;
+            var clip = item.Clipped ? Xna.Rectangle.Intersect(bounds, ToScissor(item.Clip)) : bounds;
             if (clip.Width <= 0 || clip.Height <= 0) continue;
             if (item.Kind == DrawKind.Triangles)
             {

@@ -26,6 +26,8 @@ public sealed class RunTimings
 
     public string Report(int framesShown)
     {
+        // A run that quits on its first frame reports that frame, which has just been drawn, as the first.
+        if (firstFrameSeconds < 0) Drawing(Math.Max(1, framesShown));
         using var self = Process.GetCurrentProcess();
         int frames = framesShown - framesAtFirstFrame;
         double cpuMs = frames > 0 ? (self.TotalProcessorTime - cpuAtFirstFrame).TotalMilliseconds / frames : 0;

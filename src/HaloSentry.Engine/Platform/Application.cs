@@ -6,7 +6,11 @@ public static class Application
     static HostServices Host => GameRuntime.Current.Host;
 
     public static RuntimePlatform Platform => Host.Platform;
-    public static string SystemLanguage => Host.SystemLanguage;
+    /// <summary>The language texts are shown in: the player's choice, else the system's.</summary>
+    public static string SystemLanguage => Host.LanguageOverride ?? Host.SystemLanguage;
+
+    /// <summary>The player's choice of language; null follows the system.</summary>
+    public static string? LanguageOverride { get => Host.LanguageOverride; set => Host.LanguageOverride = value; }
     public static string Version => Host.Version;
     public static string TemporaryCachePath => Host.TemporaryCachePath;
     public static string PersistentDataPath => Host.DataPath;

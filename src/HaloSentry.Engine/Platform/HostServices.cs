@@ -24,6 +24,18 @@ public sealed class HostServices
 
     public RuntimePlatform Platform { get; set; } = RuntimePlatform.Other;
     public string SystemLanguage { get; set; } = "English";
+
+    /// <summary>The language the player chose in the game ("English", "ChineseSimplified"); null follows the system.</summary>
+    public string? LanguageOverride { get; set; }
+
+    /// <summary>
+    /// The game's text for a key of its table, in the language of the moment, or null for a key it does
+    /// not know; the host's own panels (the share panel, the stand-in advertisement) read their texts here.
+    /// </summary>
+    public Func<string, string?> Localize { get; set; } = _ => null;
+
+    /// <summary>The host's text for <paramref name="key"/>, or <paramref name="fallback"/> when the game gives none.</summary>
+    public string Text(string key, string fallback) => Localize(key) is { Length: > 0 } t ? t : fallback;
     public string Version { get; set; } = "1.0.0";
     public string TemporaryCachePath { get; set; } = Path.Combine(Path.GetTempPath(), "headless-cache");
     public string DataPath { get; set; } = Path.Combine(Path.GetTempPath(), "headless-data");

@@ -22,6 +22,9 @@ public struct DrawItem
     public readonly bool Clipped => Key.Clip.HasValue;
     public readonly Rect Clip => Key.Clip.GetValueOrDefault();
 
+    /// <summary>Drawn over the whole window, the bars beside a resized view included, not only over the view.</summary>
+    public bool WindowWide;
+
     public string? Text;
     public Font? Font;
     public float FontSize;

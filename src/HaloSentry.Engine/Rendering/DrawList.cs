@@ -149,6 +149,15 @@ public sealed partial class DrawList
         it.Text = text; it.Font = font; it.FontSize = fontSize; it.TextMatrix = textToWorld;
     }
 
+    /// <summary>How many logical units one window pixel is this frame.</summary>
+    public float UnitsPerPixel => unitsPerPixel;
+
+    /// <summary>Marks the items added since <paramref name="first"/> (a <see cref="Count"/> taken before) as window-wide.</summary>
+    internal void MarkWindowWide(int first)
+    {
+        for (int i = first; i < count; i++) items[i].WindowWide = true;
+    }
+
     // Sorting a span with a cached comparison: Array.Sort with an IComparer makes a new delegate every call.
     void Sort() => order.AsSpan(0, count).Sort(comparison);
 

@@ -10,6 +10,8 @@ public sealed class MeshRenderer : Renderer
         filter ??= SceneObject.GetComponent<MeshFilter>();
         var mesh = filter?.Mesh;
         if (mesh == null || mesh.Triangles.Length == 0 || Material.Color.A <= 0f) return;
+        int first = list.Count;
         list.AddMesh(mesh, Transform.WorldMatrix, Material.Color, Material.Texture, DrawKey, SceneObject);
+        if (CoversWindow) list.MarkWindowWide(first);
     }
 }

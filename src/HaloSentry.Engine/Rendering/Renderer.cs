@@ -16,6 +16,12 @@ public abstract class Renderer : Component
     public int SortingLayer { get; private set; }
     public int SortingOrder { get; set; }
 
+    /// <summary>
+    /// Its draws may cover the whole window, the bars beside a view whose window was resized included
+    /// (a scene's fade); everything else is kept to the view.
+    /// </summary>
+    public bool CoversWindow { get; set; }
+
     internal override void Attach(GameRuntime rt) => rt.Renderers.Add(this);
     internal override void Detach(GameRuntime rt) => rt.Renderers.Remove(this);
 

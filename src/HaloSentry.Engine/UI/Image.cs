@@ -24,6 +24,12 @@ public sealed class Image : Graphic, ILayoutElement
     /// <summary>Whether a sliced image draws its middle part.</summary>
     public bool FillCenter { get; set; } = true;
 
+    /// <summary>
+    /// A rule: however small the window makes it, its thin side is drawn at least one pixel wide (a
+    /// one-unit line would otherwise fall between the pixels of a window smaller than the reference).
+    /// </summary>
+    public bool Hairline { get; set; }
+
     public float MinWidth => 0;
     public float PreferredWidth => sprite?.Size.X ?? 0;
     public float FlexibleWidth => -1;
@@ -41,6 +47,7 @@ public sealed class Image : Graphic, ILayoutElement
         if (SceneObject.GetComponent<Mask>() is { ShowMaskGraphic: false, Enabled: true }) return;
         var rect = RectTransform.Rect;
         var world = Transform.WorldMatrix;
+        if (Hairline) rect = AtLeastOnePixel(rect, world, list.UnitsPerPixel);
         var s = sprite;
         if (s == null)
         {
@@ -53,6 +60,17 @@ public sealed class Image : Graphic, ILayoutElement
             return;
         }
         list.AddSprite(s.Texture, s.Rect, rect, world, color, key, SceneObject);
+    }
+
+    /// <summary><paramref name="rect"/> widened about its centre, where thinner than a pixel, to one pixel.</summary>
+    static Rect AtLeastOnePixel(Rect rect, in System.Numerics.Matrix3x2 world, float unitsPerPixel)
+    {
+        float sx = MathF.Sqrt(world.M11 * world.M11 + world.M12 * world.M12);
+        float sy = MathF.Sqrt(world.M21 * world.M21 + world.M22 * world.M22);
+        float minW = sx > 0 ? unitsPerPixel / sx : 0, minH = sy > 0 ? unitsPerPixel / sy : 0;
+        if (rect.Width < minW) rect = new Rect(rect.X + rect.Width / 2 - minW / 2, rect.Y, minW, rect.Height);
+        if (rect.Height < minH) rect = new Rect(rect.X, rect.Y + rect.Height / 2 - minH / 2, rect.Width, minH);
+        return rect;
     }
 
     void PopulateSliced(DrawList list, in DrawKey key, Sprite s, Rect rect, in System.Numerics.Matrix3x2 world, Color color)

@@ -15,4 +15,6 @@ public enum MenuAction
     Pause,
     PreviousTab,
     NextTab,
+    /// <summary>Turns all sound off, or on again.</summary>
+    Mute,
 }

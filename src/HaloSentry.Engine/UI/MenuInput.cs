@@ -25,6 +25,7 @@ public static class MenuInput
         new(MenuAction.Pause, new[] { Key.P }, PadButtons.Start),
         new(MenuAction.PreviousTab, Array.Empty<Key>(), PadButtons.LeftShoulder),
         new(MenuAction.NextTab, Array.Empty<Key>(), PadButtons.RightShoulder),
+        new(MenuAction.Mute, new[] { Key.M }, PadButtons.Back),
     };
 
     static Binding For(MenuAction action) => Bindings[(int)action];

@@ -120,7 +120,7 @@ public sealed partial class GameScene
 
     /// <summary>
     /// On the desktop Escape, P or a pad's Start pauses during play, as the pause button does, and Escape,
-    /// pad B or Start in the open dialog goes on, as "Continue" does. On a phone Escape is the back key,
+    /// P, pad B or Start in the open dialog goes on, as "Continue" does. On a phone Escape is the back key,
     /// which never pauses.
     /// </summary>
     void HandlePauseKeys()
@@ -130,7 +130,7 @@ public sealed partial class GameScene
         bool back = MenuInput.Pressed(input, MenuAction.Back);
         if (pauseDialogOpen)
         {
-            if (back || MenuInput.PadPressed(input, MenuAction.Pause)) Continue();
+            if (back || MenuInput.Pressed(input, MenuAction.Pause)) Continue();
         }
         else if (back || MenuInput.Pressed(input, MenuAction.Pause))
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using HaloSentry.Engine;
 using HaloSentry.Content;
 using HaloSentry.Services;
@@ -25,12 +26,16 @@ public sealed partial class AboutScene : Component
     /// <summary>"v" and the version, with nothing between them.</summary>
     public static string VersionLine(string version) => "v" + version;
 
+    /// <summary>The music credit: the game's own music, and the game's page.</summary>
+    public static string MusicCredit() =>
+        string.Format(CultureInfo.InvariantCulture, Localization.Value("about_music_credit"), Credits.ProjectPage);
+
     protected override void Start()
     {
         items = new[]
         {
             new Item(Localization.Value("app_name"), VersionLine(Application.Version)),
-            new Item(Localization.Value("about_music"), Credits.Music),
+            new Item(Localization.Value("about_music"), MusicCredit()),
         };
 
         Env.ResetCanvasScaler(SceneSetup.CanvasOf(this));

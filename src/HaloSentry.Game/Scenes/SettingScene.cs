@@ -46,8 +46,9 @@ public sealed partial class SettingScene : Component
         font = Common.font;
         Common.AddBackButton(SceneObject, HomeScene.SceneName);
         ft = FadeTransition.Initialize();
-        // Opened straight from the command line there is nothing to fade in from.
-        ft.animin = Global.lastScene != "";
+        // Opened straight from the command line there is nothing to fade in from; built again for a new
+        // language it is there at once.
+        ft.animin = Global.lastScene != "" && !TakeRebuilding();
         alert = Alert.Initialize();
         arrowRightSprite = Resources.Load<Sprite>("Images/arrow-right");
 
@@ -62,6 +63,7 @@ public sealed partial class SettingScene : Component
         OnClick(AddSettingItem(content, Localization.Value("setting_more_games"), RowHeight, true, true),
             () => Application.OpenURL(MoreGamesUrl));
         OnClick(AddSettingItem(content, Localization.Value("setting_reset"), RowHeight, true, false), AskReset);
+        AddDesktopRows(content);
 
         resetModal = Modal.Create("ResetModal", 240, btnSize + 2 * btnGap, BuildResetDialog);
     }
@@ -107,6 +109,7 @@ public sealed partial class SettingScene : Component
     protected override void Update()
     {
         if (asking && Application.Platform == RuntimePlatform.Other && MenuInput.Pressed(MenuAction.Back)) Cancel();
+        RefreshSound();
     }
 
     /// <summary>
@@ -135,6 +138,7 @@ public sealed partial class SettingScene : Component
         if (bottomLine)
         {
             var line = Utils.CreateImageFromColor("SplitLine", SplitLineColor, contentWidth, 1);
+            line.GetComponent<Image>()!.Hairline = true;
             Utils.SetParent(line, row);
             line.Transform.LocalPosition = new Vector3(0, -height / 2, 0);
         }

@@ -17,6 +17,9 @@ public class AdManager : Component, IAdListener
 
     bool listening;
 
+    /// <summary>A video was asked for and has not reported its end yet.</summary>
+    public bool Showing { get; private set; }
+
     protected override void Start()
     {
         Advertisement.AddListener(this);
@@ -32,7 +35,11 @@ public class AdManager : Component, IAdListener
         listening = false;
     }
 
-    public void ShowAd() => Advertisement.Show(myPlacementId);
+    public void ShowAd()
+    {
+        Showing = true;
+        Advertisement.Show(myPlacementId);
+    }
 
     public void OnAdReady(string placementId) => Log.Info($"Ad ready: {placementId}");
 
@@ -44,6 +51,7 @@ public class AdManager : Component, IAdListener
     {
         Log.Info($"Ad finished. {placementId}");
         if (placementId != myPlacementId) return;
+        Showing = false;
         switch (result)
         {
             case ShowResult.Failed:

@@ -43,6 +43,25 @@ public class Localization
         new("msg_help_tip_keys", "Press W and S to control the arc", "按 W 和 S 键来控制圆弧"),
         new("msg_help_tip_pad", "Tilt the left stick to control the arc", "推动左摇杆来控制圆弧"),
         new("msg_help_tip_keys_double", "Press W and S, and I and K, to control the arcs", "按 W 和 S 键、I 和 K 键来控制两条圆弧"),
+        // The desktop's own texts: its settings rows, the mute key, the share panel and the stand-in advertisement.
+        new("setting_sound", "Sound", "声音"),
+        new("setting_on", "On", "开"),
+        new("setting_off", "Off", "关"),
+        new("setting_language", "Language", "语言"),
+        new("language_system", "System", "跟随系统"),
+        new("language_en", "English", "English"),
+        new("language_zh", "中文", "中文"),
+        new("msg_sound_on", "Sound on", "声音已打开"),
+        new("msg_sound_off", "Sound off", "声音已关闭"),
+        new("about_music_credit", "\"Drums of Dawn\", the game's own music: {0}", "《黎明之鼓》，本游戏原创音乐：{0}"),
+        new("share_title", "Share: {0}", "分享：{0}"),
+        new("share_picture", "The picture is in {0}", "图片保存在 {0}"),
+        new("share_clipboard", "The text and the picture's path are on the clipboard.", "文字和图片路径已复制到剪贴板。"),
+        new("share_no_clipboard", "No clipboard here: nothing was copied.", "这里没有剪贴板：没有复制任何内容。"),
+        new("share_dismiss", "Click or press Esc to close", "点击或按 Esc 关闭"),
+        new("ad_label", "Advertisement", "广告"),
+        new("ad_skip", "Skip", "跳过"),
+        new("ad_skip_in", "Skip in {0}", "{0} 秒后可跳过"),
     };
 
     /// <summary>Only Simplified Chinese gets the Chinese texts; Traditional Chinese reads English.</summary>

@@ -42,6 +42,12 @@ public class AdPop : Component
         manager.onFinish = manager.onSkip = () => onFinish?.Invoke();
     }
 
+    /// <summary>On the desktop Escape is the dialog's "Exit", as it is the way out of every dialog; not while the video plays.</summary>
+    protected override void Update()
+    {
+        if (Application.Platform == RuntimePlatform.Other && !manager.Showing && Input.GetKeyDown(Key.Escape)) onExit?.Invoke();
+    }
+
     void BuildContent()
     {
         var tip = Utils.CreateTextObject("ADTip", Localization.Value("ad_tip"), font, 40, Color.White, true);

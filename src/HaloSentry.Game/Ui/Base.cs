@@ -35,6 +35,7 @@ public class Base : Component
         var go = SceneObject.Find(ObjectName);
         var handler = go?.GetComponent<Base>() ?? (go ?? new SceneObject(ObjectName)).AddComponent<Base>();
         handler.backScene ??= backScene;
+        SoundKey.Initialize();
     }
 
     protected override void Start() => alert = Alert.Initialize();

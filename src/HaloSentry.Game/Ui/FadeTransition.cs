@@ -6,7 +6,8 @@ namespace HaloSentry.Ui;
 /// <summary>
 /// The change of scene: a dark disc at the centre grows until it covers the view, the next scene loads,
 /// and there a new disc starts covering the view and shrinks away. The disc is a mesh on the topmost
-/// sorting layer, drawn over the UI but never taking the pointer.
+/// sorting layer, drawn over the UI but never taking the pointer. It covers the whole window, the bars
+/// beside a view whose window was resized included, and follows a resize while it is shown.
 ///
 /// Lifecycle: <see cref="Initialize"/> creates it on the first call of a scene; the controller may turn
 /// <see cref="animin"/> off before the next frame; <see cref="Start"/> builds the disc and plays the opening.
@@ -29,6 +30,9 @@ public class FadeTransition : Component
 
     bool built, closing;
     Tween? opening;
+
+    /// <summary>How much of <see cref="maxScale"/> the disc has: 1 covers the window, 0 shows nothing.</summary>
+    float cover;
 
     /// <summary>A <see cref="LoadScene"/> is under way: the scene is covering itself to leave.</summary>
     public bool IsLeaving => closing;
@@ -60,13 +64,13 @@ public class FadeTransition : Component
         if (closing) return;
         if (animin)
         {
-            rt.LocalScale = new Vector3(maxScale, maxScale, 1);
+            SetCover(1);
             mr.Enabled = true;
-            opening = Tween.Scale(rt, Vector3.Zero, Duration).SetEase(Ease.InOutCubic).OnComplete(() => mr.Enabled = false);
+            opening = CoverTo(0).OnComplete(() => mr.Enabled = false);
         }
         else
         {
-            rt.LocalScale = Vector3.Zero;
+            SetCover(0);
         }
     }
 
@@ -77,6 +81,7 @@ public class FadeTransition : Component
         mr = AddComponent<MeshRenderer>();
         mr.Material.Color = Utils.String2Color("#111111");
         mr.SortingLayerName = "Transition";
+        mr.CoversWindow = true;
         var filter = AddComponent<MeshFilter>();
         filter.Mesh = Common.CreateCircleMesh(Vector2.Zero, originSize, 0, 0, 2 * MathF.PI, 100);
         maxScale = ComputeMaxScale(originSize);
@@ -86,13 +91,33 @@ public class FadeTransition : Component
         mr.Enabled = false;
     }
 
-    /// <summary>Half the diagonal of the camera's view over the disc's radius.</summary>
+    /// <summary>
+    /// Half the diagonal of the window, in the camera's units, over the disc's radius. Until the window is
+    /// resized the window shows exactly the camera's view; after a resize it is the view and the bars beside it.
+    /// </summary>
     public static float ComputeMaxScale(float originSize)
     {
+        if (Camera.Main is { } cam && cam.ViewSize.X > 0 && cam.ViewSize.Y > 0 && Screen.Width > 0 && Screen.Height > 0)
+        {
+            var (pixelsPerUnit, _) = Camera.ViewToPixels(cam.ViewSize, Screen.Width, Screen.Height);
+            float halfW = Screen.Width / 2f / pixelsPerUnit, halfH = Screen.Height / 2f / pixelsPerUnit;
+            return MathF.Sqrt(halfW * halfW + halfH * halfH) / originSize;
+        }
         float s = Camera.Main?.OrthographicSize ?? Env.ScreenHeight / 2;
         float a = (float)Screen.Width / Screen.Height;
         return MathF.Sqrt(s * s + (s * a) * (s * a)) / originSize;
     }
+
+    /// <summary>Sizes the disc to <paramref name="c"/> of the window's cover, measured afresh, so a resize is followed.</summary>
+    void SetCover(float c)
+    {
+        cover = c;
+        maxScale = ComputeMaxScale(originSize);
+        rt.LocalScale = new Vector3(maxScale * c, maxScale * c, c);
+    }
+
+    Tween CoverTo(float end) =>
+        Tween.To(() => cover, SetCover, end, Duration).SetEase(Ease.InOutCubic).SetTarget(SceneObject);
 
     /// <summary>
     /// Covers the view, then records <paramref name="name"/> in <see cref="LastScene"/> and loads it.
@@ -106,8 +131,7 @@ public class FadeTransition : Component
         closing = true;
         opening?.Kill();
         mr.Enabled = true;
-        Tween.Scale(rt, new Vector3(maxScale, maxScale, 1), Duration)
-            .SetEase(Ease.InOutCubic)
+        CoverTo(1)
             .OnComplete(() =>
             {
                 LastScene = name;

@@ -30,6 +30,7 @@ public static class GameProcess
         psi.ArgumentList.Add("exec");
         psi.ArgumentList.Add(Dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["XDG_CONFIG_HOME"] = ConfigIsolation.ForOneRun();
         if (env != null)
             foreach (var (k, v) in env)
             {

@@ -364,6 +364,39 @@ public class AudioTests : EngineTest
     }
 
     [Fact]
+    public void Muting_stops_what_plays_and_unmuting_picks_up_the_loops_but_not_the_short_sounds()
+    {
+        var music = Make("Music").AddComponent<AudioSource>();
+        music.Clip = Clip("Audios/music");
+        music.Loop = true;
+        var hit = Make("Sfx").AddComponent<AudioSource>();
+        hit.Clip = Clip("Audios/arrow-hit");
+        var late = Make("Late").AddComponent<AudioSource>();
+        late.Clip = Clip("Audios/late");
+        late.Loop = true;
+
+        music.Play();
+        hit.Play();
+        AudioSource.MuteAll = true;
+        Assert.False(music.IsPlaying);
+        Assert.False(hit.IsPlaying);
+        late.Play();                 // a loop asked for while muted waits for the sound to come back
+        Assert.False(late.IsPlaying);
+
+        AudioSource.MuteAll = false;
+        Assert.True(music.IsPlaying);
+        Assert.True(late.IsPlaying);
+        Assert.False(hit.IsPlaying);
+
+        // A loop stopped while muted stays stopped.
+        AudioSource.MuteAll = true;
+        music.Stop();
+        AudioSource.MuteAll = false;
+        Assert.False(music.IsPlaying);
+        Assert.True(late.IsPlaying);
+    }
+
+    [Fact]
     public void A_destroyed_source_stops_its_voice()
     {
         var src = Make("Loop").AddComponent<AudioSource>();

@@ -1,3 +1,4 @@
+using HaloSentry.Desktop;
 using System.Globalization;
 using System.Numerics;
 using HaloSentry.Engine;
@@ -265,7 +266,7 @@ public sealed class GameSceneOverlayTests : IDisposable
 
     [Theory]
     [MemberData(nameof(PauseKeys))]
-    public void On_the_desktop_escape_and_p_pause_and_escape_continues(RuntimePlatform platform, Key key, bool pauses)
+    public void On_the_desktop_escape_and_p_pause_and_either_continues(RuntimePlatform platform, Key key, bool pauses)
     {
         NewHost(platform: platform);
         Visit(Endless());
@@ -288,11 +289,8 @@ public sealed class GameSceneOverlayTests : IDisposable
         if (!pauses) return;
 
         host.StepSeconds(0.5f);
-        // P does not close the dialog; Escape does what "Continue" does.
-        host.PressKey(Key.P);
-        host.Step();
-        Assert.Equal(GameStage.Paused, scene.stage);
-        host.PressKey(Key.Escape);
+        // In the open dialog the key that paused goes on, as "Continue" does.
+        host.PressKey(key);
         host.Step();
         RunUntil(() => scene.stage == GameStage.Playing, 1);
         Assert.False(DialogShown);
@@ -395,6 +393,39 @@ public sealed class GameSceneOverlayTests : IDisposable
         TestSceneHost.AssertNoErrors();
     }
 
+    [Theory]
+    [InlineData(RuntimePlatform.Other, true)]
+    [InlineData(RuntimePlatform.Android, false)]
+    public void On_the_desktop_escape_in_the_ad_dialog_is_its_exit_but_not_while_the_video_plays(RuntimePlatform platform, bool exits)
+    {
+        NewHost(platform: platform);
+        host.Services.Ads = new StandInAdService();
+        SetPlayTimes(Config.FreeTimes);
+        Visit(Endless());
+        RunUntil(() => host.Find("PlayAd") != null, 8);
+        // While the video shows, Escape leaves nothing: the video has its own way out.
+        host.StepSeconds(1);
+        host.Click("PlayAd");
+        host.Step(2);
+        Assert.NotNull(host.Find(StandInAdService.OverlayName));
+        host.PressKey(Key.Escape);
+        host.StepSeconds(0.5f);
+        Assert.Equal(GameScene.SceneName, host.Scene.Name);
+        Assert.False(Global.ft!.IsLeaving);
+        host.StepSeconds(StandInAdService.VideoSeconds);
+        // Watched: play goes on; the next ad dialog is eight plays away. Start it again to try Escape on the dialog.
+        Assert.Null(Ad);
+        SetPlayTimes(Config.FreeTimes);
+        Visit(Endless());
+        RunUntil(() => host.Find("PlayAd") != null, 8);
+        host.PressKey(Key.Escape);
+        host.Step();
+        Assert.Equal(exits, Global.ft!.IsLeaving);
+        host.StepSeconds(1);
+        Assert.Equal(exits ? LevelScene.SceneName : GameScene.SceneName, host.Scene.Name);
+        Assert.Equal(Config.FreeTimes, PlayTimes);   // leaving through Exit counts nothing
+    }
+
     [Fact]
     public void Focus_lost_and_won_many_times_during_a_burst_and_the_ad_dialog_breaks_nothing()
     {
@@ -441,7 +472,8 @@ public sealed class GameSceneOverlayTests : IDisposable
         for (int f = 0; f < 90 * 60; f++)
         {
             int r = rnd.Next(100);
-            if (r < 3) host.PressKey(Key.Escape);
+            // Escape in the ad dialog is its "Exit", which would end the run.
+            if (r < 3) { if (Ad == null) host.PressKey(Key.Escape); }
             else if (r < 5) host.PressKey(Key.P);
             else if (r < 8) Background(rnd.Next(2) == 0);
             // Arrows fly only during play, so only then can one hit.
@@ -491,8 +523,8 @@ public sealed class GameSceneOverlayTests : IDisposable
         Assert.True(scene.archer.pause);
         Assert.False(PauseButton.ActiveSelf);
         Assert.Empty(scene.archer.arrows);
-        // Pause keys and the pause button do nothing while the ad dialog is open.
-        host.PressKey(Key.Escape);
+        // P and the pause button do nothing while the ad dialog is open (Escape is its "Exit").
+        host.PressKey(Key.P);
         PauseButton.GetComponent<Button>()!.OnClick.Invoke();
         host.Step();
         Assert.False(DialogShown);

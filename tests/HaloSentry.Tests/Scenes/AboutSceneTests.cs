@@ -29,7 +29,7 @@ public class AboutSceneTests
     {
         using var host = Open(language, "2.3.1");
         var lines = Lines(host);
-        Assert.Equal(new[] { name, "v2.3.1", music, Credits.Music }, lines.Select(t => t.Content));
+        Assert.Equal(new[] { name, "v2.3.1", music, AboutScene.MusicCredit() }, lines.Select(t => t.Content));
         Assert.Equal(new[] { "Title", "Content", "Title", "Content" }, lines.Select(t => t.SceneObject.Name));
         Assert.All(lines, t =>
         {

@@ -41,23 +41,27 @@ public class SettingSceneTests
         host.ClickAt(host.ToPixels(new Vector2(box.XMax - 60, box.Center.Y)));
     }
 
-    [Fact]
-    public void Four_rows_a_thousand_wide_on_a_1300_safe_width_titles_on_the_left_edge_lines_under_all_but_reset()
+    /// <summary>On the desktop two rows of its own follow the four (sound and language), so the list is two rows higher.</summary>
+    [Theory]
+    [InlineData(RuntimePlatform.Android, 360f, 120f)]
+    [InlineData(RuntimePlatform.Other, 520f, 200f)]
+    public void Four_rows_a_thousand_wide_on_a_1300_safe_width_titles_on_the_left_edge_lines_under_all_but_reset(
+        RuntimePlatform platform, float listHeight, float firstCentre)
     {
-        var (host, scene) = Open(1300);
+        var (host, scene) = Open(1300, platform);
         using var _ = host;
         Assert.Equal(1300f, Env.SafeScreenWidth, 1e-3f);
         Assert.Equal(1000f, scene.contentWidth, 1e-3f);
         Assert.Equal(new Vector2(1000, 750), host.Get("ScrollContent").RectTransform!.SizeDelta);
         var list = Box(host.Get("Content"));
         Assert.Equal(1000f, list.Width, 1e-3f);
-        Assert.Equal(360f, list.Height, 1e-3f);
+        Assert.Equal(listHeight, list.Height, 1e-3f);
         Assert.Equal(0f, list.Center.Y, 1e-3f);
 
         var rows = Rows(host);
         Assert.Equal(new[] { "Review & Suggest", "About", "More games", "Reset" },
             rows.Select(r => r.Children.Single(c => c.Name == "Title").GetComponent<Text>()!.Content));
-        float[] centres = { 120, 40, -40, -120 };
+        float[] centres = { firstCentre, firstCentre - 80, firstCentre - 160, firstCentre - 240 };
         for (int i = 0; i < rows.Length; i++)
         {
             var row = Box(rows[i]);

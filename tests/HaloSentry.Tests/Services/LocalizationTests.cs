@@ -79,6 +79,25 @@ public class LocalizationTests
         { "msg_help_tip_keys", "Press W and S to control the arc", "按 W 和 S 键来控制圆弧" },
         { "msg_help_tip_pad", "Tilt the left stick to control the arc", "推动左摇杆来控制圆弧" },
         { "msg_help_tip_keys_double", "Press W and S, and I and K, to control the arcs", "按 W 和 S 键、I 和 K 键来控制两条圆弧" },
+        // The desktop's own, after the table above.
+        { "setting_sound", "Sound", "声音" },
+        { "setting_on", "On", "开" },
+        { "setting_off", "Off", "关" },
+        { "setting_language", "Language", "语言" },
+        { "language_system", "System", "跟随系统" },
+        { "language_en", "English", "English" },
+        { "language_zh", "中文", "中文" },
+        { "msg_sound_on", "Sound on", "声音已打开" },
+        { "msg_sound_off", "Sound off", "声音已关闭" },
+        { "about_music_credit", "\"Drums of Dawn\", the game's own music: {0}", "《黎明之鼓》，本游戏原创音乐：{0}" },
+        { "share_title", "Share: {0}", "分享：{0}" },
+        { "share_picture", "The picture is in {0}", "图片保存在 {0}" },
+        { "share_clipboard", "The text and the picture's path are on the clipboard.", "文字和图片路径已复制到剪贴板。" },
+        { "share_no_clipboard", "No clipboard here: nothing was copied.", "这里没有剪贴板：没有复制任何内容。" },
+        { "share_dismiss", "Click or press Esc to close", "点击或按 Esc 关闭" },
+        { "ad_label", "Advertisement", "广告" },
+        { "ad_skip", "Skip", "跳过" },
+        { "ad_skip_in", "Skip in {0}", "{0} 秒后可跳过" },
     };
 
     [Theory]

@@ -37,7 +37,7 @@ public sealed class FocusNavigationTests : IDisposable
         { LevelScene.SceneName, null, "Down>Hello/1 PadB@HomeScene" },
         { LevelScene.SceneName, null, "PadDPadUp>Hello/1 PadA@GameScene" },
         // The settings: the reset dialog holds the focus on "Cancel", Escape answers it and the focus comes back.
-        { SettingScene.SceneName, null, "Down>Row:Review_&_Suggest Down>Row:About Up>Row:Review_&_Suggest Up>Back Up>Row:Reset Enter>Cancel Down>OK Down>Cancel Right>OK Escape>Row:Reset Down>Back Enter@HomeScene" },
+        { SettingScene.SceneName, null, "Down>Row:Review_&_Suggest Down>Row:About Up>Row:Review_&_Suggest Up>Back Up>LanguageRow Up>SoundRow Up>Row:Reset Enter>Cancel Down>OK Down>Cancel Right>OK Escape>Row:Reset Down>SoundRow Down>LanguageRow Down>Back Enter@HomeScene" },
         { SettingScene.SceneName, null, "Down>Row:Review_&_Suggest Down>Row:About Enter@AboutScene" },
         { AboutScene.SceneName, null, "Down>Back Down>Back Up>Back Enter@SettingScene" },
         { AboutScene.SceneName, null, "Down>Back Escape@SettingScene" },

@@ -1,0 +1,23 @@
+using System.Runtime.CompilerServices;
+
+namespace HaloSentry.Desktop.Tests;
+
+/// <summary>
+/// The game remembers its window, sound and language in the player's config folder. No test may read or
+/// change the real one: every game these tests start gets a config folder of the test run's (and those
+/// started through <see cref="GameProcess"/> one of their own, so no run inherits another's window).
+/// </summary>
+static class ConfigIsolation
+{
+    public static string Root { get; private set; } = "";
+
+    [ModuleInitializer]
+    internal static void Isolate()
+    {
+        Root = Directory.CreateTempSubdirectory("halo-config-").FullName;
+        Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", Root);
+    }
+
+    /// <summary>A config folder (the XDG_CONFIG_HOME) for one run of the game.</summary>
+    public static string ForOneRun() => Directory.CreateTempSubdirectory("halo-config-run-").FullName;
+}
