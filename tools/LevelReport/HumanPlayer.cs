@@ -97,12 +97,15 @@ public sealed class HumanPlayer : IArcDriver
     /// </summary>
     int Choose(double turn)
     {
+        // It plans as if it turned at half the keys' rate, so it sets off early; only when that leaves no
+        // way out does it count on the full rate.
+        foreach (double speed in plannedSpeeds)
         for (int horizon = Look; horizon >= 0; horizon = horizon > 4 ? horizon / 2 : horizon - 1)
         {
             var set = AngleSet.Full();
             for (int k = horizon; k >= 0; k--)
             {
-                if (k < horizon) set.Dilate(PerfectPlayer.StepDegrees);
+                if (k < horizon) set.Dilate(speed);
                 set.Subtract(ahead[k]);
                 if (set.IsEmpty) break;
             }
@@ -112,6 +115,8 @@ public sealed class HumanPlayer : IArcDriver
         }
         return 0;
     }
+
+    static readonly double[] plannedSpeeds = { PerfectPlayer.StepDegrees / 2, PerfectPlayer.StepDegrees };
 
     /// <summary>
     /// What the player makes of an arrow from what it saw up to frame <paramref name="upTo"/>: where it was

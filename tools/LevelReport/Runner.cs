@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace LevelReport;
+
+/// <summary>
+/// Plays every (level, run) game of a report. The engine and the game keep their running state in
+/// statics, one runtime to a process, so the games are shared out over worker processes, each playing
+/// one game at a time in a runtime of its own: a worker is this same program started with --worker,
+/// reading "level run" lines and answering each with one line of JSON. Every game's result depends only
+/// on its seed, so the table is the same whatever the number of workers and however they share it.
+/// </summary>
+public static class Runner
+{
+    public static List<JobResult> Run(IReadOnlyList<LevelSpec> levels, int runs, PlayOptions o, int workers, Action<JobResult>? done = null)
+    {
+        // Longest games first, so that no worker is left with a long one at the end.
+        var jobs = levels.SelectMany(l => Enumerable.Range(0, runs).Select(r => (Level: l, Run: r)))
+            .OrderByDescending(j => j.Level.Endless ? 1000 : j.Level.Arrows).ThenBy(j => j.Level.Index).ThenBy(j => j.Run)
+            .ToList();
+        var results = new List<JobResult>();
+        if (workers <= 1)
+        {
+            foreach (var (level, run) in jobs)
+            {
+                var r = Job.Run(level, run, o);
+                results.Add(r);
+                done?.Invoke(r);
+            }
+        }
+        else
+        {
+            var queue = new Queue<(LevelSpec Level, int Run)>(jobs);
+            var gate = new object();
+            var threads = Enumerable.Range(0, Math.Min(workers, jobs.Count)).Select(_ => new Thread(() => Work(queue, gate, o, results, done))).ToList();
+            foreach (var t in threads) t.Start();
+            foreach (var t in threads) t.Join();
+            if (results.Count != jobs.Count) throw new InvalidOperationException($"Only {results.Count} of {jobs.Count} games came back from the workers.");
+        }
+        results.Sort((a, b) => a.Level != b.Level ? a.Level.CompareTo(b.Level) : a.Run.CompareTo(b.Run));
+        return results;
+    }
+
+    static void Work(Queue<(LevelSpec Level, int Run)> queue, object gate, PlayOptions o, List<JobResult> results, Action<JobResult>? done)
+    {
+        using var p = StartWorker(o);
+        while (true)
+        {
+            (LevelSpec Level, int Run) job;
+            lock (gate)
+            {
+                if (queue.Count == 0) break;
+                job = queue.Dequeue();
+            }
+            p.StandardInput.WriteLine($"{job.Level.Index} {job.Run}");
+            p.StandardInput.Flush();
+            var line = p.StandardOutput.ReadLine()
+                ?? throw new InvalidOperationException($"A worker ended while playing {job.Level.Name}: {p.StandardError.ReadToEnd()}");
+            var r = JsonSerializer.Deserialize<JobResult>(line) ?? throw new InvalidOperationException($"A worker answered \"{line}\".");
+            lock (gate)
+            {
+                results.Add(r);
+                done?.Invoke(r);
+            }
+        }
+        p.StandardInput.Close();
+        p.WaitForExit();
+    }
+
+    static Process StartWorker(PlayOptions o)
+    {
+        var exe = Environment.ProcessPath ?? "dotnet";
+        var psi = new ProcessStartInfo(exe)
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = false,
+            UseShellExecute = false,
+        };
+        // Started through the dotnet host, the program is its assembly.
+        if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            psi.ArgumentList.Add(typeof(Runner).Assembly.Location);
+        foreach (var a in new[] { "--worker", "--seed", o.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                     "--reaction", o.ReactionMs.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                     "--endless-seconds", o.EndlessSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+            psi.ArgumentList.Add(a);
+        return Process.Start(psi) ?? throw new InvalidOperationException($"Could not start a worker ({exe}).");
+    }
+
+    /// <summary>The worker's side: plays the games it is sent, one at a time, until its input ends.</summary>
+    public static void Serve(PlayOptions o, TextReader input, TextWriter output)
+    {
+        string? line;
+        while ((line = input.ReadLine()) != null)
+        {
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length != 2) continue;
+            var r = Job.Run(LevelCatalog.All[int.Parse(parts[0])], int.Parse(parts[1]), o);
+            output.WriteLine(JsonSerializer.Serialize(r));
+            output.Flush();
+        }
+    }
+}
