@@ -12,6 +12,18 @@ public interface IArcDriver
     int Decide(int frame, double turnDegrees);
 }
 
+/// <summary>
+/// Turns one arc to given angles instead, as a drag would (by any amount a frame): how a perfect player's
+/// plan is played back.
+/// </summary>
+public interface IArcPlan : IArcDriver
+{
+    /// <summary>The turn (degrees from where the arc began) to be at in frame <paramref name="frame"/>.</summary>
+    double TurnAt(int frame);
+
+    int IArcDriver.Decide(int frame, double turnDegrees) => 0;
+}
+
 /// <summary>The first time an arc was hit, and what the game had counted by then.</summary>
 public readonly record struct Hit(int Frame, int Arc, int Score, int Stage);
 
@@ -99,6 +111,13 @@ public sealed class GameRun
         {
             for (int i = 0; i < drive.Length && i < arcs.Length; i++)
             {
+                if (drive[i] is IArcPlan plan)
+                {
+                    double delta = AngleSet.Normalize(plan.TurnAt(frame) - Turn(arcs[i]));
+                    if (delta > 180) delta -= 360;
+                    if (delta != 0) arcs[i].Scroll((float)(delta * Math.PI / 180));
+                    continue;
+                }
                 int dir = movable ? drive[i].Decide(frame, Turn(arcs[i])) : 0;
                 host.HoldKey(keys[i][0], dir < 0);
                 host.HoldKey(keys[i][1], dir > 0);

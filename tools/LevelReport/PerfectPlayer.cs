@@ -55,6 +55,39 @@ public static class PerfectPlayer
         return new PerfectResult(true, least, rec.PlaySeconds(tightFrame), 0, Array.Empty<int>(), 0);
     }
 
+    /// <summary>
+    /// A winning plan for arc <paramref name="arc"/> that keeps <paramref name="clearance"/> degrees from
+    /// every arrow: the turn for every frame (index 0 is before the first), or null when there is none.
+    /// Walking back from the end, each frame takes the turn of that frame's reachable set nearest to the
+    /// next frame's, so the arc moves as little as it can.
+    /// </summary>
+    public static double[]? Plan(Recording rec, int arc, double clearance)
+    {
+        var forbidden = Forbidden(rec, arc);
+        var sets = new AngleSet[rec.Frames + 1];
+        var set = AngleSet.Point(0);
+        sets[0] = set.Clone();
+        var cut = new List<(double Lo, double Hi)>();
+        for (int f = 1; f <= rec.Frames; f++)
+        {
+            if (rec.Movable[f]) set.Dilate(StepDegrees);
+            cut.Clear();
+            foreach (var (_, lo, hi) in forbidden[f]) AngleSet.AddPieces(cut, lo - clearance, hi + clearance);
+            set.Subtract(cut);
+            if (set.IsEmpty) return null;
+            sets[f] = set.Clone();
+        }
+        var plan = new double[rec.Frames + 1];
+        sets[rec.Frames].Nearest(0, out double end);
+        plan[rec.Frames] = AngleSet.Normalize(end);
+        for (int f = rec.Frames; f >= 1; f--)
+        {
+            sets[f - 1].Nearest(plan[f], out double back);
+            plan[f - 1] = AngleSet.Normalize(plan[f] + back);
+        }
+        return plan;
+    }
+
     /// <summary>Per frame, the turns of arc <paramref name="arc"/> that touch each arrow in flight.</summary>
     static List<(int Arrow, double Lo, double Hi)>[] Forbidden(Recording rec, int arc)
     {

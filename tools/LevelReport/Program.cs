@@ -2,10 +2,10 @@ using System.Globalization;
 using LevelReport;
 using Spectre.Console;
 
-return Cli.Main(args);
+namespace LevelReport;
 
 /// <summary>The command line: dotnet run -c Release --project tools/LevelReport -- [flags].</summary>
-static class Cli
+static class Program
 {
     const string Usage =
         "LevelReport: plays every level of Halo Sentry headless and reports how hard each is.\n" +

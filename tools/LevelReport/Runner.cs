@@ -69,7 +69,11 @@ public static class Runner
 
     static Process StartWorker(PlayOptions o)
     {
-        var exe = Environment.ProcessPath ?? "dotnet";
+        // This program's own launcher, next to its assembly; without one (or run by a test host) the dotnet host runs the assembly.
+        var dll = typeof(Runner).Assembly.Location;
+        var apphost = Path.Combine(Path.GetDirectoryName(dll)!, Path.GetFileNameWithoutExtension(dll) + (OperatingSystem.IsWindows() ? ".exe" : ""));
+        bool own = File.Exists(apphost);
+        var exe = own ? apphost : DotnetHost();
         var psi = new ProcessStartInfo(exe)
         {
             RedirectStandardInput = true,
@@ -77,14 +81,19 @@ public static class Runner
             RedirectStandardError = false,
             UseShellExecute = false,
         };
-        // Started through the dotnet host, the program is its assembly.
-        if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            psi.ArgumentList.Add(typeof(Runner).Assembly.Location);
+        if (!own) psi.ArgumentList.Add(dll);
         foreach (var a in new[] { "--worker", "--seed", o.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
                      "--reaction", o.ReactionMs.ToString(System.Globalization.CultureInfo.InvariantCulture),
                      "--endless-seconds", o.EndlessSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) })
             psi.ArgumentList.Add(a);
         return Process.Start(psi) ?? throw new InvalidOperationException($"Could not start a worker ({exe}).");
+    }
+
+    static string DotnetHost()
+    {
+        var self = Environment.ProcessPath;
+        if (self != null && Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) return self;
+        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
     }
 
     /// <summary>The worker's side: plays the games it is sent, one at a time, until its input ends.</summary>
