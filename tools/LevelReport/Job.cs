@@ -23,9 +23,6 @@ public static class Job
         return (int)(z & 0x7FFFFFFF);
     }
 
-    internal static Recording? LastRecording;
-    internal static Hit? LastHit;
-
     public static JobResult Run(LevelSpec spec, int run, PlayOptions o) =>
         Run(spec, run, o, spec.Make, null);
 
@@ -38,8 +35,6 @@ public static class Job
                 .Select(a => (IArcDriver)new HumanPlayer(rec, a, o.ReactionMs, Seed(o.Seed, spec.Index, run, 1 + a)))
                 .ToArray());
         var rec = game.Recording;
-        LastRecording = rec;
-        LastHit = game.FirstHit;
         var perfect = PerfectPlayer.Solve(rec);
         int arrows = rec.Arrows.Count(a => a.FirstFrame >= 0);
         if (!spec.Endless) arrows = rec.Arrows.Count;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using LevelReport;
 using Spectre.Console;
 
 namespace LevelReport;

@@ -90,11 +90,17 @@ public static class ReportText
         Line(widths.Select(w => new string('-', w)).ToArray());
         foreach (var c in cells) Line(c);
 
-        var unwinnable = rows.SelectMany(r => r.Unwinnable).ToList();
-        int games = rows.Where(r => !r.Level.Endless).Sum(r => r.Runs);
-        int bad = rows.Where(r => !r.Level.Endless).Sum(r => r.Unwinnable.Count);
+        var levels = rows.Where(r => !r.Level.Endless).ToList();
+        int games = levels.Sum(r => r.Runs);
+        int bad = levels.Sum(r => r.Unwinnable.Count);
         sb.Append(string.Create(CultureInfo.InvariantCulture, $"\nUnwinnable generated levels: {bad} of {games}.\n"));
-        foreach (var u in unwinnable) sb.Append("  ").Append(u).Append('\n');
+        foreach (var u in levels.SelectMany(r => r.Unwinnable)) sb.Append("  ").Append(u).Append('\n');
+        var endless = rows.Where(r => r.Level.Endless && r.Unwinnable.Count > 0).ToList();
+        if (endless.Count > 0)
+        {
+            sb.Append(string.Create(CultureInfo.InvariantCulture, $"Endless games that even a perfect player could not follow for {o.EndlessSeconds} s:\n"));
+            foreach (var u in endless.SelectMany(r => r.Unwinnable)) sb.Append("  ").Append(u).Append('\n');
+        }
         return sb.ToString();
     }
 }
