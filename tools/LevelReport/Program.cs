@@ -57,6 +57,9 @@ static class Program
                 return 0;
             }
             var chosen = LevelCatalog.Select(levels);
+            // A file that cannot be written is said before the games are played, not after.
+            foreach (var file in new[] { csv, plot })
+                if (file != null) CheckWritable(file);
             var rows = Play(chosen, runs, o, jobs);
             Console.Write(ReportText.Table(rows, o, runs));
             if (csv != null) File.WriteAllText(csv, ReportText.Csv(rows));
@@ -67,6 +70,26 @@ static class Program
         {
             Console.Error.WriteLine(e.Message);
             return 2;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+    }
+
+    static void CheckWritable(string file)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(file))!;
+        if (!Directory.Exists(dir)) throw new ArgumentException($"Cannot write \"{file}\": there is no folder {dir}.");
+        try
+        {
+            using var probe = new FileStream(Path.Combine(dir, $".levelreport-{Environment.ProcessId}.tmp"), FileMode.Create,
+                FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ArgumentException($"Cannot write \"{file}\": {e.Message}");
         }
     }
 

@@ -32,9 +32,23 @@ public static class Runner
         {
             var queue = new Queue<(LevelSpec Level, int Run)>(jobs);
             var gate = new object();
-            var threads = Enumerable.Range(0, Math.Min(workers, jobs.Count)).Select(_ => new Thread(() => Work(queue, gate, o, results, done))).ToList();
+            Exception? failure = null;
+            var threads = Enumerable.Range(0, Math.Min(workers, jobs.Count)).Select(_ => new Thread(() =>
+            {
+                try { Work(queue, gate, o, results, done); }
+                catch (Exception e)
+                {
+                    lock (gate)
+                    {
+                        failure ??= e;
+                        // The others stop after the game they are playing.
+                        queue.Clear();
+                    }
+                }
+            })).ToList();
             foreach (var t in threads) t.Start();
             foreach (var t in threads) t.Join();
+            if (failure != null) throw new InvalidOperationException(failure.Message, failure);
             if (results.Count != jobs.Count) throw new InvalidOperationException($"Only {results.Count} of {jobs.Count} games came back from the workers.");
         }
         results.Sort((a, b) => a.Level != b.Level ? a.Level.CompareTo(b.Level) : a.Run.CompareTo(b.Run));
@@ -55,7 +69,7 @@ public static class Runner
             p.StandardInput.WriteLine($"{job.Level.Index} {job.Run}");
             p.StandardInput.Flush();
             var line = p.StandardOutput.ReadLine()
-                ?? throw new InvalidOperationException($"A worker ended while playing {job.Level.Name}: {p.StandardError.ReadToEnd()}");
+                ?? throw new InvalidOperationException($"A worker ended while playing {job.Level.Name}, run {job.Run + 1} (its message is above).");
             var r = JsonSerializer.Deserialize<JobResult>(line) ?? throw new InvalidOperationException($"A worker answered \"{line}\".");
             lock (gate)
             {
@@ -104,7 +118,15 @@ public static class Runner
         {
             var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length != 2) continue;
-            var r = Job.Run(LevelCatalog.All[int.Parse(parts[0])], int.Parse(parts[1]), o);
+            var spec = LevelCatalog.All[int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture)];
+            int run = int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+            JobResult r;
+            try { r = Job.Run(spec, run, o); }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"Playing {spec.Name}, run {run + 1}, failed: {e}");
+                return;
+            }
             output.WriteLine(JsonSerializer.Serialize(r));
             output.Flush();
         }
