@@ -75,6 +75,21 @@ public class PlayerTests
     }
 
     [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void A_generated_half_ring_level_is_called_unwinnable_only_when_no_whole_degree_plan_gets_through_either(int run, bool winnable)
+    {
+        // Grow up 5, the last level of the half ring, as seed 1 draws it in its first two runs: the first
+        // is one of the levels the report names as impossible.
+        var spec = LevelCatalog.Select("chapter:7:5")[0];
+        var game = new GameRun();
+        game.Play(Job.Seed(1, spec.Index, run, 0), spec.Make);
+        var result = PerfectPlayer.Solve(game.Recording);
+        Assert.Equal(winnable, result.Winnable);
+        Assert.Equal(winnable, LatticeCheck.Winnable(game.Recording, 0));
+    }
+
+    [Theory]
     [InlineData(250, true)]
     [InlineData(2000, false)]
     public void The_human_like_player_loses_to_arrows_that_come_faster_than_it_reacts(double reactionMs, bool wins)
