@@ -1,3 +1,4 @@
+using System.Globalization;
 using ScottPlot;
 
 namespace LevelReport;
@@ -27,7 +28,7 @@ public static class DifficultyPlot
                 Size = 0.8,
             }).ToList();
             var barPlot = plot.Add.Bars(bars);
-            if (first) barPlot.LegendText = $"human-like player wins (reaction {o.ReactionMs:0} ms)";
+            if (first) barPlot.LegendText = string.Create(CultureInfo.InvariantCulture, $"human-like player wins (reaction {o.ReactionMs:0} ms)");
             var line = plot.Add.Scatter(xs, levels.Select(r => 100 * r.WinnableShare).ToArray());
             line.Color = Colors.Black;
             line.MarkerSize = 6;

@@ -150,9 +150,7 @@ public sealed class GameRun
                 flying.Add(id);
             }
             rec.InFlight.Add(flying.ToArray());
-            int stage = CurrentStage(scene);
-            rec.Stage.Add(stage);
-            StageReached = Math.Max(StageReached, stage);
+            StageReached = Math.Max(StageReached, CurrentStage(scene));
             Score = scene.score;
 
             movable = scene.stage == GameStage.Playing;

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace LevelReport;
 
 /// <summary>What the perfect player found for one game.</summary>
@@ -6,8 +8,9 @@ public sealed record PerfectResult(bool Winnable, double LeastClearance, double 
 {
     /// <summary>"arrow 7 (circle small) at 12.3 s", naming the arrows that close off every way out.</summary>
     public string Describe(Recording rec) => Winnable
-        ? $"winnable, least clearance {LeastClearance:0.00}° at {TightestSecond:0.0} s"
-        : $"unwinnable: {string.Join(" and ", Unavoidable.Select(i => $"arrow {i + 1} ({rec.Arrows[i].Kind})"))} at {FailSecond:0.0} s";
+        ? string.Create(CultureInfo.InvariantCulture, $"winnable, least clearance {LeastClearance:0.00}° at {TightestSecond:0.0} s")
+        : string.Create(CultureInfo.InvariantCulture,
+            $"unwinnable: {string.Join(" and ", Unavoidable.Select(i => $"arrow {i + 1} ({rec.Arrows[i].Kind})"))} at {FailSecond:0.0} s");
 }
 
 /// <summary>

@@ -46,9 +46,6 @@ public sealed class Recording
     /// <summary>Per frame: whether input turned the arcs in it (play was running when it began).</summary>
     public List<bool> Movable { get; } = new() { false };
 
-    /// <summary>Per frame, in endless play: the stage (0-based) current after it.</summary>
-    public List<int> Stage { get; } = new() { 0 };
-
     /// <summary>Per arc, per frame: how far it had been turned (degrees, counter-clockwise) when the frame's contacts were tested.</summary>
     public List<double>[] Turns { get; set; } = Array.Empty<List<double>>();
 
