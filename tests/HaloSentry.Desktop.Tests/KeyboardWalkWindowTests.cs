@@ -88,9 +88,9 @@ public class KeyboardWalkWindowTests
         w.AndWaitFor(Opened + "SettingScene opened", () => w.Key("Return"));
 
         // The settings: the first row, then the about row, which opens the about page.
-        w.Expect("settings", RingAt(0, 120));
+        w.Expect("settings", RingAt(0, 200));
         w.Key("Down");
-        w.Expect("settings-about", RingAt(0, 40));
+        w.Expect("settings-about", RingAt(0, 120));
         w.AndWaitFor(Opened + "AboutScene opened", () => w.Key("Return"));
         w.Expect("about", RingAt(-612, 320));
         w.AndWaitFor(Opened + "SettingScene opened", () => w.Key("Return"));
