@@ -34,6 +34,12 @@ public sealed class GameDefinition
 
     /// <summary>The scene to open when --start names none; null keeps <see cref="FirstScene"/>.</summary>
     public Func<DesktopOptions, string?>? FirstSceneFor { get; init; }
+
+    /// <summary>
+    /// The window's class (X11's WM_CLASS, Wayland's app id), by which task bars group the game's windows and
+    /// match them to its desktop entry (StartupWMClass); null means <see cref="ProgramName"/>.
+    /// </summary>
+    public string? WindowClass { get; init; }
 }
 
 /// <summary>
@@ -92,6 +98,7 @@ public static class DesktopHost
             services.Audio = options.Mute ? new SilentAudioBackend() : DesktopAudio.Create(options.Verbose);
 
             ChooseVideoDriver();
+            NameWindowClass(game.WindowClass ?? game.ProgramName);
             DesktopWindow? window = null;
             try
             {
@@ -150,6 +157,22 @@ public static class DesktopHost
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"))) return;
         var driver = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? "x11" : "wayland";
         try { SetNativeEnvironment("SDL_VIDEODRIVER", driver, 0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    /// <summary>
+    /// SDL names the window's class after the running executable, which is "dotnet" for a game started with
+    /// "dotnet HaloSentry.dll"; it reads these variables when the window system starts, so they are set before
+    /// the window opens. A class the user set is kept.
+    /// </summary>
+    static void NameWindowClass(string name)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
+        try
+        {
+            SetNativeEnvironment("SDL_VIDEO_X11_WMCLASS", name, 0);
+            SetNativeEnvironment("SDL_VIDEO_WAYLAND_WMCLASS", name, 0);
+        }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
