@@ -128,6 +128,9 @@ write_manpage() { # published game folder, output file
   help=$("$1/HaloSentry" --help)
   {
     echo ".TH HALO-SENTRY 6 \"$release_date\" \"$name $version\" \"Games\""
+    # Left-aligned and unhyphenated: scene names and flags are read as written.
+    echo ".ad l"
+    echo ".nh"
     echo ".SH NAME"
     echo "$name \\- $(tr 'A-Z' 'a-z' <<<"${summary:0:1}")${summary:1}"
     echo ".SH SYNOPSIS"
@@ -140,14 +143,25 @@ write_manpage() { # published game folder, output file
     echo ".SH OPTIONS"
     awk '
       function esc(s) { gsub(/\\/, "\\\\", s); gsub(/-/, "\\-", s); sub(/^\./, "\\\\\\&.", s); return s }
+      # An option line: the flag, two spaces or more, its text. Deeper lines go on with the text above
+      # and are kept as they are laid out (the game modes are a table).
+      function close_nf() { if (nf) { print ".fi"; nf = 0 } }
       /^Options:/ { on = 1; next }
       !on || /^$/ { next }
       /^  [-]/ {
+        close_nf()
         line = $0; sub(/^  /, "", line)
-        split(line, parts, /   +/); flag = parts[1]; text = substr(line, length(flag) + 1); sub(/^ +/, "", text)
+        split(line, parts, /  +/); flag = parts[1]; text = substr(line, length(flag) + 1); sub(/^ +/, "", text)
+        col = length($0) - length(text)
         print ".TP"; print "\\fB" esc(flag) "\\fR"; print esc(text); next
       }
-      { t = $0; sub(/^ +/, "", t); print ".br"; print esc(t) }
+      {
+        if (!nf) { print ".nf"; nf = 1 }
+        t = $0
+        if (substr(t, 1, col) ~ /^ *$/) t = substr(t, col + 1); else sub(/^ +/, "", t)
+        print esc(t)
+      }
+      END { close_nf() }
     ' <<<"$help"
     echo ".SH FILES"
     echo ".TP"
