@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Start-up of the installed game against the development build, side by side: the .deb from dist/
 # (tools/package.sh) unpacked into a temporary root and run as installed (self-contained, ReadyToRun), and
-# the Debug build run the developer's way (dotnet exec on the JIT, as `dotnet run` does once built).
+# the Debug build run the developer's way: dotnet exec of the built program (on the JIT), and `dotnet run`,
+# which checks the build first.
 # Each run opens the home scene under Xvfb for FRAMES frames (default 60); the two are run in turn, round
 # by round. Prints min / median / max of the game's own "first frame N s after start" and of the process's
 # wall time, and the peak memory.
@@ -37,18 +38,20 @@ measure() {
 
 installed=(env -u DOTNET_ROOT "$tmp/root/opt/halo-sentry/HaloSentry")
 development=(dotnet exec "$dev_dll")
-: >"$tmp/installed"; : >"$tmp/development"
+# The README's developer command, which first checks that the build is up to date.
+dotnet_run=(dotnet run --project src/HaloSentry --no-launch-profile --)
+: >"$tmp/installed"; : >"$tmp/development"; : >"$tmp/dotnet-run"
 for ((r = 0; r < rounds; r++)); do
-  if ((r % 2)); then
-    measure "${installed[@]}" >>"$tmp/installed"; measure "${development[@]}" >>"$tmp/development"
-  else
-    measure "${development[@]}" >>"$tmp/development"; measure "${installed[@]}" >>"$tmp/installed"
-  fi
+  case $((r % 3)) in
+    0) measure "${development[@]}" >>"$tmp/development"; measure "${installed[@]}" >>"$tmp/installed"; measure "${dotnet_run[@]}" >>"$tmp/dotnet-run" ;;
+    1) measure "${installed[@]}" >>"$tmp/installed"; measure "${dotnet_run[@]}" >>"$tmp/dotnet-run"; measure "${development[@]}" >>"$tmp/development" ;;
+    2) measure "${dotnet_run[@]}" >>"$tmp/dotnet-run"; measure "${development[@]}" >>"$tmp/development"; measure "${installed[@]}" >>"$tmp/installed" ;;
+  esac
 done
 
 spread() { sort -g | awk '{ v[NR] = $1 } END { m = (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2; printf "%.3f (%.3f-%.3f)", m, v[1], v[NR] }'; }
-echo "| build | first frame after start, s | wall time of a ${frames}-frame run, s | peak memory, MiB |"
+echo "| run | first frame after start, s | wall time of a ${frames}-frame run, s | peak memory, MiB |"
 echo "|---|---|---|---|"
-for b in installed development; do
+for b in installed development dotnet-run; do
   echo "| $b | $(cut -d' ' -f1 "$tmp/$b" | spread) | $(cut -d' ' -f2 "$tmp/$b" | spread) | $(cut -d' ' -f3 "$tmp/$b" | spread) |"
 done
