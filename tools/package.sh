@@ -9,7 +9,8 @@
 # the one in Directory.Build.props, which the game itself shows.
 #
 # usage: tools/package.sh [linux] [win] [mac]     (default: all three)
-# Needs the .NET SDK, dpkg-deb and zip; the runtime packs come from the NuGet feed.
+# KEEP_WORK=1 keeps the folders the packages are made from (dist/.work).
+# Needs the .NET SDK, dpkg-deb, zip and strip (binutils); the runtime packs come from the NuGet feed.
 set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
 cd "$root"
@@ -19,8 +20,8 @@ targets=("$@")
 for t in "${targets[@]}"; do
   case $t in linux | win | mac) ;; *) echo "package.sh: unknown target '$t' (linux, win or mac)" >&2; exit 2 ;; esac
 done
-for tool in dotnet dpkg-deb zip gzip; do
-  command -v "$tool" >/dev/null || { echo "package.sh: '$tool' is missing (apt-get install ${tool/dpkg-deb/dpkg})" >&2; exit 1; }
+for tool in dotnet:dotnet-sdk dpkg-deb:dpkg zip:zip gzip:gzip tar:tar strip:binutils; do
+  command -v "${tool%%:*}" >/dev/null || { echo "package.sh: '${tool%%:*}' is missing (apt-get install ${tool##*:})" >&2; exit 1; }
 done
 
 version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | head -1)
@@ -117,7 +118,6 @@ publish() { # rid, output folder, extra msbuild properties...
   for exe in "$out/HaloSentry" "$out/HaloSentry.exe"; do [ ! -e "$exe" ] || chmod 755 "$exe"; done
   # MonoGame's SDL2 comes with its symbol table, which only a debugger reads.
   if [ "$rid" = linux-x64 ]; then
-    command -v strip >/dev/null || { echo "package.sh: 'strip' is missing (apt-get install binutils)" >&2; exit 1; }
     strip --strip-unneeded "$out"/*.so "$out"/*.so.*
   fi
 }
@@ -531,6 +531,14 @@ done
 for j in "${jobs_[@]}"; do wait "$j" || failed=1; done
 ((failed == 0)) || { echo "package.sh: a package could not be made" >&2; exit 1; }
 [ -n "${KEEP_WORK:-}" ] || rm -rf "$work"
-ls -l "$dist" | sed -n 's/.* \([0-9][0-9]*\) [A-Z][a-z][a-z] .* \(halo-sentry.*\)/\2 \1/p' | while read -r f b; do
-  echo "$f  $(awk -v b="$b" 'BEGIN { printf "%.1f MB", b / 1e6 }')"
+made=()
+for t in "${targets[@]}"; do
+  case $t in
+    linux) made+=("${name}_${version}_amd64.deb" "$name-$version-linux-x64.tar.gz") ;;
+    win) made+=("$name-$version-win-x64.zip") ;;
+    mac) made+=("$name-$version-osx-arm64.zip") ;;
+  esac
+done
+for f in "${made[@]}"; do
+  echo "$dist/$f  $(awk -v b="$(stat -c %s "$dist/$f")" 'BEGIN { printf "%.1f MB", b / 1e6 }')"
 done
