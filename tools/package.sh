@@ -80,6 +80,30 @@ write_icns() {
   rm "$body"
 }
 
+# A big-endian 32-bit integer of a file, at a byte offset.
+be32_at() { od -An -tu1 -j "$2" -N4 "$1" | awk '{ print (($1 * 256 + $2) * 256 + $3) * 256 + $4 }'; }
+
+# A universal (fat) Mach-O library made of its arm64 slice only, as `lipo -thin arm64` does: the Intel
+# half is code for another machine. Each slice is signed on its own, so the slice stays signed.
+thin_to_arm64() { # file
+  local f=$1 n i at cpu offset size
+  [ "$(od -An -tx1 -N4 "$f" | tr -d ' ')" = cafebabe ] || return 0
+  n=$(be32_at "$f" 4)
+  for ((i = 0; i < n; i++)); do
+    at=$((8 + 20 * i))
+    cpu=$(be32_at "$f" "$at")
+    if [ "$cpu" -eq $((0x0100000C)) ]; then
+      offset=$(be32_at "$f" $((at + 8)))
+      size=$(be32_at "$f" $((at + 12)))
+      dd if="$f" of="$f.arm64" bs=65536 skip="$offset" count="$size" iflag=skip_bytes,count_bytes status=none
+      mv "$f.arm64" "$f"
+      return 0
+    fi
+  done
+  echo "package.sh: $f has no arm64 slice" >&2
+  return 1
+}
+
 # Self-contained, ReadyToRun, no symbols, built apart from the developer's bin/ and obj/. No build
 # server stays behind (it would hold on to the output of a caller that waits for this script's end).
 build_flags=(-p:Configuration=Release --artifacts-path "$work/build" -nologo -v q -nodeReuse:false -p:UseSharedCompilation=false
@@ -119,6 +143,9 @@ publish() { # rid, output folder, extra msbuild properties...
   # MonoGame's SDL2 comes with its symbol table, which only a debugger reads.
   if [ "$rid" = linux-x64 ]; then
     strip --strip-unneeded "$out"/*.so "$out"/*.so.*
+  fi
+  if [ "$rid" = osx-arm64 ]; then
+    for f in "$out"/*.dylib; do thin_to_arm64 "$f"; done
   fi
 }
 

@@ -99,6 +99,22 @@ public class ArchiveTests
             n.EndsWith("SDL2.dll", StringComparison.Ordinal) || n.EndsWith(".pdb", StringComparison.Ordinal)));
     }
 
+    /// <summary>Every native library of the app is arm64 code alone (no Intel half of a universal file), and signed.</summary>
+    [SkippableFact]
+    public void TheMacAppsLibrariesAreArm64Only()
+    {
+        using var zip = ZipFile.OpenRead(P.MacZip);
+        var libraries = zip.Entries.Where(e => e.FullName.EndsWith(".dylib", StringComparison.Ordinal)).ToList();
+        Assert.True(libraries.Count >= 5, $"only {libraries.Count} libraries in the app");
+        foreach (var entry in libraries)
+        {
+            var lib = Read(entry);
+            Assert.True(BinaryPrimitives.ReadUInt32LittleEndian(lib) == 0xFEEDFACFu && BinaryPrimitives.ReadUInt32LittleEndian(lib.AsSpan(4)) == 0x0100000Cu,
+                $"{entry.Name} is no thin arm64 library (starts {Convert.ToHexString(lib, 0, 8)})");
+            Assert.True(MachOHasCodeSignature(lib), $"{entry.Name} carries no code signature");
+        }
+    }
+
     /// <summary>The .icns the plist names: its length, then each picture's type and length, each a PNG of the type's size.</summary>
     [SkippableFact]
     public void TheMacIconIsAnIcnsOfTheGamesIcon()
