@@ -48,7 +48,7 @@ public class ArchiveTests
             n.EndsWith(".dylib", StringComparison.Ordinal) || n.EndsWith(".pdb", StringComparison.Ordinal) || n.EndsWith("createdump.exe", StringComparison.Ordinal)));
     }
 
-    /// <summary>The .exe is a 64-bit Windows program whose icon group holds every size of the game's icon, as PNG.</summary>
+    /// <summary>The .exe is a 64-bit windowed Windows program whose icon group holds every size of the game's icon, as PNG, and which names its version.</summary>
     [SkippableFact]
     public void TheWindowsExeCarriesTheGamesIcon()
     {
@@ -64,6 +64,9 @@ public class ArchiveTests
         Assert.Equal(iconSizes.Length, BinaryPrimitives.ReadUInt16LittleEndian(group.AsSpan(4)));
         var sizes = resources[PeResources.Icon].Select(icon => Png.Size(icon)?.width ?? -1).Order().ToArray();
         Assert.Equal(iconSizes, sizes);
+        // Explorer's properties show the version from the version resource.
+        Assert.True(resources.TryGetValue(PeResources.Version, out var version) && version.Count == 1, "no version resource in the .exe");
+        Assert.Contains("ProductVersion\0" + P.Version, System.Text.Encoding.Unicode.GetString(version![0]));
     }
 
     [SkippableFact]
