@@ -2,12 +2,6 @@ using System.Diagnostics;
 
 namespace HaloSentry.Packaging.Tests;
 
-public sealed record ToolResult(int ExitCode, string Stdout, string Stderr)
-{
-    public string Output => Stdout + Stderr;
-    public override string ToString() => $"exit {ExitCode}\n--- stdout\n{Stdout}\n--- stderr\n{Stderr}";
-}
-
 /// <summary>The programs the tests start: the system's tools, the packaging script and the packaged game.</summary>
 public static class Tool
 {
