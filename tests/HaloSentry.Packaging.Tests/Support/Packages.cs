@@ -32,9 +32,7 @@ public sealed class Packages
         foreach (var (tool, package) in new[] { ("bash", "bash"), ("dpkg-deb", "dpkg"), ("zip", "zip"), ("gzip", "gzip"), ("tar", "tar"), ("strip", "binutils") })
             Tool.Require(tool, package);
 
-        Dist = Path.Combine(Path.GetTempPath(), $"halo-sentry-packages-{Environment.ProcessId}");
-        if (Directory.Exists(Dist)) Directory.Delete(Dist, true);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(Dist, true); } catch (IOException) { } };
+        Dist = TempFolder("dist");
         var run = Tool.Run("bash", new[] { Path.Combine(RepoRoot, "tools", "package.sh") },
             new Dictionary<string, string?> { ["DIST"] = Dist }, timeoutSeconds: 900, workingDirectory: RepoRoot,
             // The test host's own build settings are not the script's.
@@ -52,12 +50,41 @@ public sealed class Packages
         throw new DirectoryNotFoundException($"no HaloSentry.sln above {AppContext.BaseDirectory}");
     }
 
-    /// <summary>A fresh temporary folder, removed when the tests end.</summary>
+    const string TempPrefix = "halo-sentry-packaging-";
+
+    /// <summary>
+    /// This run's temporary folder. The test host may end without running exit handlers, so the folders of
+    /// earlier runs whose process is gone (the packages and two unpacked copies: some 300 MB) go first.
+    /// </summary>
+    static readonly Lazy<string> tempRoot = new(() =>
+    {
+        foreach (var old in Directory.EnumerateDirectories(Path.GetTempPath(), TempPrefix + "*"))
+        {
+            if (!int.TryParse(Path.GetFileName(old)[TempPrefix.Length..], out int pid) || pid == Environment.ProcessId || ProcessAlive(pid)) continue;
+            try { Directory.Delete(old, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        var root = Path.Combine(Path.GetTempPath(), TempPrefix + Environment.ProcessId);
+        Directory.CreateDirectory(root);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(root, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } };
+        return root;
+    });
+
+    static bool ProcessAlive(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    /// <summary>A fresh folder in this run's temporary folder.</summary>
     public static string TempFolder(string name)
     {
-        var dir = Path.Combine(Path.GetTempPath(), $"halo-sentry-{name}-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        var dir = Path.Combine(tempRoot.Value, $"{name}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dir);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { } };
         return dir;
     }
 }
