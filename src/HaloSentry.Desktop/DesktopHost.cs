@@ -77,6 +77,7 @@ public static class DesktopHost
             services.Audio = options.Mute ? new SilentAudioBackend() : DesktopAudio.Create(options.Verbose);
 
             ChooseVideoDriver();
+            NameWindowClass(game.WindowClass ?? game.ProgramName);
             DesktopWindow? window = null;
             try
             {
@@ -132,6 +133,18 @@ public static class DesktopHost
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"))) return;
         var driver = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? "x11" : "wayland";
         Libc.SetEnvironment("SDL_VIDEODRIVER", driver, overwrite: false);
+    }
+
+    /// <summary>
+    /// SDL names the window's class after the running executable, which is "dotnet" for a game started with
+    /// "dotnet HaloSentry.dll"; it reads these variables when the window system starts, so they are set before
+    /// the window opens. A class the user set is kept.
+    /// </summary>
+    static void NameWindowClass(string name)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
+        Libc.SetEnvironment("SDL_VIDEO_X11_WMCLASS", name, overwrite: false);
+        Libc.SetEnvironment("SDL_VIDEO_WAYLAND_WMCLASS", name, overwrite: false);
     }
 
     /// <summary>Plays one sound resource to its end on the desktop sound backend, without a window.</summary>

@@ -34,4 +34,10 @@ public sealed class GameDefinition
 
     /// <summary>The scene to open when --start names none; null keeps <see cref="FirstScene"/>.</summary>
     public Func<DesktopOptions, string?>? FirstSceneFor { get; init; }
+
+    /// <summary>
+    /// The window's class (X11's WM_CLASS, Wayland's app id), by which task bars group the game's windows and
+    /// match them to its desktop entry (StartupWMClass); null means <see cref="ProgramName"/>.
+    /// </summary>
+    public string? WindowClass { get; init; }
 }

@@ -85,9 +85,21 @@ public class PlatformTests
         finally { data.Delete(true); }
     }
 
+    /// <summary>The version is written in one place, Directory.Build.props, which the packages read too.</summary>
     [Fact]
     public void TheVersionIsTheGamesWithoutBuildMetadata() =>
-        Assert.Equal("1.0.0", DesktopPlatform.AppVersion(typeof(HaloSentry.GameApp).Assembly));
+        Assert.Equal(PropsVersion(), DesktopPlatform.AppVersion(typeof(HaloSentry.GameApp).Assembly));
+
+    static string PropsVersion()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var props = Path.Combine(dir.FullName, "Directory.Build.props");
+            if (File.Exists(props) && System.Text.RegularExpressions.Regex.Match(File.ReadAllText(props), "<Version>([^<+]+)</Version>") is { Success: true } m)
+                return m.Groups[1].Value;
+        }
+        throw new FileNotFoundException("no Directory.Build.props with a <Version> above the tests");
+    }
 
     [Fact]
     public void ScreenshotsAreValidPngs()

@@ -1,0 +1,179 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Reflection.PortableExecutable;
+using System.Xml.Linq;
+
+namespace HaloSentry.Packaging.Tests;
+
+/// <summary>
+/// The tarball has the .deb's files; the Windows and macOS archives cannot run here, so their layout is
+/// checked: the .exe and its icon, the app bundle's Info.plist and .icns.
+/// </summary>
+public class ArchiveTests
+{
+    static Packages P => Packages.Built;
+
+    static readonly int[] iconSizes = HaloSentry.Desktop.WindowIcon.Sizes;
+
+    [SkippableFact]
+    public void TheTarballHoldsTheDebsFilesAndAReadme()
+    {
+        var top = $"halo-sentry-{P.Version}-linux-x64";
+        var tar = ListedFile.Parse(Tool.Output("tar", "-tvzf", P.Tarball));
+        Assert.All(tar, f => Assert.StartsWith(top, f.Path.TrimStart('/')));
+        var inTar = tar.Where(f => !f.IsDirectory).Select(f => f.Path.TrimStart('/')[top.Length..]).ToHashSet();
+        var inDeb = ListedFile.Parse(Tool.Output("dpkg-deb", "--contents", P.Deb)).Where(f => !f.IsDirectory).Select(f => f.Path).ToHashSet();
+        inDeb.Remove("/usr/share/lintian/overrides/halo-sentry");
+        Assert.Empty(inDeb.Except(inTar));
+        Assert.Empty(inTar.Except(inDeb).Except(new[] { "/README.txt", "/halo-sentry" }));
+        // The links are relative, so the folder runs wherever it is unpacked.
+        Assert.Equal("opt/halo-sentry/HaloSentry", tar.Single(f => f.Path.EndsWith($"{top}/halo-sentry", StringComparison.Ordinal)).LinkTarget);
+        Assert.Equal("../../opt/halo-sentry/HaloSentry", tar.Single(f => f.Path.EndsWith("/usr/bin/halo-sentry", StringComparison.Ordinal)).LinkTarget);
+        var readme = File.ReadAllText(Path.Combine(Unpacked.TarFolder, "README.txt"));
+        Assert.Contains($"Halo Sentry {P.Version}", readme);
+        Assert.Contains("./halo-sentry", readme);
+        Assert.Contains("remove", readme);
+    }
+
+    [SkippableFact]
+    public void TheWindowsArchiveHoldsTheSelfContainedGame()
+    {
+        using var zip = ZipFile.OpenRead(P.WindowsZip);
+        var top = $"halo-sentry-{P.Version}-win-x64/";
+        var names = zip.Entries.Select(e => e.FullName).ToList();
+        Assert.All(names, n => Assert.StartsWith(top, n));
+        foreach (var needed in new[] { "HaloSentry.exe", "HaloSentry.dll", "coreclr.dll", "hostfxr.dll", "System.Private.CoreLib.dll", "SDL2.dll", "assets/Icons/icon-16.png" })
+            Assert.Contains(top + needed, names);
+        Assert.Empty(names.Where(n => n.EndsWith(".so", StringComparison.Ordinal) || n.Contains(".so.", StringComparison.Ordinal) ||
+            n.EndsWith(".dylib", StringComparison.Ordinal) || n.EndsWith(".pdb", StringComparison.Ordinal) || n.EndsWith("createdump.exe", StringComparison.Ordinal)));
+    }
+
+    /// <summary>The .exe is a 64-bit windowed Windows program whose icon group holds every size of the game's icon, as PNG, and which names its version.</summary>
+    [SkippableFact]
+    public void TheWindowsExeCarriesTheGamesIcon()
+    {
+        using var zip = ZipFile.OpenRead(P.WindowsZip);
+        var exe = Read(zip.GetEntry($"halo-sentry-{P.Version}-win-x64/HaloSentry.exe")!);
+        using var pe = new PEReader(new MemoryStream(exe));
+        Assert.Equal(Machine.Amd64, pe.PEHeaders.CoffHeader.Machine);
+        Assert.Equal(Subsystem.WindowsGui, pe.PEHeaders.PEHeader!.Subsystem);
+        var resources = PeResources.Read(pe);
+        Assert.True(resources.TryGetValue(PeResources.GroupIcon, out var groups) && groups.Count == 1, "no icon group in the .exe");
+        var group = groups![0];
+        Assert.Equal(1, BinaryPrimitives.ReadUInt16LittleEndian(group.AsSpan(2)));
+        Assert.Equal(iconSizes.Length, BinaryPrimitives.ReadUInt16LittleEndian(group.AsSpan(4)));
+        var sizes = resources[PeResources.Icon].Select(icon => Png.Size(icon)?.width ?? -1).Order().ToArray();
+        Assert.Equal(iconSizes, sizes);
+        // Explorer's properties show the version from the version resource.
+        Assert.True(resources.TryGetValue(PeResources.Version, out var version) && version.Count == 1, "no version resource in the .exe");
+        Assert.Contains("ProductVersion\0" + P.Version, System.Text.Encoding.Unicode.GetString(version![0]));
+    }
+
+    [SkippableFact]
+    public void TheMacArchiveIsAnAppBundleWithItsInfoPlist()
+    {
+        using var zip = ZipFile.OpenRead(P.MacZip);
+        const string contents = "Halo Sentry.app/Contents/";
+        var names = zip.Entries.Select(e => e.FullName).ToList();
+        Assert.All(names, n => Assert.StartsWith("Halo Sentry.app/", n));
+
+        var plist = ReadPlist(Read(zip.GetEntry(contents + "Info.plist")!));
+        Assert.Equal("APPL", plist["CFBundlePackageType"]);
+        Assert.Equal("Halo Sentry", plist["CFBundleName"]);
+        Assert.Equal("com.kestrelbyte.HaloSentry", plist["CFBundleIdentifier"]);
+        Assert.Equal(P.Version, plist["CFBundleShortVersionString"]);
+        Assert.Equal(P.Version, plist["CFBundleVersion"]);
+        Assert.Equal("public.app-category.arcade-games", plist["LSApplicationCategoryType"]);
+        Assert.Matches(@"^\d+\.\d+$", plist["LSMinimumSystemVersion"]);
+
+        // The executable the plist names: an arm64 Mach-O program, executable, signed (macOS on arm64 runs no unsigned code).
+        var exeEntry = zip.GetEntry(contents + "MacOS/" + plist["CFBundleExecutable"]);
+        Assert.True(exeEntry != null, $"no executable {plist["CFBundleExecutable"]} in Contents/MacOS");
+        Assert.Equal(0x1ED, (exeEntry!.ExternalAttributes >> 16) & 0x1FF);
+        var exe = Read(exeEntry);
+        Assert.Equal(0xFEEDFACFu, BinaryPrimitives.ReadUInt32LittleEndian(exe));
+        Assert.Equal(0x0100000Cu, BinaryPrimitives.ReadUInt32LittleEndian(exe.AsSpan(4)));
+        Assert.True(MachOHasCodeSignature(exe), "the executable carries no code signature");
+
+        foreach (var needed in new[] { "HaloSentry.dll", "libcoreclr.dylib", "libhostfxr.dylib", "System.Private.CoreLib.dll", "assets/Icons/icon-16.png" })
+            Assert.Contains(contents + "MacOS/" + needed, names);
+        Assert.Contains(names, n => n.StartsWith(contents + "MacOS/libSDL2", StringComparison.Ordinal) && n.EndsWith(".dylib", StringComparison.Ordinal));
+        Assert.Empty(names.Where(n => n.EndsWith(".so", StringComparison.Ordinal) || n.EndsWith(".exe", StringComparison.Ordinal) ||
+            n.EndsWith("SDL2.dll", StringComparison.Ordinal) || n.EndsWith(".pdb", StringComparison.Ordinal)));
+    }
+
+    /// <summary>Every native library of the app is arm64 code alone (no Intel half of a universal file), and signed.</summary>
+    [SkippableFact]
+    public void TheMacAppsLibrariesAreArm64Only()
+    {
+        using var zip = ZipFile.OpenRead(P.MacZip);
+        var libraries = zip.Entries.Where(e => e.FullName.EndsWith(".dylib", StringComparison.Ordinal)).ToList();
+        Assert.True(libraries.Count >= 5, $"only {libraries.Count} libraries in the app");
+        foreach (var entry in libraries)
+        {
+            var lib = Read(entry);
+            Assert.True(BinaryPrimitives.ReadUInt32LittleEndian(lib) == 0xFEEDFACFu && BinaryPrimitives.ReadUInt32LittleEndian(lib.AsSpan(4)) == 0x0100000Cu,
+                $"{entry.Name} is no thin arm64 library (starts {Convert.ToHexString(lib, 0, 8)})");
+            Assert.True(MachOHasCodeSignature(lib), $"{entry.Name} carries no code signature");
+        }
+    }
+
+    /// <summary>The .icns the plist names: its length, then each picture's type and length, each a PNG of the type's size.</summary>
+    [SkippableFact]
+    public void TheMacIconIsAnIcnsOfTheGamesIcon()
+    {
+        using var zip = ZipFile.OpenRead(P.MacZip);
+        var plist = ReadPlist(Read(zip.GetEntry("Halo Sentry.app/Contents/Info.plist")!));
+        var entry = zip.GetEntry("Halo Sentry.app/Contents/Resources/" + plist["CFBundleIconFile"]);
+        Assert.True(entry != null, $"no {plist["CFBundleIconFile"]} in Contents/Resources");
+        var icns = Read(entry!);
+        Assert.Equal("icns"u8.ToArray(), icns[..4]);
+        Assert.Equal(icns.Length, BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(4)));
+        var expected = new Dictionary<string, int> { ["icp4"] = 16, ["icp5"] = 32, ["icp6"] = 64, ["ic07"] = 128, ["ic08"] = 256, ["ic11"] = 32, ["ic12"] = 64, ["ic13"] = 256 };
+        var found = new Dictionary<string, int>();
+        for (int at = 8; at < icns.Length;)
+        {
+            var type = System.Text.Encoding.ASCII.GetString(icns, at, 4);
+            int length = BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(at + 4));
+            Assert.True(length > 8 && at + length <= icns.Length, $"entry {type} at {at} has a bad length {length}");
+            var size = Png.Size(icns.AsSpan(at + 8, length - 8));
+            Assert.True(size != null, $"entry {type} is no PNG");
+            found[type] = size!.Value.width;
+            at += length;
+        }
+        Assert.Equal(expected.OrderBy(e => e.Key), found.OrderBy(e => e.Key));
+    }
+
+    static byte[] Read(ZipArchiveEntry entry)
+    {
+        using var s = entry.Open();
+        using var m = new MemoryStream();
+        s.CopyTo(m);
+        return m.ToArray();
+    }
+
+    /// <summary>The top dict of a property list: each key and the text of the value after it.</summary>
+    static Dictionary<string, string> ReadPlist(byte[] xml)
+    {
+        var dict = XDocument.Load(new MemoryStream(xml)).Root!.Element("dict")!.Elements().ToList();
+        var map = new Dictionary<string, string>();
+        for (int i = 0; i + 1 < dict.Count; i += 2)
+        {
+            Assert.Equal("key", dict[i].Name.LocalName);
+            map[dict[i].Value] = dict[i + 1].Name.LocalName is "true" or "false" ? dict[i + 1].Name.LocalName : dict[i + 1].Value;
+        }
+        return map;
+    }
+
+    static bool MachOHasCodeSignature(byte[] macho)
+    {
+        const uint LcCodeSignature = 0x1D;
+        int commands = (int)BinaryPrimitives.ReadUInt32LittleEndian(macho.AsSpan(16));
+        for (int at = 32, i = 0; i < commands; i++)
+        {
+            if (BinaryPrimitives.ReadUInt32LittleEndian(macho.AsSpan(at)) == LcCodeSignature) return true;
+            at += (int)BinaryPrimitives.ReadUInt32LittleEndian(macho.AsSpan(at + 4));
+        }
+        return false;
+    }
+}
