@@ -64,6 +64,8 @@ public static class DesktopHost
 
         var runtime = new GameRuntime(services);
         var program = game.ProgramName;
+        // What the game does, line by line, for the scripts and tests that drive the window.
+        Log.Events = options.Verbose;
         try
         {
             game.RegisterScenes(runtime);

@@ -106,6 +106,7 @@ public sealed class DesktopWindow : Xna.Game
             graphics.ApplyChanges();
             windowedWidth = b.Width;
             windowedHeight = b.Height;
+            Log.Event($"Window resized: {b.Width}x{b.Height}");
         }
         finally { resizing = false; }
     }

@@ -19,6 +19,19 @@ public static class Log
     /// <summary>How many lines are kept; older ones are dropped so a long session does not grow without bound.</summary>
     public static int Capacity { get; set; } = 10000;
 
+    /// <summary>
+    /// Whether the game also says what it is doing (a scene loaded, play started, a dialog shown), one line
+    /// an event, so that automation can wait for the moment instead of guessing it. Off unless the host
+    /// turns it on (the desktop does with --verbose).
+    /// </summary>
+    public static bool Events { get; set; }
+
+    /// <summary>An event line: written at info level when <see cref="Events"/> is on, dropped otherwise.</summary>
+    public static void Event(string message)
+    {
+        if (Events) Write(LogLevel.Info, message);
+    }
+
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);

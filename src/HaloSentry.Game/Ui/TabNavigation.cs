@@ -81,5 +81,6 @@ public class TabNavigation : Component
             tabTitles[i].Color = i == index ? Color.White : color;
             contents[i].SetActive(i == index);
         }
+        Log.Event($"Tab shown: {index}");
     }
 }

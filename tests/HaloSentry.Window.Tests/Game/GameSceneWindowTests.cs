@@ -1,7 +1,7 @@
-using static HaloSentry.Desktop.Tests.Colours;
+using static HaloSentry.Window.Tests.Colours;
 using HaloSentry.Gameplay;
 
-namespace HaloSentry.Desktop.Tests;
+namespace HaloSentry.Window.Tests.Game;
 
 /// <summary>The game scene in a real window, started straight from the command line with --mode.</summary>
 public class GameSceneWindowTests

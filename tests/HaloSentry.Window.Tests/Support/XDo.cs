@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace HaloSentry.Desktop.Tests;
+namespace HaloSentry.Window.Tests;
 
 /// <summary>
 /// Plays the part of the player and the window manager through xdotool: focus, keys held like a finger
@@ -11,6 +11,9 @@ public sealed class XDo
     readonly string display;
 
     XDo(string display) => this.display = display;
+
+    /// <summary>The X display it acts on.</summary>
+    public string Display => display;
 
     public static XDo Require(string display)
     {

@@ -1,72 +1,25 @@
 using System.Diagnostics;
 using System.Numerics;
 using HaloSentry.Engine;
-using static HaloSentry.Desktop.Tests.Colours;
+using static HaloSentry.Window.Tests.Colours;
 using HaloSentry.Content;
 using HaloSentry.Scenes;
 using HaloSentry.Ui;
 
-namespace HaloSentry.Desktop.Tests;
+using HaloSentry.Desktop;
 
-/// <summary>
-/// An X display with a window manager, for tests that click into the window as a player does: the
-/// session's own when DISPLAY is set, else a private Xvfb with openbox on it, ended with the fixture.
-/// </summary>
-public sealed class ManagedDisplay : IDisposable
-{
-    Process? xvfb, wm;
-
-    public string? Display { get; }
-    public string SkipReason { get; } = "";
-
-    public ManagedDisplay()
-    {
-        var own = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(own))
-        {
-            Display = own;
-            return;
-        }
-        if (!OperatingSystem.IsLinux() || XProcesses.Find("Xvfb") == null || XProcesses.Find("openbox") == null)
-        {
-            SkipReason = "no DISPLAY is set and Xvfb or openbox is not installed (apt-get install xvfb openbox)";
-            return;
-        }
-        // Larger than the shared test display: the wide phone-shaped window must fit.
-        if (XProcesses.StartXvfb("2560x1200x24") is not { } x)
-        {
-            SkipReason = "no DISPLAY is set and no private Xvfb could be started";
-            return;
-        }
-        (xvfb, Display) = x;
-        wm = XProcesses.StartWindowManager(x.display);
-    }
-
-    public void Dispose()
-    {
-        XProcesses.Stop(wm);
-        XProcesses.Stop(xvfb);
-        wm = xvfb = null;
-    }
-}
+namespace HaloSentry.Window.Tests.LevelSelection;
 
 /// <summary>
 /// The level selection in a real window: each page's pixels at two sizes, and real clicks (xdotool,
 /// under a window manager) on an open level, which starts the game, and on a locked one, which toasts.
 /// </summary>
-public class LevelSceneWindowTests : IClassFixture<ManagedDisplay>
+public class LevelSceneWindowTests
 {
     static readonly (float r, float g, float b) Light = (0.6f, 0.6f, 0.6f), Dark = (0.2f, 0.2f, 0.2f);
 
-    readonly ManagedDisplay display;
-
-    public LevelSceneWindowTests(ManagedDisplay display) => this.display = display;
-
-    string RequireDisplay()
-    {
-        Skip.If(display.Display == null, $"No window test: {display.SkipReason}.");
-        return display.Display!;
-    }
+    /// <summary>The display of the test running: each test has one of its own.</summary>
+    string display = "";
 
     /// <summary>Where the scene puts its tab titles (logical units), measured in a headless run with the window's fonts.</summary>
     static Vector2[] TabTitleCentres(int width, int height)
@@ -92,32 +45,13 @@ public class LevelSceneWindowTests : IClassFixture<ManagedDisplay>
     /// </summary>
     (Screenshot shot, ProcessResult run) Run(int width, int height, int frames, Action<XDo, string, float> drive)
     {
-        var xdo = XDo.Require(RequireDisplay());
-        var dir = Directory.CreateTempSubdirectory("halo-levels-");
-        try
+        return WindowRun.ShootWhile(frames, game =>
         {
-            var file = Path.Combine(dir.FullName, "shot.png");
-            var args = new[]
-            {
-                "--start", LevelScene.SceneName, "--size", $"{width}x{height}", "--frames", frames.ToString(),
-                "--screenshot", file, "--mute", "--data-dir", Path.Combine(dir.FullName, "data"),
-            };
-            var game = Task.Run(() => GameProcess.Run(args, new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["SDL_VIDEODRIVER"] = null }));
-            var window = xdo.WaitForWindow(HaloSentry.Program.Definition.Title);
-            if (window == null) Assert.Fail($"the game's window never showed: {game.GetAwaiter().GetResult()}");
-            Thread.Sleep(1000);
+            display = game.Desk.Display;
             // One logical unit in pixels: the reference screen is fitted by its height or, when wider, its width.
             float k = (float)width / height > 1334f / 750f ? width / 1334f : height / 750f;
-            drive(xdo, window!, k);
-            var run = game.GetAwaiter().GetResult();
-            Assert.True(run.ExitCode == 0, $"the game failed: {run}");
-            Assert.True(File.Exists(file), $"no screenshot was written: {run}");
-            return (new Screenshot(file), run);
-        }
-        finally
-        {
-            try { dir.Delete(true); } catch (IOException) { }
-        }
+            drive(game.XDo, game.Window, k);
+        }, "--start", LevelScene.SceneName, "--size", $"{width}x{height}");
     }
 
     /// <summary>A press held for a few frames at a point given in logical units from the window's centre, y up.</summary>
@@ -154,7 +88,7 @@ public class LevelSceneWindowTests : IClassFixture<ManagedDisplay>
             var until = DateTime.UtcNow.AddSeconds(seconds);
             for (int i = 0; DateTime.UtcNow < until; i++)
             {
-                var shot = Grab(display.Display!, window, Path.Combine(dir.FullName, $"{i}.png"));
+                var shot = Grab(display, window, Path.Combine(dir.FullName, $"{i}.png"));
                 if (shot != null && seen(shot)) return true;
                 Thread.Sleep(250);
             }

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace HaloSentry.Desktop.Tests;
+namespace HaloSentry.Window.Tests;
 
 /// <summary>
 /// The X programs the window tests start themselves: a virtual display, its window manager, small windows

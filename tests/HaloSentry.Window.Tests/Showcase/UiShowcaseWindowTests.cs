@@ -1,7 +1,7 @@
-using static HaloSentry.Desktop.Tests.Colours;
+using static HaloSentry.Window.Tests.Colours;
 using HaloSentry.Scenes;
 
-namespace HaloSentry.Desktop.Tests;
+namespace HaloSentry.Window.Tests.Showcase;
 
 /// <summary>The UI kit's showcase in a real window: the dialog and a toast where a player sees them.</summary>
 public class UiShowcaseWindowTests

@@ -1,8 +1,8 @@
-using static HaloSentry.Desktop.Tests.Colours;
+using static HaloSentry.Window.Tests.Colours;
 using HaloSentry.Gameplay;
 using HaloSentry.Scenes;
 
-namespace HaloSentry.Desktop.Tests;
+namespace HaloSentry.Window.Tests.Game;
 
 /// <summary>
 /// The window driven with real X input, as a player's mouse and keyboard drive it: a drag, a quick turn of
@@ -34,18 +34,19 @@ public class RealInputWindowTests
 
     /// <summary>
     /// Single endless play starts 4 s after the scene (a second's pause, then 3, 2, 1), with the arc at the
-    /// top; the first arrows take a few seconds more to come near it. The input counts from about 4.6 s on:
-    /// <paramref name="leadMs"/> is how long the drive spends before its input starts to count. The player
-    /// has seen the help tip three times already: on a first visit it lies across the arc's rim at the
-    /// moment of the screenshot and darkens part of it.
+    /// top; the input is given once the game says play has started. With seed 3 no arrow comes near the
+    /// arc in the first seconds of play, so nothing but the input turns it. The player has seen the help
+    /// tip three times already: on a first visit it lies across the arc's rim at the moment of the
+    /// screenshot and darkens part of it.
     /// </summary>
-    static (Screenshot shot, ProcessResult run) DuringPlay(Action<XDo, string> drive, int leadMs = 0) =>
-        WindowRun.ShootWhile(HelpTipSeen, 1800, close: true, (xdo, window) =>
+    static (Screenshot shot, ProcessResult run) DuringPlay(Action<XDo, string> drive) =>
+        WindowRun.ShootWhile(HelpTipSeen, 1800, close: true, game =>
         {
-            Thread.Sleep(3600 - leadMs);
+            game.WaitFor("Play started");
             // The pointer starts outside the window and comes in with the input.
-            xdo.Run("mousemove", "5", "5");
-            drive(xdo, window);
+            game.X("mousemove", "5", "5");
+            drive(game.XDo, game.Window);
+            // A few frames for the last of the input to reach the arc before the window closes.
             Thread.Sleep(400);
         }, "--start", "GameScene", "--mode", "endless", "--seed", "3");
 
@@ -73,7 +74,7 @@ public class RealInputWindowTests
     [InlineData(3, 3, 0)]
     public void NineRealWheelNotchesTurnTheArcByNinetyDegrees(int notches, int groups, int restSeconds)
     {
-        var (shot, run) = DuringPlay((xdo, w) => xdo.Wheel(w, (900, 500), notches, groups, restSeconds: restSeconds), leadMs: restSeconds * 1000);
+        var (shot, run) = DuringPlay((xdo, w) => xdo.Wheel(w, (900, 500), notches, groups, restSeconds: restSeconds));
         double angle = ArcMiddle(shot);
         Assert.True(Math.Abs(angle - 180) < 2.5, $"the arc's middle is at {angle:0.0}°, not 180°: {run}");
     }
@@ -98,11 +99,11 @@ public class RealInputWindowTests
     [SkippableFact]
     public void AQuickClickPressesAButton()
     {
-        var (shot, run) = WindowRun.ShootWhile(1800, close: true, (xdo, w) =>
+        var (shot, run) = WindowRun.ShootWhile(1800, close: true, game =>
         {
             // The first item sits 175 pixels above the window's centre (667, 375).
-            xdo.Click(w, (667, 200));
-            Thread.Sleep(900);
+            game.XDo.Click(game.Window, (667, 200));
+            game.WaitFor("Toast shown");
         }, "--start", "UiShowcase");
         int black = 0, white = 0;
         for (int x = -60; x < 60; x++)
@@ -122,11 +123,12 @@ public class RealInputWindowTests
     public void AQuickKeyTapTogglesFullScreen(string keys)
     {
         (int w, int h) display = default;
-        var (shot, run) = WindowRun.ShootWhile(1800, close: true, (xdo, w) =>
+        var (shot, run) = WindowRun.ShootWhile(1800, close: true, game =>
         {
-            display = xdo.DisplaySize();
-            xdo.Run("windowactivate", "--sync", w, "key", keys);
-            Thread.Sleep(900);
+            display = game.XDo.DisplaySize();
+            game.X("windowactivate", "--sync", game.Window, "key", keys);
+            game.WaitFor("Full screen on");
+            game.WaitFor("Arc in");
         });
         Assert.Contains($"Full screen on: {display.w}x{display.h}", run.Stdout);
         Assert.Equal(display, (shot.Width, shot.Height));
