@@ -14,7 +14,7 @@ namespace HaloSentry.Window.Tests.LevelSelection;
 /// The level selection in a real window: each page's pixels at two sizes, and real clicks (xdotool,
 /// under a window manager) on an open level, which starts the game, and on a locked one, which toasts.
 /// </summary>
-public class LevelSceneWindowTests
+public abstract class LevelSceneWindowTests
 {
     static readonly (float r, float g, float b) Light = (0.6f, 0.6f, 0.6f), Dark = (0.2f, 0.2f, 0.2f);
 
@@ -156,114 +156,6 @@ public class LevelSceneWindowTests
 
     static float LogicalHeight(int width, int height) => (float)width / height > 1334f / 750f ? 1334f * height / width : 750f;
 
-    [SkippableTheory]
-    [InlineData(1334, 750, 0, 7)]
-    [InlineData(2340, 1080, 0, 7)]
-    [InlineData(1334, 750, 1, 3)]
-    [InlineData(2340, 1080, 1, 3)]
-    public void A_list_page_shows_its_grid_of_levels_with_only_the_first_open(int width, int height, int tab, int chapters)
-    {
-        var titles = TabTitleCentres(width, height);
-        var (shot, _) = Run(width, height, 300, (xdo, window, k) =>
-        {
-            if (tab != 0) ClickAt(xdo, window, titles[tab], k, width, height);
-        });
-        Assert.Equal((width, height), (shot.Width, shot.Height));
-        float k = (float)width / height > 1334f / 750f ? width / 1334f : height / 750f;
-        AssertGrid(shot, k, LogicalHeight(width, height), chapters);
-        AssertTitles(shot, k, titles, tab);
-        // The sequels end after their third chapter; the chapters go on below.
-        float fourth = LogicalHeight(width, height) / 2 - 220 - 3 * 160;
-        if (fourth - 50 >= -LogicalHeight(width, height) / 2)
-            AssertColour(tab == 0 ? Dark : Background, At(shot, k, -330, fourth + 30), "the fourth chapter's first level");
-        // The page's own title is white, the others grey; the back arrow is at the top left.
-        AssertNotColour(Background, At(shot, k, -Env.ReferenceWidth / 2 + 55, LogicalHeight(width, height) / 2 - 55), "the back arrow");
-    }
-
-    [SkippableTheory]
-    [InlineData(1334, 750)]
-    [InlineData(2340, 1080)]
-    public void The_endless_page_shows_the_two_cards_side_by_side(int width, int height)
-    {
-        var titles = TabTitleCentres(width, height);
-        var (shot, _) = Run(width, height, 300, (xdo, window, k) => ClickAt(xdo, window, titles[2], k, width, height));
-        float k = (float)width / height > 1334f / 750f ? width / 1334f : height / 750f;
-        AssertTitles(shot, k, titles, 2);
-
-        int Count((float r, float g, float b) colour, float cx)
-        {
-            int n = 0;
-            for (float y = -140; y <= 60; y += 2)
-                for (float x = cx - 100; x <= cx + 100; x += 2)
-                    if (Close(colour, At(shot, k, x, y), 0.08f)) n++;
-            return n;
-        }
-        // Each card is its picture: one arc on the single card, one of each player's on the double card.
-        Assert.True(Count(FirstPlayer, -150) > 50, "the single card's arc");
-        Assert.True(Count(SecondPlayer, -150) == 0, "no second arc on the single card");
-        Assert.True(Count(FirstPlayer, 150) > 50, "the double card's first arc");
-        Assert.True(Count(SecondPlayer, 150) > 50, "the double card's second arc");
-        foreach (float x in new[] { -150f, 150f })
-        {
-            AssertNotColour(Background, At(shot, k, x - 80, -120), "the card's lower left");
-            AssertNotColour(Background, At(shot, k, x + 80, 20), "the card's right side");
-        }
-        AssertColour(Background, At(shot, k, 0, -40), "between the cards");
-        AssertColour(Background, At(shot, k, -300, -40), "left of the cards");
-        AssertColour(Background, At(shot, k, 300, -40), "right of the cards");
-        // A new player has no best score: nothing under the cards.
-        AssertColour(Background, At(shot, k, -150, -170), "under the single card");
-        // No level buttons are left from the chapters page.
-        AssertColour(Background, At(shot, k, -330, LogicalHeight(width, height) / 2 - 190), "where chapter 1's first level was");
-    }
-
-    /// <summary>A real click on the first level fades into the game: the arc comes in while the countdown runs.</summary>
-    [SkippableFact]
-    public void A_click_on_an_open_level_starts_its_countdown()
-    {
-        bool seen = false;
-        Run(1334, 750, 600, (xdo, window, k) =>
-        {
-            ClickAt(xdo, window, new Vector2(-300, 155), k, 1334, 750);
-            seen = SeenWithin(window, 6, shot =>
-            {
-                if (!Close(FirstPlayer, shot.FromCentre(0, 125), 0.06f)) return false;
-                if (Close(Light, shot.FromCentre(-330, 185), 0.06f)) return false;
-                int digit = 0;
-                for (int y = -40; y <= 40; y += 2)
-                    for (int x = -30; x <= 30; x += 2)
-                        if (!Close(Background, shot.FromCentre(x, y), 0.08f)) digit++;
-                return digit > 20;
-            });
-        });
-        Assert.True(seen, "no countdown digit under the arc within 6 s of the click");
-    }
-
-    /// <summary>A real click on a locked level leaves the grid and shows the toast over it.</summary>
-    [SkippableFact]
-    public void A_click_on_a_locked_level_shows_the_toast()
-    {
-        bool seen = false;
-        var (shot, _) = Run(1334, 750, 420, (xdo, window, k) =>
-        {
-            ClickAt(xdo, window, new Vector2(-150, 155), k, 1334, 750);
-            seen = SeenWithin(window, 3, s =>
-            {
-                // The toast's black box round white text in the middle of the screen.
-                int white = 0, black = 0;
-                for (int x = -100; x <= 100; x += 2)
-                {
-                    if (Close(Black, s.FromCentre(x, 0), 0.04f)) black++;
-                    if (Close(White, s.FromCentre(x, 0), 0.25f) || Close(White, s.FromCentre(x, 5), 0.25f)) white++;
-                }
-                return black > 40 && white > 5;
-            });
-        });
-        Assert.True(seen, "no toast within 3 s of the click");
-        // Still the level selection, its grid as it was.
-        AssertGrid(shot, 1, 750, 7);
-    }
-
     static void Wheel(XDo xdo, int notches)
     {
         // One notch at a time, a few frames apart, as a hand turns the wheel.
@@ -274,53 +166,177 @@ public class LevelSceneWindowTests
         }
     }
 
-    /// <summary>Three notches towards the player move the list up by 150 units; three back bring its top back.</summary>
-    [SkippableFact]
-    public void The_wheel_scrolls_the_chapter_list()
+    /// <summary>The chapters and the sequels pages.</summary>
+    public sealed class ListPages : LevelSceneWindowTests
     {
-        bool down = false, back = false;
-        var (shot, _) = Run(1334, 750, 420, (xdo, window, k) =>
+        [SkippableTheory]
+        [InlineData(1334, 750, 0, 7)]
+        [InlineData(2340, 1080, 0, 7)]
+        [InlineData(1334, 750, 1, 3)]
+        [InlineData(2340, 1080, 1, 3)]
+        public void A_list_page_shows_its_grid_of_levels_with_only_the_first_open(int width, int height, int tab, int chapters)
         {
-            xdo.Run("mousemove", "--window", window, "667", "400");
-            Thread.Sleep(200);
-            Wheel(xdo, -3);
-            // Chapter 1's open level now shows only its lower part under the tab strip, chapter 2's row in its place.
-            down = SeenWithin(window, 3, s => Close(Light, s.FromCentre(-330, 270), 0.06f) && Close(Dark, s.FromCentre(-330, 175), 0.06f));
-            Wheel(xdo, 3);
-            back = SeenWithin(window, 3, s => Close(Light, s.FromCentre(-330, 185), 0.06f));
-        });
-        Assert.True(down, "the list did not move up by three notches");
-        Assert.True(back, "the list did not come back to its top");
-        AssertGrid(shot, 1, 750, 7);
+            var titles = TabTitleCentres(width, height);
+            var (shot, _) = Run(width, height, 300, (xdo, window, k) =>
+            {
+                if (tab != 0) ClickAt(xdo, window, titles[tab], k, width, height);
+            });
+            Assert.Equal((width, height), (shot.Width, shot.Height));
+            float k = (float)width / height > 1334f / 750f ? width / 1334f : height / 750f;
+            AssertGrid(shot, k, LogicalHeight(width, height), chapters);
+            AssertTitles(shot, k, titles, tab);
+            // The sequels end after their third chapter; the chapters go on below.
+            float fourth = LogicalHeight(width, height) / 2 - 220 - 3 * 160;
+            if (fourth - 50 >= -LogicalHeight(width, height) / 2)
+                AssertColour(tab == 0 ? Dark : Background, At(shot, k, -330, fourth + 30), "the fourth chapter's first level");
+            // The page's own title is white, the others grey; the back arrow is at the top left.
+            AssertNotColour(Background, At(shot, k, -Env.ReferenceWidth / 2 + 55, LogicalHeight(width, height) / 2 - 55), "the back arrow");
+        }
     }
 
-    /// <summary>A drag with the left button moves the list, and its release on a level starts nothing.</summary>
-    [SkippableFact]
-    public void A_drag_scrolls_the_chapter_list_and_ending_it_on_a_level_starts_nothing()
+    /// <summary>The endless page.</summary>
+    public sealed class EndlessPage : LevelSceneWindowTests
     {
-        var (shot, _) = Run(1334, 750, 420, (xdo, window, k) =>
+        [SkippableTheory]
+        [InlineData(1334, 750)]
+        [InlineData(2340, 1080)]
+        public void The_endless_page_shows_the_two_cards_side_by_side(int width, int height)
         {
-            // From the middle of the page up by 200 pixels, then back down onto the open level and let go there.
-            xdo.Run("mousemove", "--window", window, "367", "220");
-            Thread.Sleep(200);
-            xdo.Run("mousedown", "1");
-            for (int y = 200; y >= 20; y -= 20)
+            var titles = TabTitleCentres(width, height);
+            var (shot, _) = Run(width, height, 300, (xdo, window, k) => ClickAt(xdo, window, titles[2], k, width, height));
+            float k = (float)width / height > 1334f / 750f ? width / 1334f : height / 750f;
+            AssertTitles(shot, k, titles, 2);
+
+            int Count((float r, float g, float b) colour, float cx)
             {
-                Thread.Sleep(40);
-                xdo.Run("mousemove", "--window", window, "367", y.ToString());
+                int n = 0;
+                for (float y = -140; y <= 60; y += 2)
+                    for (float x = cx - 100; x <= cx + 100; x += 2)
+                        if (Close(colour, At(shot, k, x, y), 0.08f)) n++;
+                return n;
             }
-            Thread.Sleep(300);
-            Assert.True(SeenWithin(window, 2, s => Close(Dark, s.FromCentre(-330, 185), 0.06f)), "the list did not follow the drag");
-            for (int y = 40; y <= 220; y += 20)
+            // Each card is its picture: one arc on the single card, one of each player's on the double card.
+            Assert.True(Count(FirstPlayer, -150) > 50, "the single card's arc");
+            Assert.True(Count(SecondPlayer, -150) == 0, "no second arc on the single card");
+            Assert.True(Count(FirstPlayer, 150) > 50, "the double card's first arc");
+            Assert.True(Count(SecondPlayer, 150) > 50, "the double card's second arc");
+            foreach (float x in new[] { -150f, 150f })
             {
-                Thread.Sleep(40);
-                xdo.Run("mousemove", "--window", window, "367", y.ToString());
+                AssertNotColour(Background, At(shot, k, x - 80, -120), "the card's lower left");
+                AssertNotColour(Background, At(shot, k, x + 80, 20), "the card's right side");
             }
-            Thread.Sleep(200);
-            xdo.Run("mouseup", "1");
-            Thread.Sleep(2000);
-        });
-        // Still the level selection, back at the top of its list.
-        AssertGrid(shot, 1, 750, 7);
+            AssertColour(Background, At(shot, k, 0, -40), "between the cards");
+            AssertColour(Background, At(shot, k, -300, -40), "left of the cards");
+            AssertColour(Background, At(shot, k, 300, -40), "right of the cards");
+            // A new player has no best score: nothing under the cards.
+            AssertColour(Background, At(shot, k, -150, -170), "under the single card");
+            // No level buttons are left from the chapters page.
+            AssertColour(Background, At(shot, k, -330, LogicalHeight(width, height) / 2 - 190), "where chapter 1's first level was");
+        }
+    }
+
+    /// <summary>Clicks on open and locked levels.</summary>
+    public sealed class Clicks : LevelSceneWindowTests
+    {
+        /// <summary>A real click on the first level fades into the game: the arc comes in while the countdown runs.</summary>
+        [SkippableFact]
+        public void A_click_on_an_open_level_starts_its_countdown()
+        {
+            bool seen = false;
+            Run(1334, 750, 600, (xdo, window, k) =>
+            {
+                ClickAt(xdo, window, new Vector2(-300, 155), k, 1334, 750);
+                seen = SeenWithin(window, 6, shot =>
+                {
+                    if (!Close(FirstPlayer, shot.FromCentre(0, 125), 0.06f)) return false;
+                    if (Close(Light, shot.FromCentre(-330, 185), 0.06f)) return false;
+                    int digit = 0;
+                    for (int y = -40; y <= 40; y += 2)
+                        for (int x = -30; x <= 30; x += 2)
+                            if (!Close(Background, shot.FromCentre(x, y), 0.08f)) digit++;
+                    return digit > 20;
+                });
+            });
+            Assert.True(seen, "no countdown digit under the arc within 6 s of the click");
+        }
+
+        /// <summary>A real click on a locked level leaves the grid and shows the toast over it.</summary>
+        [SkippableFact]
+        public void A_click_on_a_locked_level_shows_the_toast()
+        {
+            bool seen = false;
+            var (shot, _) = Run(1334, 750, 420, (xdo, window, k) =>
+            {
+                ClickAt(xdo, window, new Vector2(-150, 155), k, 1334, 750);
+                seen = SeenWithin(window, 3, s =>
+                {
+                    // The toast's black box round white text in the middle of the screen.
+                    int white = 0, black = 0;
+                    for (int x = -100; x <= 100; x += 2)
+                    {
+                        if (Close(Black, s.FromCentre(x, 0), 0.04f)) black++;
+                        if (Close(White, s.FromCentre(x, 0), 0.25f) || Close(White, s.FromCentre(x, 5), 0.25f)) white++;
+                    }
+                    return black > 40 && white > 5;
+                });
+            });
+            Assert.True(seen, "no toast within 3 s of the click");
+            // Still the level selection, its grid as it was.
+            AssertGrid(shot, 1, 750, 7);
+        }
+    }
+
+    /// <summary>The list under the wheel and a drag.</summary>
+    public sealed class Scrolling : LevelSceneWindowTests
+    {
+        /// <summary>Three notches towards the player move the list up by 150 units; three back bring its top back.</summary>
+        [SkippableFact]
+        public void The_wheel_scrolls_the_chapter_list()
+        {
+            bool down = false, back = false;
+            var (shot, _) = Run(1334, 750, 420, (xdo, window, k) =>
+            {
+                xdo.Run("mousemove", "--window", window, "667", "400");
+                Thread.Sleep(200);
+                Wheel(xdo, -3);
+                // Chapter 1's open level now shows only its lower part under the tab strip, chapter 2's row in its place.
+                down = SeenWithin(window, 3, s => Close(Light, s.FromCentre(-330, 270), 0.06f) && Close(Dark, s.FromCentre(-330, 175), 0.06f));
+                Wheel(xdo, 3);
+                back = SeenWithin(window, 3, s => Close(Light, s.FromCentre(-330, 185), 0.06f));
+            });
+            Assert.True(down, "the list did not move up by three notches");
+            Assert.True(back, "the list did not come back to its top");
+            AssertGrid(shot, 1, 750, 7);
+        }
+
+        /// <summary>A drag with the left button moves the list, and its release on a level starts nothing.</summary>
+        [SkippableFact]
+        public void A_drag_scrolls_the_chapter_list_and_ending_it_on_a_level_starts_nothing()
+        {
+            var (shot, _) = Run(1334, 750, 420, (xdo, window, k) =>
+            {
+                // From the middle of the page up by 200 pixels, then back down onto the open level and let go there.
+                xdo.Run("mousemove", "--window", window, "367", "220");
+                Thread.Sleep(200);
+                xdo.Run("mousedown", "1");
+                for (int y = 200; y >= 20; y -= 20)
+                {
+                    Thread.Sleep(40);
+                    xdo.Run("mousemove", "--window", window, "367", y.ToString());
+                }
+                Thread.Sleep(300);
+                Assert.True(SeenWithin(window, 2, s => Close(Dark, s.FromCentre(-330, 185), 0.06f)), "the list did not follow the drag");
+                for (int y = 40; y <= 220; y += 20)
+                {
+                    Thread.Sleep(40);
+                    xdo.Run("mousemove", "--window", window, "367", y.ToString());
+                }
+                Thread.Sleep(200);
+                xdo.Run("mouseup", "1");
+                Thread.Sleep(2000);
+            });
+            // Still the level selection, back at the top of its list.
+            AssertGrid(shot, 1, 750, 7);
+        }
     }
 }

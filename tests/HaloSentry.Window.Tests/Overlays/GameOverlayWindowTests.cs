@@ -63,12 +63,12 @@ public class GameOverlayWindowTests
     {
         var (shot, run) = WindowRun.ShootWhile(1800, close: true, game =>
         {
-            // Seed 3 sends no arrow near the arc in the first seconds of play: the focus goes while play runs.
+            // With seed 67 no arrow reaches the arc in the first seconds of play: the focus goes while play runs.
             int at = game.WaitFor("Play started");
             game.Activate();
             game.X("windowfocus", "0");
             game.WaitFor("Dialog shown: PauseModal", at);
-        }, "--start", "GameScene", "--mode", "endless", "--seed", "3");
+        }, "--start", "GameScene", "--mode", "endless", "--seed", "67");
 
         Assert.Contains("Application paused: True\n[info] Playing", run.Stdout.Replace("\r", ""));
         PauseDialog.AssertOpen(shot);
@@ -134,12 +134,13 @@ static class PauseDialog
 /// <summary>
 /// The game in a window of its own X display with a window manager (openbox), played by a real mouse and
 /// keyboard through xdotool, with screenshots of the window taken while it runs, each once the game has
-/// said that what is to be seen is there. Seed 3 sends no arrow near the arc in the first seconds of play
-/// (each test checks that none hit), so every act counts the first time.
+/// said that what is to be seen is there. With seed 67 no arrow reaches the arc in the first three seconds
+/// of play (QuietSeedTests), and each test acts within them and checks that none hit: every act counts the
+/// first time.
 /// </summary>
-public class GameRealInputWindowTests
+public abstract class GameRealInputWindowTests
 {
-    static readonly string[] Game = { "--start", "GameScene", "--mode", "endless", "--seed", "3" };
+    static readonly string[] Game = { "--start", "GameScene", "--mode", "endless", "--seed", "67" };
 
     /// <summary>Starts the game on a display of its own and waits until play runs, with the window in front.</summary>
     static (VirtualDisplay desk, LiveGame game) StartPlaying()
@@ -149,7 +150,10 @@ public class GameRealInputWindowTests
         {
             Skip.If(new[] { "openbox", "xdotool", "import", "xmessage" }.Any(t => XProcesses.Find(t) == null) || !desk.HasWindowManager,
                 "No real-input window test: it needs openbox, xdotool, imagemagick (import) and xmessage.");
-            var game = LiveGame.Start(desk, Game);
+            // The player has seen the help tip three times already: on a first visit it lies across the
+            // arc's rim in the first seconds of play and hides part of it.
+            var game = LiveGame.Start(desk, Game, data =>
+                File.WriteAllText(Path.Combine(data, "progress.json"), "{\n  \"help_tip_count\": 3\n}\n"));
             game.Activate();
             game.WaitFor("Play started");
             return (desk, game);
@@ -164,113 +168,6 @@ public class GameRealInputWindowTests
     /// <summary>No arrow reached the arc: what the test did is all that happened.</summary>
     static void AssertNoHit(LiveGame game) =>
         Assert.False(game.Log.Has("Play over"), $"an arrow hit the arc: the seed no longer keeps them away\n{game.Output}");
-
-    [SkippableFact]
-    public void TheRealMouseAndEscapePauseAndContinue()
-    {
-        var (desk, game) = StartPlaying();
-        using var _ = desk;
-        using var __ = game;
-
-        // The mouse: move onto the pause button, click it, then "Continue".
-        int at = game.Mark;
-        game.Click(1334 - 40, 40);
-        at = game.WaitFor("Dialog shown: PauseModal", at);
-        PauseDialog.AssertOpen(game.Shot());
-        game.Click(667 + 50, 70);
-        at = game.WaitFor("Dialog hidden: PauseModal", at);
-        at = game.WaitFor("Play resumed", at);
-        var closed = game.Shot();
-        PauseDialog.AssertClosed(closed);
-        var button = Pixels.Extent(closed, White, 1334 - 100, 0, 1334, 100);
-        Assert.True(button.count > 200, $"the pause button is not back after Continue: {button.count} white pixels");
-
-        // Escape pauses, and in the dialog does what "Continue" does.
-        game.Press("Escape");
-        at = game.WaitFor("Dialog shown: PauseModal", at);
-        PauseDialog.AssertOpen(game.Shot());
-        game.Press("Escape");
-        at = game.WaitFor("Dialog hidden: PauseModal", at);
-        game.WaitFor("Play resumed", at);
-        PauseDialog.AssertClosed(game.Shot());
-        Assert.False(game.Exited, game.Output);
-        AssertNoHit(game);
-    }
-
-    [SkippableFact]
-    public void AnotherWindowTakingTheFocusDuringPlayOpensThePauseDialog()
-    {
-        var (desk, game) = StartPlaying();
-        using var _ = desk;
-        using var __ = game;
-        int at = game.Mark;
-        using (desk.OtherWindow())
-        {
-            game.WaitFor("Dialog shown: PauseModal", at);
-            PauseDialog.AssertOpen(game.Shot());
-        }
-        Assert.Contains("Application paused: True", game.Output);
-        AssertNoHit(game);
-    }
-
-    [SkippableFact]
-    public void WheelNotchesAndAHeldWTurnTheArc()
-    {
-        var (desk, game) = StartPlaying();
-        using var _ = desk;
-        using var __ = game;
-
-        // Three notches up: 10 degrees each, counter-clockwise.
-        var wheel = Turning(game, () =>
-        {
-            game.MoveTo(300, 600);
-            for (int i = 0; i < 3; i++)
-            {
-                game.X("click", "4");
-                Thread.Sleep(60);
-            }
-        });
-        Assert.InRange(wheel.degrees, 27f, 33f);
-
-        // W held: 3 degrees a frame clockwise, at 60 frames a second.
-        var held = Turning(game, () =>
-        {
-            game.X("keydown", "w");
-            Thread.Sleep(400);
-            game.X("keyup", "w");
-        });
-        Assert.InRange(-held.degrees, 180 * held.seconds * 0.5f, 180 * held.seconds * 1.3f);
-        Assert.False(game.Exited, game.Output);
-        AssertNoHit(game);
-    }
-
-    [SkippableFact]
-    public void ALeftButtonDragTurnsTheArc()
-    {
-        var (desk, game) = StartPlaying();
-        using var _ = desk;
-        using var __ = game;
-
-        // A drag 80 pixels up on the left half: half a degree a pixel, clockwise.
-        var drag = Turning(game, () =>
-        {
-            game.MoveTo(300, 500);
-            game.X("mousedown", "1");
-            // Held still for a few frames first, and at the end, as a hand does: the press and the release
-            // each reach the game in a frame of their own, apart from the movement.
-            Thread.Sleep(100);
-            for (int i = 1; i <= 10; i++)
-            {
-                Thread.Sleep(40);
-                game.MoveTo(300, 500 - 8 * i);
-            }
-            Thread.Sleep(150);
-            game.X("mouseup", "1");
-        });
-        Assert.InRange(drag.degrees, -44f, -36f);
-        Assert.False(game.Exited, game.Output);
-        AssertNoHit(game);
-    }
 
     /// <summary>
     /// The arc's turn (degrees, counter-clockwise) made by <paramref name="act"/>, and how long the act took.
@@ -306,5 +203,127 @@ public class GameRealInputWindowTests
             }
         Assert.True(n > 200, $"no arc on the screenshot ({n} pixels)");
         return (float)(Math.Atan2(sy, sx) * 180 / Math.PI);
+    }
+
+    /// <summary>The pause dialog opened by the mouse, Escape and another window.</summary>
+    public sealed class Pausing : GameRealInputWindowTests
+    {
+        [SkippableFact]
+        public void TheRealMouseAndEscapePauseAndContinue()
+        {
+            var (desk, game) = StartPlaying();
+            using var _ = desk;
+            using var __ = game;
+
+            // The mouse: move onto the pause button, click it, then "Continue".
+            int at = game.Mark;
+            game.Click(1334 - 40, 40);
+            at = game.WaitFor("Dialog shown: PauseModal", at);
+            PauseDialog.AssertOpen(game.Shot());
+            game.Click(667 + 50, 70);
+            at = game.WaitFor("Dialog hidden: PauseModal", at);
+            at = game.WaitFor("Play resumed", at);
+            var closed = game.Shot();
+            PauseDialog.AssertClosed(closed);
+            var button = Pixels.Extent(closed, White, 1334 - 100, 0, 1334, 100);
+            Assert.True(button.count > 200, $"the pause button is not back after Continue: {button.count} white pixels");
+
+            // Escape pauses, and in the dialog does what "Continue" does.
+            game.Press("Escape");
+            at = game.WaitFor("Dialog shown: PauseModal", at);
+            PauseDialog.AssertOpen(game.Shot());
+            game.Press("Escape");
+            at = game.WaitFor("Dialog hidden: PauseModal", at);
+            game.WaitFor("Play resumed", at);
+            PauseDialog.AssertClosed(game.Shot());
+            Assert.False(game.Exited, game.Output);
+            AssertNoHit(game);
+        }
+
+        [SkippableFact]
+        public void AnotherWindowTakingTheFocusDuringPlayOpensThePauseDialog()
+        {
+            var (desk, game) = StartPlaying();
+            using var _ = desk;
+            using var __ = game;
+            int at = game.Mark;
+            using (desk.OtherWindow())
+            {
+                game.WaitFor("Dialog shown: PauseModal", at);
+                PauseDialog.AssertOpen(game.Shot());
+            }
+            Assert.Contains("Application paused: True", game.Output);
+            AssertNoHit(game);
+        }
+    }
+
+    /// <summary>The arc turned by the wheel, a held key and a drag.</summary>
+    public sealed class TurningTheArc : GameRealInputWindowTests
+    {
+        [SkippableFact]
+        public void WheelNotchesTurnTheArc()
+        {
+            var (desk, game) = StartPlaying();
+            using var _ = desk;
+            using var __ = game;
+
+            // Three notches up: 10 degrees each, counter-clockwise.
+            var wheel = Turning(game, () =>
+            {
+                game.MoveTo(300, 600);
+                for (int i = 0; i < 3; i++)
+                {
+                    game.X("click", "4");
+                    Thread.Sleep(60);
+                }
+            });
+            Assert.InRange(wheel.degrees, 27f, 33f);
+            Assert.False(game.Exited, game.Output);
+            AssertNoHit(game);
+        }
+
+        [SkippableFact]
+        public void AHeldWTurnsTheArc()
+        {
+            var (desk, game) = StartPlaying();
+            using var _ = desk;
+            using var __ = game;
+
+            // W held: 3 degrees a frame clockwise, at 60 frames a second.
+            var held = Turning(game, () =>
+            {
+                game.X("keydown", "w");
+                Thread.Sleep(400);
+                game.X("keyup", "w");
+            });
+            Assert.InRange(-held.degrees, 180 * held.seconds * 0.5f, 180 * held.seconds * 1.3f);
+            Assert.False(game.Exited, game.Output);
+            AssertNoHit(game);
+        }
+
+        [SkippableFact]
+        public void ALeftButtonDragTurnsTheArc()
+        {
+            var (desk, game) = StartPlaying();
+            using var _ = desk;
+            using var __ = game;
+
+            // A drag 80 pixels up on the left half: half a degree a pixel, clockwise.
+            var drag = Turning(game, () =>
+            {
+                game.MoveTo(300, 500);
+                game.X("mousedown", "1");
+                for (int i = 1; i <= 10; i++)
+                {
+                    Thread.Sleep(40);
+                    game.MoveTo(300, 500 - 8 * i);
+                }
+                Thread.Sleep(80);
+                game.X("mouseup", "1");
+            });
+            Assert.InRange(drag.degrees, -44f, -36f);
+            Assert.False(game.Exited, game.Output);
+            AssertNoHit(game);
+        }
     }
 }
