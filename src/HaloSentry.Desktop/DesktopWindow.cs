@@ -202,6 +202,13 @@ public sealed class DesktopWindow : Xna.Game
         }
     }
 
+    /// <summary>The frame is presented here: only now are the events of its update told.</summary>
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        Log.FrameShown();
+    }
+
     protected override void Draw(Xna.GameTime gameTime)
     {
         if (renderer == null) return;

@@ -58,7 +58,11 @@ public class FadeTransition : Component
         {
             rt.LocalScale = new Vector3(maxScale, maxScale, 1);
             mr.Enabled = true;
-            opening = Tween.Scale(rt, Vector3.Zero, Duration).SetEase(Ease.InOutCubic).OnComplete(() => mr.Enabled = false);
+            opening = Tween.Scale(rt, Vector3.Zero, Duration).SetEase(Ease.InOutCubic).OnComplete(() =>
+            {
+                mr.Enabled = false;
+                Log.Event("Fade in done");
+            });
         }
         else
         {
