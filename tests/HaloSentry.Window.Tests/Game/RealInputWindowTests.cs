@@ -108,6 +108,8 @@ public abstract class RealInputWindowTests
         {
             var (shot, run) = WindowRun.ShootWhile(1800, close: true, game =>
             {
+                // The scene opens behind a fading disc that takes the clicks until it has gone.
+                game.WaitFor("Fade in done");
                 // The first item sits 175 pixels above the window's centre (667, 375).
                 game.XDo.Click(game.Window, (667, 200));
                 game.WaitFor("Toast shown");

@@ -21,8 +21,24 @@ public abstract class LevelSceneWindowTests
     /// <summary>The display of the test running: each test has one of its own.</summary>
     string display = "";
 
-    /// <summary>Where the scene puts its tab titles (logical units), measured in a headless run with the window's fonts.</summary>
+    static readonly Dictionary<(int, int), Vector2[]> tabTitles = new();
+
+    /// <summary>
+    /// Where the scene puts its tab titles (logical units), measured in a headless run with the window's fonts:
+    /// once a size, one run at a time, as the engine has one current runtime in a process and the tests run
+    /// side by side.
+    /// </summary>
     static Vector2[] TabTitleCentres(int width, int height)
+    {
+        lock (tabTitles)
+        {
+            if (!tabTitles.TryGetValue((width, height), out var centres))
+                tabTitles[(width, height)] = centres = MeasureTabTitles(width, height);
+            return centres;
+        }
+    }
+
+    static Vector2[] MeasureTabTitles(int width, int height)
     {
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
         var host = new HeadlessHost(width, height, DesktopFonts.Create(resourceRoot: assets), assets);

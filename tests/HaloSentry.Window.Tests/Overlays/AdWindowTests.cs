@@ -128,6 +128,7 @@ public class AdWindowTests
         var (shot, run) = WindowRun.ShootWhile(240, game =>
         {
             var (xdo, window) = (game.XDo, game.Window);
+            game.WaitFor("Fade in done");
             game.WaitFor("Dialog shown");
             xdo.Run("mousemove", "--window", window, "537", "455");
             Thread.Sleep(200);

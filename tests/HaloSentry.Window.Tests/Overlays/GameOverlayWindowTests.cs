@@ -17,8 +17,9 @@ public class GameOverlayWindowTests
     [InlineData(2340, 1080)]
     public void TheScoreAndThePauseButtonSitInTheCornersOfTheSafeArea(int width, int height)
     {
-        // Five seconds in: play runs, nothing has scored yet.
-        var (shot, run) = WindowRun.Shoot(300, "--start", "GameScene", "--mode", "endless", "--size", $"{width}x{height}");
+        // Five seconds in: play runs, nothing has scored yet. The seed makes the frame the same every time,
+        // with no arrow near the corners.
+        var (shot, run) = WindowRun.Shoot(300, "--start", "GameScene", "--mode", "endless", "--seed", "67", "--size", $"{width}x{height}");
         Assert.True((shot.Width, shot.Height) == (width, height), $"window {shot.Width}x{shot.Height}: {run}");
         float u = PixelsPerUnit(width, height);
 
@@ -42,7 +43,7 @@ public class GameOverlayWindowTests
     public void TheHelpTipShowsAsAToastInTheMiddleOnTheFirstVisit()
     {
         // Four seconds in: the tip came at 3 s and has slid into place.
-        var (shot, _) = WindowRun.Shoot(245, "--start", "GameScene", "--mode", "endless");
+        var (shot, _) = WindowRun.Shoot(245, "--start", "GameScene", "--mode", "endless", "--seed", "67");
         int black = 0, white = 0;
         for (int dy = -20; dy <= 20; dy++)
             for (int dx = -150; dx <= 150; dx++)
