@@ -160,6 +160,9 @@ public sealed class DesktopWindow : Xna.Game
     protected override void Update(Xna.GameTime gameTime)
     {
         if (quitting) return;
+        // A loaded machine runs several updates before a draw to catch up; the last frame (and its
+        // screenshot) is the one --frames N or the quit asked for, not a later one.
+        if (quitAfterDraw || options.Frames is int last && frames >= last) return;
         runtime.MakeCurrent();
         UpdateScreen();
         FeedInput();

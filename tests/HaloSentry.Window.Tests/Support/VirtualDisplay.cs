@@ -40,7 +40,17 @@ public sealed class VirtualDisplay : IDisposable
             var x = XProcesses.StartXvfb(screen);
             Skip.If(x == null, "No window test: Xvfb could not be started.");
             var (xvfb, display) = x!.Value;
-            return new VirtualDisplay(display, xvfb, XProcesses.StartWindowManager(display), session: false);
+            var said = new System.Text.StringBuilder();
+            var wm = XProcesses.StartWindowManager(display, said);
+            if (wm == null && XProcesses.Find("openbox") != null)
+            {
+                // Installed but not managing the screen: the tests that need it would skip unseen.
+                bool xvfbGone = xvfb.HasExited;
+                XProcesses.Stop(xvfb);
+                throw new Xunit.Sdk.XunitException($"openbox did not start on the test's display {display}" +
+                    $"{(xvfbGone ? " (Xvfb had ended)" : "")}: {said}");
+            }
+            return new VirtualDisplay(display, xvfb, wm, session: false);
         }
         var own = Environment.GetEnvironmentVariable("DISPLAY");
         Skip.If(string.IsNullOrEmpty(own), OperatingSystem.IsLinux()
