@@ -65,12 +65,18 @@ public static class XProcesses
     {
         var exe = Find("openbox");
         if (exe == null) return null;
-        var p = Spawn(exe, display, said);
-        // A window manager says it is there with a property on the root window.
         var until = DateTime.UtcNow.AddSeconds(30);
-        while (DateTime.UtcNow < until && !p.HasExited && !ManagerRunning(display)) Thread.Sleep(50);
-        if (!p.HasExited) return p;
-        Stop(p);
+        // On a busy machine a display that has just said its number now and then turns a first client
+        // away: openbox then ends at once, and is started again while there is time.
+        while (DateTime.UtcNow < until)
+        {
+            var p = Spawn(exe, display, said);
+            // A window manager says it is there with a property on the root window.
+            while (DateTime.UtcNow < until && !p.HasExited && !ManagerRunning(display)) Thread.Sleep(50);
+            if (!p.HasExited) return p;
+            Stop(p);
+            Thread.Sleep(200);
+        }
         return null;
     }
 
