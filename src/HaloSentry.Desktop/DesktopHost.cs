@@ -49,6 +49,10 @@ public static class DesktopHost
 
         var runtime = new GameRuntime(services);
         var program = game.ProgramName;
+        // What the game does, line by line, for the scripts and tests that drive the window.
+        Log.Events = options.Verbose;
+        // Each said once the frame that shows it is on the screen.
+        if (options.Verbose) Log.HoldEventsUntilFrameShown();
         try
         {
             game.RegisterScenes(runtime);
@@ -84,6 +88,8 @@ public static class DesktopHost
                 window = new DesktopWindow(runtime, options, first, controls, keeper, saved);
                 window.Window.Title = game.Title;
                 window.Run();
+                // What the last frames left untold.
+                Log.FrameShown();
             }
             // A window that never showed a frame failed to open; a fault later on is the game's own.
             catch (Exception e) when (window is not { Frames: > 0 } && e is not OutOfMemoryException)

@@ -88,8 +88,6 @@ public sealed class DesktopWindow : Xna.Game
         Activated += (_, _) => SetPaused(false);
         Deactivated += (_, _) => SetPaused(true);
         input = DesktopInput.Attach(Window, controls);
-        // One line a scene, so whoever drives the window (a test, a player's bug report) sees where it went.
-        runtime.SceneLoaded += scene => Log.Info($"Scene {scene.Name} opened");
     }
 
     protected override void LoadContent()
@@ -146,6 +144,7 @@ public sealed class DesktopWindow : Xna.Game
             graphics.ApplyChanges();
             windowedWidth = b.Width;
             windowedHeight = b.Height;
+            Log.Event($"Window resized: {b.Width}x{b.Height}");
         }
         finally { resizing = false; }
     }
@@ -199,6 +198,9 @@ public sealed class DesktopWindow : Xna.Game
     protected override void Update(Xna.GameTime gameTime)
     {
         if (quitting) return;
+        // A loaded machine runs several updates before a draw to catch up; the last frame (and its
+        // screenshot) is the one --frames N or the quit asked for, not a later one.
+        if (quitAfterDraw || options.Frames is int last && frames >= last) return;
         runtime.MakeCurrent();
         UpdateScreen();
         FeedInput();
@@ -241,6 +243,13 @@ public sealed class DesktopWindow : Xna.Game
             if (phase == TouchPhase.Moved && delta == Num.Vector2.Zero) phase = TouchPhase.Stationary;
             engineInput.AddTouch(new Touch(t.Id, phase.Value, pos, delta));
         }
+    }
+
+    /// <summary>The frame is presented here: only now are the events of its update told.</summary>
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        Log.FrameShown();
     }
 
     protected override void Draw(Xna.GameTime gameTime)

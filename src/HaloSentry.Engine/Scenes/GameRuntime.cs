@@ -89,6 +89,7 @@ public sealed class GameRuntime
         UnloadScene();
         ActiveScene = new Scene(name);
         scenes[name]();
+        Log.Event($"Scene loaded: {name}");
         SceneLoaded?.Invoke(ActiveScene);
     }
 

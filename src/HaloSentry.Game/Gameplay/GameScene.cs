@@ -180,6 +180,7 @@ public sealed partial class GameScene : Component
     {
         if (stage == GameStage.Over) return;
         stage = GameStage.Over;
+        Log.Event("Play over: the arc was shot");
         archer.pause = true;
         // Paused before the drop: with nothing flying the drop calls back at once and play restarts,
         // and the restart must find the cloud paused so that it can play it again.
@@ -211,6 +212,7 @@ public sealed partial class GameScene : Component
             return;
         }
         stage = GameStage.Playing;
+        Log.Event(reset ? "Play started" : "Play resumed");
         archer.pause = false;
         if (reset)
         {
@@ -227,6 +229,7 @@ public sealed partial class GameScene : Component
     public void PauseGame()
     {
         stage = GameStage.Paused;
+        Log.Event("Play paused");
         bgm.Pause();
         archer.pause = true;
         pauseObj?.SetActive(false);

@@ -73,6 +73,7 @@ public partial class Circle : Component
         AnimateIn(() =>
         {
             if (_twinkling && twinkleSeq == null) StartTwinkle();
+            Log.Event($"Arc in: {SceneObject.Name}");
             afterIn?.Invoke();
         });
     }

@@ -91,6 +91,7 @@ public sealed class Cloud : Enviroment
 
         if (!string.IsNullOrEmpty(layer)) sr.SortingLayerName = layer;
         lastTime = Time.Clock.UnixMilliseconds;
+        Log.Event($"Cloud sent: {duration:0.0} s across");
     }
 
     public override void Play()

@@ -70,5 +70,6 @@ public class AdPop : Component
         var exit = Common.CreateTextButton(SceneObject, "Exit", Localization.Value("exit"), 200, 80, "#999999", "#333333B2");
         Utils.SetParent(exit, ops);
         exit.GetComponent<Button>()!.OnClick.AddListener(() => onExit?.Invoke());
+        Log.Event("Dialog shown: Ad");
     }
 }

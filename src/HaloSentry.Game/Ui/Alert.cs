@@ -88,15 +88,19 @@ public class Alert : Component
         Tween.To(() => 0f, Place, 1f, FadeTime)
             .SetEase(Ease.OutCubic)
             .SetTarget(item)
-            .TrackIn(acts, () => Tween.To(() => 1f, Place, 0f, FadeTime)
-                .SetDelay(duration)
-                .SetEase(Ease.InCubic)
-                .SetTarget(item)
-                .TrackIn(acts, () =>
-                {
-                    SceneObject.Destroy(item);
-                    cb?.Invoke();
-                }));
+            .TrackIn(acts, () =>
+            {
+                Log.Event($"Toast shown: {message}");
+                Tween.To(() => 1f, Place, 0f, FadeTime)
+                    .SetDelay(duration)
+                    .SetEase(Ease.InCubic)
+                    .SetTarget(item)
+                    .TrackIn(acts, () =>
+                    {
+                        SceneObject.Destroy(item);
+                        cb?.Invoke();
+                    });
+            });
     }
 
     public void RemoveAction(Tween act) => acts.Remove(act);

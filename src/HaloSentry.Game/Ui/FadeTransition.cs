@@ -66,7 +66,11 @@ public class FadeTransition : Component
         {
             SetCover(1);
             mr.Enabled = true;
-            opening = CoverTo(0).OnComplete(() => mr.Enabled = false);
+            opening = CoverTo(0).OnComplete(() =>
+            {
+                mr.Enabled = false;
+                Log.Event("Fade in done");
+            });
         }
         else
         {

@@ -90,7 +90,11 @@ public class Modal : Component
         }
         if (!open.Contains(this)) open.Add(this);
         SceneObject.SetActive(true);
-        Animate(bgcolor, ShownY, Ease.OutCubic, () => callback?.Invoke());
+        Animate(bgcolor, ShownY, Ease.OutCubic, () =>
+        {
+            Log.Event($"Dialog shown: {SceneObject.Name}");
+            callback?.Invoke();
+        });
     }
 
     /// <summary>Closes the dialog; <paramref name="callback"/> runs once the panel has left and the modal is inactive.</summary>
@@ -105,6 +109,7 @@ public class Modal : Component
         {
             SceneObject.SetActive(false);
             open.Remove(this);
+            Log.Event($"Dialog hidden: {SceneObject.Name}");
             callback?.Invoke();
         });
     }

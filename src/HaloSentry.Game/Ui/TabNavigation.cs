@@ -81,6 +81,7 @@ public class TabNavigation : Component, IFocusNavigationHandler
             tabTitles[i].Color = i == index ? Color.White : color;
             contents[i].SetActive(i == index);
         }
+        Log.Event($"Tab shown: {index}");
     }
 
     /// <summary>

@@ -1,8 +1,8 @@
-using static HaloSentry.Desktop.Tests.Colours;
+using static HaloSentry.Window.Tests.Colours;
 using HaloSentry.Scenes;
 using HaloSentry.Ui;
 
-namespace HaloSentry.Desktop.Tests;
+namespace HaloSentry.Window.Tests.Showcase;
 
 /// <summary>The UI kit's showcase in a real window: the dialog and a toast where a player sees them.</summary>
 public class UiShowcaseWindowTests

@@ -1,4 +1,4 @@
-namespace HaloSentry.Desktop.Tests;
+namespace HaloSentry.Window.Tests.Walk;
 
 /// <summary>
 /// The whole game walked with the keys alone, through real X input: the focus ring moves where the arrows
@@ -8,7 +8,7 @@ namespace HaloSentry.Desktop.Tests;
 public class KeyboardWalkWindowTests
 {
     const int Width = PlayedWindow.Width, Height = PlayedWindow.Height;
-    const string Opened = "[info] Scene ";
+    const string Opened = "Scene loaded: ";
 
     static bool Ring((float r, float g, float b) p) => p.r > 0.9f && p.g > 0.62f && p.g < 0.9f && p.b < 0.4f;
 
@@ -53,7 +53,7 @@ public class KeyboardWalkWindowTests
     public void Every_scene_walked_with_the_keys_alone()
     {
         using var w = new PlayedWindow();
-        w.WaitForLine(Opened + "HomeScene opened");
+        w.WaitForLine(Opened + "HomeScene");
         // A mouse player sees no ring; the buttons fade in after the arc's long entrance.
         w.Expect("home", StartShown);
         w.Expect("home-no-ring", NoRing);
@@ -69,7 +69,7 @@ public class KeyboardWalkWindowTests
         w.Expect("home-share-again", RingAt(532, 320));
         w.Key("Up");
         w.Expect("home-start-again", RingAt(0, -250));
-        w.AndWaitFor(Opened + "LevelScene opened", () => w.Key("Return"));
+        w.AndWaitFor(Opened + "LevelScene", () => w.Key("Return"));
 
         // The level selection: the ring on the first open level, tabs with Left and Right.
         w.Expect("levels", RingAt(-300, 155));
@@ -79,34 +79,34 @@ public class KeyboardWalkWindowTests
         w.Expect("sequels-first", RingAt(-300, 155));
         w.Key("Right");
         w.Expect("endless-single", RingAt(-150, -40));
-        w.AndWaitFor(Opened + "HomeScene opened", () => w.Key("Escape"));
+        w.AndWaitFor(Opened + "HomeScene", () => w.Key("Escape"));
 
         // Home again, to the settings.
         w.Expect("home-back", RingAt(0, -250));
         w.Key("Up");
         w.Expect("home-to-settings", RingAt(612, 320));
-        w.AndWaitFor(Opened + "SettingScene opened", () => w.Key("Return"));
+        w.AndWaitFor(Opened + "SettingScene", () => w.Key("Return"));
 
         // The settings: the first row, then the about row, which opens the about page.
         w.Expect("settings", RingAt(0, 200));
         w.Key("Down");
         w.Expect("settings-about", RingAt(0, 120));
-        w.AndWaitFor(Opened + "AboutScene opened", () => w.Key("Return"));
+        w.AndWaitFor(Opened + "AboutScene", () => w.Key("Return"));
         w.Expect("about", RingAt(-612, 320));
-        w.AndWaitFor(Opened + "SettingScene opened", () => w.Key("Return"));
-        w.AndWaitFor(Opened + "HomeScene opened", () => w.Key("Escape"));
+        w.AndWaitFor(Opened + "SettingScene", () => w.Key("Return"));
+        w.AndWaitFor(Opened + "HomeScene", () => w.Key("Escape"));
 
         // Into the first level; play has no ring, Escape pauses with the ring on "Continue".
         w.Expect("home-last", RingAt(0, -250));
-        w.AndWaitFor(Opened + "LevelScene opened", () => w.Key("Return"));
+        w.AndWaitFor(Opened + "LevelScene", () => w.Key("Return"));
         w.Expect("levels-again", RingAt(-300, 155));
-        w.AndWaitFor(Opened + "GameScene opened", () => w.Key("Return"));
+        w.AndWaitFor(Opened + "GameScene", () => w.Key("Return"));
         w.Expect("playing", s => NoRing(s) ?? (Near(s, 627, 335, White) ? null : "no pause button yet"));
         w.Key("Escape");
         w.Expect("paused", RingAt(50, 305));
         w.Key("Down");
         w.Expect("paused-exit", RingAt(-50, 305));
-        w.AndWaitFor(Opened + "LevelScene opened", () => w.Key("Return"));
+        w.AndWaitFor(Opened + "LevelScene", () => w.Key("Return"));
         Assert.DoesNotContain("[error]", w.Output);
     }
 }

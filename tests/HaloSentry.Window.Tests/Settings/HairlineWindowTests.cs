@@ -1,6 +1,6 @@
-using static HaloSentry.Desktop.Tests.Colours;
+using static HaloSentry.Window.Tests.Colours;
 
-namespace HaloSentry.Desktop.Tests;
+namespace HaloSentry.Window.Tests.Settings;
 
 /// <summary>The settings list's one-unit rules in a window smaller than the reference screen.</summary>
 public class HairlineWindowTests

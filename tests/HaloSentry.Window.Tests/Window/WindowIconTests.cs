@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Diagnostics;
 using StbImageSharp;
 
-namespace HaloSentry.Desktop.Tests;
+using HaloSentry.Desktop;
+
+namespace HaloSentry.Window.Tests.Window;
 
 /// <summary>The window carries the game's own icon, as the window manager reads it from the window.</summary>
 public class WindowIconTests
@@ -17,11 +19,12 @@ public class WindowIconTests
         var xprop = new[] { "/usr/bin/xprop", "/usr/local/bin/xprop" }.FirstOrDefault(File.Exists);
         Skip.If(xprop == null, "xprop is not installed (apt-get install x11-utils)");
         string property = "";
-        var (_, run) = WindowRun.ShootWhile(1800, close: true, (_, window) =>
+        var (_, run) = WindowRun.ShootWhile(1800, close: true, game =>
         {
+            var window = game.Window;
             var psi = new ProcessStartInfo(xprop!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in new[] { "-id", window, "-len", "100000000", "-notype", "32c", "_NET_WM_ICON" }) psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = VirtualDisplay.Display;
+            psi.Environment["DISPLAY"] = game.Desk.Display;
             using var p = Process.Start(psi)!;
             property = p.StandardOutput.ReadToEnd();
             p.WaitForExit();

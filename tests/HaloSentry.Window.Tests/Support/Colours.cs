@@ -1,5 +1,5 @@
 using HaloSentry.Ui;
-namespace HaloSentry.Desktop.Tests;
+namespace HaloSentry.Window.Tests;
 
 /// <summary>The colours the window tests look for in a screenshot, and how near a pixel must come to one.</summary>
 public static class Colours

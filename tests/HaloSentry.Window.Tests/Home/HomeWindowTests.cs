@@ -1,9 +1,9 @@
-using static HaloSentry.Desktop.Tests.Colours;
+using static HaloSentry.Window.Tests.Colours;
 
-namespace HaloSentry.Desktop.Tests;
+namespace HaloSentry.Window.Tests.Home;
 
 /// <summary>The real executable in a window: what a player sees after the arc has faded in.</summary>
-public class WindowTests
+public class HomeWindowTests
 {
     [SkippableFact]
     public void TheArcShowsAtTheTopOfTheCentreCircleOnTheBackground()
@@ -63,18 +63,16 @@ public class WindowTests
     }
 
     /// <summary>
-    /// A few seconds into the demonstration arrows are in flight across the window. The archer keeps its
-    /// schedule on the wall clock, so one run may catch the moment between two volleys (or a burst after a
-    /// hit): a few seeded runs are tried and one of them must show an arrow well away from the centre circle.
+    /// Four seconds into the demonstration arrows are in flight across the window. The archer's schedule
+    /// runs on the game's frames and its paths on the seed, so the run with seed 2 shows the same volley
+    /// every time: an arrow well away from the centre circle.
     /// </summary>
     [SkippableFact]
     public void ArrowsFlyAcrossTheWindowInTheDemonstration()
     {
         var background = Background;
-        var counts = new List<int>();
-        foreach (var seed in new[] { "2", "3", "4", "5" })
         {
-            var (shot, _) = WindowRun.Shoot(240, "--seed", seed);
+            var (shot, _) = WindowRun.Shoot(240, "--seed", "2");
             int arrowPixels = 0;
             for (int y = 0; y < shot.Height; y += 1)
                 for (int x = 0; x < shot.Width; x += 1)
@@ -87,10 +85,8 @@ public class WindowTests
                     if (MathF.Abs(p.r - background.Item1) + MathF.Abs(p.g - background.Item2) + MathF.Abs(p.b - background.Item3) > 0.15f)
                         arrowPixels++;
                 }
-            counts.Add(arrowPixels);
-            if (arrowPixels >= 50) return;
+            Assert.True(arrowPixels >= 50, $"no arrow in flight: {arrowPixels} arrow-coloured pixels");
         }
-        Assert.Fail($"no arrow in flight in any run (arrow-coloured pixels per run: {string.Join(", ", counts)})");
     }
 
     [Fact]

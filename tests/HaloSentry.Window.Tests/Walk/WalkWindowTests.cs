@@ -1,7 +1,4 @@
-using System.Globalization;
-using System.Diagnostics;
-
-namespace HaloSentry.Desktop.Tests;
+namespace HaloSentry.Window.Tests.Walk;
 
 /// <summary>
 /// The whole game in one process, with real input through xdotool under a window manager: home → level
@@ -17,74 +14,56 @@ public class WalkWindowTests
 
     sealed class Walk : IDisposable
     {
-        readonly XDo xdo;
-        readonly string display;
-        readonly string dir;
-        readonly Process game;
-        readonly string window;
-        readonly System.Text.StringBuilder output = new();
+        readonly VirtualDisplay desk;
+        readonly LiveGame game;
         public readonly List<string> Shots = new();
 
-        public Walk(string display)
+        public Walk()
         {
-            this.display = display;
-            xdo = XDo.Require(display);
-            Skip.If(XProcesses.Find("import") == null,
-                "No walk through the game: ImageMagick's import is not installed (apt-get install imagemagick).");
-            // Clicks and keys reach the window as on a desktop only under a window manager.
-            Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !VirtualDisplay.OwnWindowManager,
-                "No walk through the game: openbox is not installed (apt-get install openbox).");
-            dir = Directory.CreateTempSubdirectory("halo-walk-").FullName;
-            var psi = new ProcessStartInfo("dotnet")
+            desk = VirtualDisplay.Start();
+            try
             {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                WorkingDirectory = AppContext.BaseDirectory,
-            };
-            foreach (var a in new[] { "exec", GameProcess.Dll, "--mute", "--seed", "5", "--size", $"{Width}x{Height}",
-                         "--data-dir", Path.Combine(dir, "data"), "--lang", "en", "--frames", "7200" })
-                psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = display;
-            psi.Environment.Remove("SDL_VIDEODRIVER");
-            psi.Environment["XDG_CACHE_HOME"] = Path.Combine(dir, "cache");
-            game = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
-            game.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
-            game.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
-            game.BeginOutputReadLine();
-            game.BeginErrorReadLine();
-            window = xdo.WaitForWindow(HaloSentry.Program.Definition.Title) ?? throw new Xunit.Sdk.XunitException($"the window never showed:\n{Output}");
-            xdo.Run("windowactivate", "--sync", window);
+                Skip.If(XProcesses.Find("import") == null,
+                    "No walk through the game: ImageMagick's import is not installed (apt-get install imagemagick).");
+                // Clicks and keys reach the window as on a desktop only under a window manager.
+                Skip.IfNot(desk.HasWindowManager, "No walk through the game: openbox is not installed (apt-get install openbox).");
+                game = LiveGame.Start(desk, new[] { "--seed", "5", "--size", $"{Width}x{Height}", "--lang", "en", "--frames", "7200" });
+                game.Activate();
+            }
+            catch
+            {
+                desk.Dispose();
+                throw;
+            }
         }
 
-        public string Output { get { lock (output) return output.ToString(); } }
+        public string Output => game.Output;
+
+        /// <summary>A mark in the game's log, to wait for what comes after it.</summary>
+        public int Mark => game.Mark;
+
+        /// <summary>Waits until the game says <paramref name="line"/> after <paramref name="from"/>; returns the mark past it.</summary>
+        public int WaitFor(string line, int from) => game.WaitFor(line, from);
 
         /// <summary>A press with a short hold, as a hand makes it, at a logical point.</summary>
         public void Click(float lx, float ly)
         {
             var (x, y) = Px(lx, ly);
-            xdo.Run("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-            Thread.Sleep(50);
-            xdo.Run("mousedown", "1");
-            Thread.Sleep(150);
-            xdo.Run("mouseup", "1");
+            game.Click(x, y);
         }
 
         public void Key(string key)
         {
-            xdo.Run("windowfocus", "--sync", window);
-            xdo.Press(key);
+            game.X("windowfocus", "--sync", game.Window);
+            game.XDo.Press(key);
         }
 
-        public static void Sleep(double seconds) => Thread.Sleep(TimeSpan.FromSeconds(seconds));
-
         /// <summary>
-        /// Waits at least <paramref name="seconds"/> (what the screen's animations take), then shoots until
-        /// <paramref name="check"/> finds nothing wrong, for a while longer on a busy machine.
+        /// Shoots the screen until <paramref name="check"/> finds nothing wrong, for a while on a busy machine:
+        /// the game has said the screen is loaded, and its entrance plays out within that while.
         /// </summary>
-        public void Expect(string name, Func<Screenshot, string?> check, double seconds)
+        public void Expect(string name, Func<Screenshot, string?> check)
         {
-            Sleep(seconds);
             var until = DateTime.UtcNow.AddSeconds(15);
             while (true)
             {
@@ -92,41 +71,22 @@ public class WalkWindowTests
                 if (wrong == null) return;
                 if (DateTime.UtcNow > until) Assert.Fail($"{name}: {wrong}\n{Output}");
                 Shots.RemoveAt(Shots.Count - 1);
-                Sleep(0.4);
+                Thread.Sleep(100);
             }
         }
 
         public Screenshot Shoot(string name)
         {
-            Assert.False(game.HasExited, $"the game ended before \"{name}\":\n{Output}");
-            var file = Path.Combine(dir, $"{Shots.Count:00}-{name}.png");
-            var psi = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true };
-            foreach (var a in new[] { "-window", window, file }) psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = display;
-            using (var p = Process.Start(psi)!)
-            {
-                p.StandardError.ReadToEnd();
-                p.WaitForExit(20000);
-            }
-            Assert.True(File.Exists(file), $"no screenshot of \"{name}\"");
-            Shots.Add(file);
-            var keep = Environment.GetEnvironmentVariable("HALO_WALK_SHOTS");
-            if (!string.IsNullOrEmpty(keep))
-            {
-                Directory.CreateDirectory(keep);
-                File.Copy(file, Path.Combine(keep, Path.GetFileName(file)), true);
-            }
-            var shot = new Screenshot(file);
+            var shot = game.Shot(keepAs: $"walk-{Shots.Count:00}-{name}");
+            Shots.Add(name);
             Assert.Equal((Width, Height), (shot.Width, shot.Height));
             return shot;
         }
 
         public void Dispose()
         {
-            try { if (!game.HasExited) { game.Kill(); game.WaitForExit(5000); } }
-            catch (InvalidOperationException) { }
-            game.Dispose();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            try { game.Dispose(); }
+            finally { desk.Dispose(); }
         }
     }
 
@@ -194,38 +154,47 @@ public class WalkWindowTests
     [SkippableFact]
     public void TheWholeGameWithMouseAndKeys()
     {
-        var display = WindowRun.RequireDisplay();
-        using var walk = new Walk(display);
+        using var walk = new Walk();
 
         // Home, after the long entrance (3.5 s) and the buttons' fade (1 s).
-        walk.Expect("home", Home, 4.5);
+        walk.Expect("home", Home);
 
+        int at = walk.Mark;
         walk.Click(0, -250);
-        walk.Expect("level-selection", NoHomeButtons, 1.6);
-        walk.Expect("level-selection", LevelSelection, 1);
+        at = walk.WaitFor("Scene loaded: LevelScene", at);
+        walk.Expect("level-selection", NoHomeButtons);
+        walk.Expect("level-selection", LevelSelection);
         walk.Click(-300, 155);
-        walk.Expect("game", Game, 1.6);
+        at = walk.WaitFor("Scene loaded: GameScene", at);
+        walk.Expect("game", Game);
         // The pause button shows once the countdown (3 s) is over.
-        Walk.Sleep(3);
+        at = walk.WaitFor("Play started", at);
         walk.Click(627, 335);
-        walk.Expect("pause", Paused, 0.5);
+        at = walk.WaitFor("Dialog shown: PauseModal", at);
+        walk.Expect("pause", Paused);
         walk.Click(-50, 305);
-        walk.Expect("level-selection-again", LevelSelection, 1.6);
+        at = walk.WaitFor("Scene loaded: LevelScene", at);
+        walk.Expect("level-selection-again", LevelSelection);
         walk.Click(-612, 320);
-        walk.Expect("home-again", Home, 2.6);
+        at = walk.WaitFor("Scene loaded: HomeScene", at);
+        walk.Expect("home-again", Home);
 
         walk.Click(612, 320);
-        walk.Expect("settings", Settings, 1.6);
+        at = walk.WaitFor("Scene loaded: SettingScene", at);
+        walk.Expect("settings", Settings);
 
         // The about row (the second of six, 120 above the centre), clicked at its right end near the arrow.
         walk.Click(400, 120);
-        walk.Expect("about", About, 1.6);
+        at = walk.WaitFor("Scene loaded: AboutScene", at);
+        walk.Expect("about", About);
 
         walk.Click(-612, 320);
-        walk.Expect("settings-again", Settings, 1.6);
+        at = walk.WaitFor("Scene loaded: SettingScene", at);
+        walk.Expect("settings-again", Settings);
 
         walk.Key("Escape");
-        walk.Expect("home-last", Home, 2.6);
+        walk.WaitFor("Scene loaded: HomeScene", at);
+        walk.Expect("home-last", Home);
         Assert.DoesNotContain("[error]", walk.Output);
     }
 }

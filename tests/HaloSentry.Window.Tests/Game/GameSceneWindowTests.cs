@@ -1,7 +1,7 @@
-using static HaloSentry.Desktop.Tests.Colours;
+using static HaloSentry.Window.Tests.Colours;
 using HaloSentry.Gameplay;
 
-namespace HaloSentry.Desktop.Tests;
+namespace HaloSentry.Window.Tests.Game;
 
 /// <summary>The game scene in a real window, started straight from the command line with --mode.</summary>
 public class GameSceneWindowTests
@@ -45,8 +45,13 @@ public class GameSceneWindowTests
     [SkippableFact]
     public void ACloudyLevelDriftsCloudsOverThePlayField()
     {
-        // Clouds come every 2.5 s from the start of play (4 s), each crossing the screen in 7 to 12 s.
-        var (shot, _) = WindowRun.Shoot(900, "--start", "GameScene", "--mode", "sequel:1:1", "--seed", "2");
+        // Clouds come every 2.5 s from the start of play (4 s), each crossing the screen in 7 to 12 s: when
+        // the second sets out, the first has come 2.5 s in from its edge, wholly onto the field.
+        var (shot, _) = WindowRun.ShootWhile(1800, close: true, game =>
+        {
+            int at = game.WaitFor("Cloud sent");
+            game.WaitFor("Cloud sent", at);
+        }, "--start", "GameScene", "--mode", "sequel:1:1", "--seed", "2");
         int outside = Marked(shot, (dx, dy) => Math.Abs(dx) > 250 || Math.Abs(dy) > 250);
         // Arrows are thin lines; only clouds cover thousands of pixels away from the arc.
         Assert.True(outside > 4000, $"only {outside} pixels of cloud");

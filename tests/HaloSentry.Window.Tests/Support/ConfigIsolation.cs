@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace HaloSentry.Desktop.Tests;
+namespace HaloSentry.Window.Tests;
 
 /// <summary>
 /// The game remembers its window, sound and language in the player's config folder. No test may read or

@@ -1,6 +1,6 @@
-using static HaloSentry.Desktop.Tests.Colours;
+using static HaloSentry.Window.Tests.Colours;
 
-namespace HaloSentry.Desktop.Tests;
+namespace HaloSentry.Window.Tests.Window;
 
 /// <summary>
 /// The real window handled from outside while the arc scene runs: focus taken away and given back, full
@@ -19,19 +19,21 @@ public class WindowEventTests
     public void FocusChangesRaiseThePauseNoticeAndF11AndAltEnterToggleFullScreen()
     {
         (int w, int h) display = default;
-        var (shot, run) = WindowRun.ShootWhile(420, (xdo, window) =>
+        var (shot, run) = WindowRun.ShootWhile(1800, close: true, game =>
         {
+            var xdo = game.XDo;
             display = xdo.DisplaySize();
-            xdo.Run("windowfocus", window);
-            Thread.Sleep(300);
+            game.Activate();
+            int at = game.Mark;
             xdo.Run("windowfocus", "0");       // focus to no window at all: the game is in the background
-            Thread.Sleep(500);
-            xdo.Run("windowfocus", window);
-            Thread.Sleep(500);
+            at = game.WaitFor("Window lost focus", at);
+            xdo.Run("windowfocus", game.Window);
+            at = game.WaitFor("Window has focus", at);
             xdo.Press("F11");
-            Thread.Sleep(700);
+            at = game.WaitFor("Full screen on", at);
             xdo.Press("alt", "Return");
-            Thread.Sleep(500);
+            game.WaitFor("Full screen off", at);
+            game.WaitFor("Arc in");
         });
 
         var log = run.Stdout;
@@ -52,10 +54,11 @@ public class WindowEventTests
     [SkippableFact]
     public void AWindowResizedMidSceneShowsTheWholeLogicalScreenScaledDown()
     {
-        var (shot, run) = WindowRun.ShootWhile(300, (xdo, window) =>
+        var (shot, run) = WindowRun.ShootWhile(1800, close: true, game =>
         {
-            xdo.Run("windowsize", window, "1000", "750");
-            Thread.Sleep(500);
+            game.XDo.Run("windowsize", game.Window, "1000", "750");
+            game.WaitFor("Window resized: 1000x750");
+            game.WaitFor("Arc in");
         });
         Assert.True((shot.Width, shot.Height) == (1000, 750), $"the window was not resized: {shot.Width}x{shot.Height}, {run}");
         Assert.True(ArcPixelsOnRing(shot, 125 * 0.75f) >= 45, "the arc is not on the centre circle scaled to 0.75");

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace HaloSentry.Desktop.Tests;
+namespace HaloSentry.Window.Tests.Window;
 
 /// <summary>The window's class, by which task bars group and name it and match it to the desktop entry.</summary>
 public class WindowClassTests
@@ -15,11 +15,11 @@ public class WindowClassTests
         var xprop = XProcesses.Find("xprop");
         Skip.If(xprop == null, "xprop is not installed (apt-get install x11-utils)");
         string property = "";
-        WindowRun.ShootWhile(1800, close: true, (_, window) =>
+        WindowRun.ShootWhile(1800, close: true, game =>
         {
             var psi = new ProcessStartInfo(xprop!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "-id", window, "WM_CLASS" }) psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = VirtualDisplay.Display;
+            foreach (var a in new[] { "-id", game.Window, "WM_CLASS" }) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = game.Desk.Display;
             using var p = Process.Start(psi)!;
             property = p.StandardOutput.ReadToEnd();
             p.WaitForExit();

@@ -1,8 +1,10 @@
 using StbTrueTypeSharp;
-using static HaloSentry.Desktop.Tests.Colours;
+using static HaloSentry.Window.Tests.Colours;
 using HaloSentry.Gameplay;
 
-namespace HaloSentry.Desktop.Tests;
+using HaloSentry.Desktop;
+
+namespace HaloSentry.Window.Tests.Game;
 
 /// <summary>
 /// Text under a scale is rasterised at about the size it shows, not scaled up from a small rasterisation:

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace HaloSentry.Desktop.Tests;
+namespace HaloSentry.Window.Tests;
 
 /// <summary>
 /// The X programs the window tests start themselves: a virtual display, its window manager, small windows
@@ -12,14 +12,22 @@ public static class XProcesses
         new[] { $"/usr/bin/{name}", $"/usr/local/bin/{name}" }.FirstOrDefault(File.Exists);
 
     /// <summary>Starts a program whose output nobody reads (it is drained so it never blocks), on a display when given one.</summary>
-    public static Process Spawn(string exe, string? display, params string[] args)
+    public static Process Spawn(string exe, string? display, params string[] args) => Spawn(exe, display, null, args);
+
+    /// <summary>The same, with what it prints kept in <paramref name="said"/> when given.</summary>
+    public static Process Spawn(string exe, string? display, System.Text.StringBuilder? said, params string[] args)
     {
         var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display != null) psi.Environment["DISPLAY"] = display;
         var p = Process.Start(psi) ?? throw new InvalidOperationException($"{exe} did not start");
-        p.ErrorDataReceived += (_, _) => { };
-        p.OutputDataReceived += (_, _) => { };
+        void Heard(string? line)
+        {
+            if (said == null || line == null) return;
+            lock (said) said.Append(line).Append('\n');
+        }
+        p.ErrorDataReceived += (_, e) => Heard(e.Data);
+        p.OutputDataReceived += (_, e) => Heard(e.Data);
         p.BeginErrorReadLine();
         p.BeginOutputReadLine();
         return p;
@@ -50,16 +58,25 @@ public static class XProcesses
     }
 
     /// <summary>Starts openbox on the display and waits until it manages the screen; null when it is not installed or did not start.</summary>
-    public static Process? StartWindowManager(string display)
+    public static Process? StartWindowManager(string display) => StartWindowManager(display, null);
+
+    /// <summary>The same, with what openbox says kept in <paramref name="said"/>.</summary>
+    public static Process? StartWindowManager(string display, System.Text.StringBuilder? said)
     {
         var exe = Find("openbox");
         if (exe == null) return null;
-        var p = Spawn(exe, display);
-        // A window manager says it is there with a property on the root window.
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (DateTime.UtcNow < until && !p.HasExited && !ManagerRunning(display)) Thread.Sleep(50);
-        if (!p.HasExited) return p;
-        Stop(p);
+        var until = DateTime.UtcNow.AddSeconds(30);
+        // On a busy machine a display that has just said its number now and then turns a first client
+        // away: openbox then ends at once, and is started again while there is time.
+        while (DateTime.UtcNow < until)
+        {
+            var p = Spawn(exe, display, said);
+            // A window manager says it is there with a property on the root window.
+            while (DateTime.UtcNow < until && !p.HasExited && !ManagerRunning(display)) Thread.Sleep(50);
+            if (!p.HasExited) return p;
+            Stop(p);
+            Thread.Sleep(200);
+        }
         return null;
     }
 

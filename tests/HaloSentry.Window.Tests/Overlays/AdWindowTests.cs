@@ -1,8 +1,8 @@
-using static HaloSentry.Desktop.Tests.Colours;
+using static HaloSentry.Window.Tests.Colours;
 using HaloSentry.Gameplay;
 using HaloSentry.Scenes;
 
-namespace HaloSentry.Desktop.Tests;
+namespace HaloSentry.Window.Tests.Overlays;
 
 /// <summary>The video-ad dialog and the desktop's stand-in video in a real window (1334 x 750: one pixel per unit).</summary>
 public class AdWindowTests
@@ -92,9 +92,9 @@ public class AdWindowTests
     [SkippableFact]
     public void AfterEightPlaysTheCountdownEndsInTheAdDialog()
     {
-        var (shot, run) = WindowRun.ShootWithData(
+        var (shot, run) = WindowRun.ShootWhile(
             data => File.WriteAllText(Path.Combine(data, "progress.json"), "{\n  \"play_times\": 8\n}\n"),
-            420, "--start", "GameScene", "--mode", "endless");
+            1800, close: true, game => game.WaitFor("Dialog shown"), "--start", "GameScene", "--mode", "endless");
         // The dialog is opened by the game scene's check at the end of the countdown.
         Assert.Contains("Ads: the desktop stand-in serves game", run.Stdout);
         Assert.Contains("Ad ready: video", run.Stdout);
@@ -125,8 +125,11 @@ public class AdWindowTests
     [SkippableFact]
     public void PlayShowsTheStandInVideoOverEverything()
     {
-        var (shot, run) = WindowRun.ShootWhile(240, (xdo, window) =>
+        var (shot, run) = WindowRun.ShootWhile(240, game =>
         {
+            var (xdo, window) = (game.XDo, game.Window);
+            game.WaitFor("Fade in done");
+            game.WaitFor("Dialog shown");
             xdo.Run("mousemove", "--window", window, "537", "455");
             Thread.Sleep(200);
             xdo.Run("mousedown", "1");

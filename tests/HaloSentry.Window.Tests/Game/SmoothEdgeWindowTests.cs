@@ -1,7 +1,7 @@
-using static HaloSentry.Desktop.Tests.Colours;
+using static HaloSentry.Window.Tests.Colours;
 using HaloSentry.Gameplay;
 
-namespace HaloSentry.Desktop.Tests;
+namespace HaloSentry.Window.Tests.Game;
 
 /// <summary>
 /// Edges are smoothed in the shapes themselves (a one-pixel fringe), not by multisampling. They must look

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Diagnostics;
 
-namespace HaloSentry.Desktop.Tests;
+namespace HaloSentry.Window.Tests;
 
 /// <summary>
 /// Plays the part of the player and the window manager through xdotool: focus, keys held like a finger
@@ -12,6 +12,9 @@ public sealed class XDo
     readonly string display;
 
     XDo(string display) => this.display = display;
+
+    /// <summary>The X display it acts on.</summary>
+    public string Display => display;
 
     public static XDo Require(string display)
     {
@@ -43,8 +46,17 @@ public sealed class XDo
     /// <summary>The id of the game's window once it is mapped, or null if it never shows.</summary>
     public string? WaitForWindow(string title, int timeoutSeconds = 60)
     {
-        var id = Run(timeoutSeconds, "search", "--sync", "--onlyvisible", "--name", $"^{title}$");
-        return id.Length == 0 ? null : id.Split('\n')[0];
+        // xdotool's own wait (--sync) ends at once when it cannot talk to the display for a moment: look
+        // again until the window shows or the time is up.
+        var until = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        while (true)
+        {
+            int left = Math.Max(1, (int)(until - DateTime.UtcNow).TotalSeconds);
+            var id = Run(left, "search", "--sync", "--onlyvisible", "--name", $"^{title}$");
+            if (id.Length > 0) return id.Split('\n')[0];
+            if (DateTime.UtcNow >= until) return null;
+            Thread.Sleep(100);
+        }
     }
 
     public (int w, int h) DisplaySize()

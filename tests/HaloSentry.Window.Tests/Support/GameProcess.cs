@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace HaloSentry.Desktop.Tests;
+namespace HaloSentry.Window.Tests;
 
 public sealed record ProcessResult(int ExitCode, string Stdout, string Stderr)
 {
