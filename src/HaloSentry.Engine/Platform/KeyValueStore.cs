@@ -14,6 +14,19 @@ public interface IKeyValueStore
 
     /// <summary>Erases every key.</summary>
     void DeleteAll();
+
+    /// <summary>
+    /// Replaces the value under <paramref name="key"/> (<paramref name="defaultValue"/> when there is none) by
+    /// <paramref name="change"/> of it, as one step: a store shared with other processes reads and writes under
+    /// one lock, so an increment or a "keep the larger" made by another copy in between is never undone.
+    /// Returns the new value.
+    /// </summary>
+    int Update(string key, int defaultValue, Func<int, int> change)
+    {
+        int value = change(GetInt(key, defaultValue));
+        SetInt(key, value);
+        return value;
+    }
 }
 
 /// <summary>A store held in memory for the life of the process (tests, and a data folder that cannot be written).</summary>
@@ -36,4 +49,5 @@ public static class KeyValueStore
     public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
     public static void SetInt(string key, int value) => S.SetInt(key, value);
     public static void DeleteAll() => S.DeleteAll();
+    public static int Update(string key, int defaultValue, Func<int, int> change) => S.Update(key, defaultValue, change);
 }

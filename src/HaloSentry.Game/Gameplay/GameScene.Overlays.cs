@@ -185,9 +185,7 @@ public sealed partial class GameScene
     /// <summary>The help tip, on the first three visits of the scene only.</summary>
     void ShowHelp()
     {
-        int c = Storage.GetHelpTipCount();
-        if (c >= HelpTipVisits) return;
-        Storage.SetHelpTipCount(c + 1);
+        if (!Storage.CountHelpTipBelow(HelpTipVisits)) return;
         alert.Info(Localization.Value(Application.IsPhone ? "msg_help_tip_phone" : "msg_help_tip_pc"), null);
     }
 

@@ -228,12 +228,12 @@ public sealed partial class LevelScene : Component
     /// <summary>Only a better score is stored; an equal one is not written again.</summary>
     static void RecordSingleScore(int score)
     {
-        if (Storage.GetMaxSingleScore() < score) Storage.SetMaxSingleScore(score);
+        Storage.RaiseMaxSingleScore(score);
     }
 
     static void RecordDoubleScore(int score)
     {
-        if (Storage.GetMaxDoubleScore() < score) Storage.SetMaxDoubleScore(score);
+        Storage.RaiseMaxDoubleScore(score);
     }
 
     /// <summary>
@@ -335,11 +335,8 @@ public sealed class LevelChoice
         if (ft.IsLeaving) return;
 
         int next = chapterLevel + 1;
-        if (type == ChapterType.Sequel)
-        {
-            if (Storage.GetUnlockedSequelLevel() < next) Storage.SetUnlockedSequelLevel(next);
-        }
-        else if (Storage.GetUnlockedChapterLevel() < next) Storage.SetUnlockedChapterLevel(next);
+        if (type == ChapterType.Sequel) Storage.RaiseUnlockedSequelLevel(next);
+        else Storage.RaiseUnlockedChapterLevel(next);
 
         if (!LevelScene.TryFindLevel(chapters, next, out var chapter, out var nextLevel))
         {
