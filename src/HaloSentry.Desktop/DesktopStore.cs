@@ -258,12 +258,11 @@ public sealed class DesktopStore : IKeyValueStore
                     foreach (var stale in Directory.EnumerateFiles(folder, TempPrefix + "*")) TryDelete(stale);
                 }
                 catch (Exception e) when (IsFileSystemFailure(e)) { }
-                TryWrite(TimeSpan.Zero);
-                return;
             }
         }
-        // Another copy is writing: read what is there; a bad file is dealt with at the next change.
-        Refresh();
+        // Read and, if it is bad, dealt with under the lock; with the lock taken by another copy that is
+        // writing, read as it is, and a bad file is dealt with at the next change.
+        if (!TryWrite(TimeSpan.Zero)) Refresh();
     }
 
     /// <summary>The values of the file as it is now, read again only if it has changed since the last read.</summary>
