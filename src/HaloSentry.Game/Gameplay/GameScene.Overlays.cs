@@ -57,7 +57,8 @@ public sealed partial class GameScene
     {
         if (gc.showScore)
         {
-            var scoreObj = Utils.CreateTextObject("Score", "", digitalFont, 30, new Color(0.5f, 0.5f, 0.5f, 1), true);
+            // Without the digits font (missing or damaged, said once when loading it) the score is in the text font.
+            var scoreObj = Utils.CreateTextObject("Score", "", digitalFont ?? font, 30, new Color(0.5f, 0.5f, 0.5f, 1), true);
             Attach(scoreObj);
             scoreText = scoreObj.GetComponent<Text>();
             score = 0;

@@ -26,9 +26,9 @@ public sealed partial class SettingScene : Component
     public const float btnGap = 40;
     public static readonly Color SplitLineColor = new(0.8f, 0.8f, 0.8f, 1);
 
-    public Sprite transparentSprite = null!;
+    public Sprite? transparentSprite;
     public Font font = null!;
-    public Sprite arrowRightSprite = null!;
+    public Sprite? arrowRightSprite;
     public FadeTransition ft = null!;
     public Alert alert = null!;
     public Modal resetModal = null!;
@@ -43,14 +43,14 @@ public sealed partial class SettingScene : Component
         Env.ResetCanvasScaler(SceneSetup.CanvasOf(this));
         Base.Initialize();
 
-        transparentSprite = Resources.Load<Sprite>("Images/transparent");
+        transparentSprite = Utils.LoadSpriteOrReport("Images/transparent");
         font = Common.font;
         Common.AddBackButton(SceneObject, HomeScene.SceneName);
         ft = FadeTransition.Initialize();
         // Opened straight from the command line there is nothing to fade in from.
         ft.animin = Global.lastScene != "";
         alert = Alert.Initialize();
-        arrowRightSprite = Resources.Load<Sprite>("Images/arrow-right");
+        arrowRightSprite = Utils.LoadSpriteOrReport("Images/arrow-right");
 
         var scroll = new SceneObject("ScrollContent");
         Utils.SetParent(scroll, SceneObject);
@@ -136,7 +136,8 @@ public sealed partial class SettingScene : Component
         if (clickable)
         {
             var image = row.AddComponent<Image>();
-            image.Sprite = transparentSprite;
+            // The row's picture is see-through; so is its stand-in, and the row still takes the pointer.
+            Utils.SetSpriteOrStandIn(image, transparentSprite, new Color(1, 1, 1, 0));
             row.AddComponent<Button>().TargetGraphic = image;
         }
 
@@ -161,7 +162,7 @@ public sealed partial class SettingScene : Component
         Utils.SetParent(more, parent);
         more.Transform.LocalPosition = new Vector3(contentWidth / 2 - 15, 0, 0);
         Utils.SetSize(more, 30, 30);
-        more.AddComponent<Image>().Sprite = arrowRightSprite;
+        Utils.SetSpriteOrStandIn(more.AddComponent<Image>(), arrowRightSprite);
         return more;
     }
 }
