@@ -33,7 +33,7 @@ public class HostileStoreTests
     [InlineData("the lock file a link to a new file elsewhere", "link")]
     [InlineData("the lock file a named pipe", "lock file")]
     [InlineData("a read-only file", "read-only")]
-    public void WhatIsNotAPlainFileIsNeverOpenedFollowedOrReplaced(string how, string named)
+    public async Task WhatIsNotAPlainFileIsNeverOpenedFollowedOrReplaced(string how, string named)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "pipes, links and modes as Linux has them");
         using var data = new DataFolder();
@@ -54,7 +54,7 @@ public class HostileStoreTests
             case "the lock file a named pipe": Run("mkfifo", lockFile); break;
             case "a read-only file":
                 data.Write("{\"play_times\": 3}");
-                File.SetUnixFileMode(data.File, UnixFileMode.UserRead | UnixFileMode.GroupRead);
+                if (OperatingSystem.IsLinux()) File.SetUnixFileMode(data.File, UnixFileMode.UserRead | UnixFileMode.GroupRead);
                 break;
         }
         // The lock file is the store's own; nothing else is made or changed.
@@ -63,7 +63,7 @@ public class HostileStoreTests
         Log.Clear();
 
         // A pipe would hang an open that waits for its writer: the store would never come back.
-        var store = Task.Run(() => new DesktopStore(data.Path)).WaitAsync(TimeSpan.FromSeconds(30)).GetAwaiter().GetResult();
+        var store = await Task.Run(() => new DesktopStore(data.Path)).WaitAsync(TimeSpan.FromSeconds(30));
         int start = how == "a read-only file" ? 3 : 0;
         Assert.Equal(start, store.GetInt("play_times", 0));
         store.SetInt("play_times", start + 1);
@@ -184,7 +184,7 @@ public class HostileStoreTests
     /// lock is free, without another change.
     /// </summary>
     [Fact]
-    public void ALockHeldElsewhereHoldsNeitherStartUpNorAChange()
+    public async Task ALockHeldElsewhereHoldsNeitherStartUpNorAChange()
     {
         using var data = new DataFolder();
         new DesktopStore(data.Path).SetInt("a", 1);
@@ -192,9 +192,8 @@ public class HostileStoreTests
         DesktopStore store;
         using (new FileStream(Path.Combine(data.Path, DesktopStore.LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
         {
-            // A bound this long would stop the test if start-up waited for the lock.
-            store = Task.Run(() => new DesktopStore(data.Path, TimeSpan.FromMilliseconds(20)))
-                .WaitAsync(TimeSpan.FromSeconds(30)).GetAwaiter().GetResult();
+            // Start-up that waited for the lock would not come back while it is held.
+            store = await Task.Run(() => new DesktopStore(data.Path, TimeSpan.FromMilliseconds(20))).WaitAsync(TimeSpan.FromSeconds(30));
             Assert.Equal(1, store.GetInt("a", 0));
             store.Update("a", 0, v => v + 1);
             store.Update("a", 0, v => v + 10);
@@ -206,14 +205,14 @@ public class HostileStoreTests
             data.Write("{\"a\": 100}");
         }
         var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (store.Holding && DateTime.UtcNow < deadline) Thread.Sleep(10);
+        while (store.Holding && DateTime.UtcNow < deadline) await Task.Delay(10);
         Assert.False(store.Holding);
         Assert.Contains(Log.Entries, e => e.Message.Contains("is in") && e.Message.Contains(data.File));
         Assert.Equal(new Dictionary<string, int> { ["a"] = 111 }, data.OnDisk());
     }
 
     [Fact]
-    public void WhatIsHeldIsWrittenWhenTheGameEnds()
+    public async Task WhatIsHeldIsWrittenWhenTheGameEnds()
     {
         using var data = new DataFolder();
         var store = new DesktopStore(data.Path, TimeSpan.Zero);
@@ -223,7 +222,7 @@ public class HostileStoreTests
         // Freed while the end of the game waits for it.
         var release = Task.Delay(200).ContinueWith(_ => held.Dispose());
         Assert.True(store.Flush(DesktopStore.ExitWait));
-        release.Wait();
+        await release;
         Assert.Equal(new Dictionary<string, int> { ["best"] = 7 }, data.OnDisk());
     }
 }
