@@ -8,6 +8,25 @@ namespace HaloSentry.Desktop;
 /// <summary>The store's file and its lock: reading only a regular file, parsing, writing durably, locking.</summary>
 public sealed partial class DesktopStore
 {
+    /// <summary>
+    /// The file as it was, under <paramref name="aside"/>, while its good values are written back: a second
+    /// name for it (the new file then replaces the first), so some file is always there; a copy of the
+    /// bytes read where a file system has no such names.
+    /// </summary>
+    void KeepAside(string aside, byte[] bytes)
+    {
+        if (PosixFiles.Available)
+        {
+            try
+            {
+                PosixFiles.Link(path, aside);
+                return;
+            }
+            catch (IOException e) when (e.HResult is PosixFiles.EPerm or 95 /* EOPNOTSUPP */ or 38 /* ENOSYS */) { }
+        }
+        WriteNew(aside, bytes);
+    }
+
     Outcome ReadFile(out Dictionary<string, int>? values, out List<string> dropped, out string reason) =>
         ReadFile(out values, out dropped, out reason, out _);
 

@@ -176,9 +176,12 @@ public sealed partial class DesktopStore : IKeyValueStore
         lock (holding) stores = holding.ToArray();
         foreach (var s in stores)
         {
-            if (s.Flush(ExitWait)) continue;
-            Log.Warning($"The lock \"{s.lockPath}\" stayed held by another copy of the game; the last changes " +
-                $"({string.Join(", ", s.pending.Select(c => c.Key == null ? "the erase" : $"\"{c.Key}\""))}) were not saved.");
+            lock (s.gate)
+            {
+                if (s.Flush(ExitWait)) continue;
+                Log.Warning($"The lock \"{s.lockPath}\" stayed held by another copy of the game; the last changes " +
+                    $"({string.Join(", ", s.pending.Select(c => c.Key == null ? "the erase" : $"\"{c.Key}\""))}) were not saved.");
+            }
         }
     }
 
@@ -305,7 +308,7 @@ public sealed partial class DesktopStore : IKeyValueStore
         try
         {
             if (outcome == Outcome.Corrupt) File.Move(path, aside, overwrite: false);
-            else WriteNew(aside, bytes!);
+            else KeepAside(aside, bytes!);
         }
         catch (Exception e) when (IsFileSystemFailure(e))
         {
@@ -320,7 +323,7 @@ public sealed partial class DesktopStore : IKeyValueStore
         else
         {
             Log.Warning($"The progress file \"{path}\" holds values that are not 32-bit whole numbers, which were " +
-                $"dropped: {string.Join(", ", dropped)}. The other values are kept; the file as it was is in \"{aside}\".");
+                $"dropped: {string.Join(", ", dropped)}. The other values are kept; the file as it was was moved to \"{aside}\".");
             repaired = values.Count > 0;
             // With nothing good left, the file goes as a corrupt one does.
             if (!repaired) TryDelete(path);

@@ -75,6 +75,12 @@ public static class PosixFiles
         throw Failure(errno, path);
     }
 
+    /// <summary>A second name for an existing file (a hard link); an existing <paramref name="name"/> is an error.</summary>
+    public static void Link(string existing, string name)
+    {
+        if (link(existing, name) != 0) throw Failure(Marshal.GetLastPInvokeError(), name);
+    }
+
     /// <summary>An IOException with the system's message and the errno in its HResult.</summary>
     public static IOException Failure(int errno, string path) =>
         new($"{Marshal.GetPInvokeErrorMessage(errno)} (\"{path}\")", errno);
@@ -116,4 +122,7 @@ public static class PosixFiles
 
     [DllImport("libc", SetLastError = true)]
     static extern int flock(int fd, int operation);
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int link([MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string name);
 }
