@@ -3,12 +3,6 @@ using Microsoft.Win32.SafeHandles;
 
 namespace HaloSentry.Desktop.Native;
 
-/// <summary>What kind of thing a path names, looked at without following a link.</summary>
-public enum EntryKind { Missing, File, Folder, Link, Pipe, Device, Socket, Other }
-
-/// <summary>When a file last changed, as far as telling "the same file, unchanged" goes.</summary>
-public readonly record struct FileStamp(EntryKind Kind, long Size, ulong Inode, long ModifiedNs, bool ReadOnly);
-
 /// <summary>
 /// The few libc calls that opening the progress and share files safely needs on Linux: open without
 /// following a link and without blocking on a pipe, then ask the open file what it is (statx, whose layout
