@@ -50,6 +50,9 @@ public static partial class CrashRun
 
     public const string SharedKey = "shared", BestKey = "best";
 
+    /// <summary>What <c>share</c> prints when its updates are made (some perhaps still held for the lock).</summary>
+    public const string SharedDone = "updates made";
+
     /// <summary>
     /// One copy of the game's kinds of update on counters other copies update too: the shared counter
     /// counted up (as the play counter is), the best kept the larger (as a best score is; each copy offers

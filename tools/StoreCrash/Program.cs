@@ -17,6 +17,8 @@ if (args.Length == 2 && args[0] == "write")
 if (args.Length == 4 && args[0] == "share" && int.TryParse(args[3], out var updates))
 {
     CrashRun.Share(args[1], args[2], updates);
+    // What is still held for the lock is written as the process ends, after this line.
+    Console.WriteLine(CrashRun.SharedDone);
     return 0;
 }
 if (args.Length == 4 && args[0] == "count" && int.TryParse(args[3], out var times))

@@ -47,4 +47,35 @@ public class StoreCopiesTests
         }
         finally { Directory.Delete(folder, true); }
     }
+
+    /// <summary>
+    /// A copy whose every change found the lock held by another process ends its run while the lock is
+    /// still taken: as it ends it waits for the lock (a bounded time) and writes what it held.
+    /// </summary>
+    [Fact]
+    public async Task WhatACopyHeldForTheLockIsWrittenAsItEnds()
+    {
+        var folder = Directory.CreateTempSubdirectory("halo-held-").FullName;
+        try
+        {
+            var lockFile = new FileStream(Path.Combine(folder, DesktopStore.LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            var psi = new ProcessStartInfo("dotnet")
+            {
+                ArgumentList = { "exec", Path.Combine(AppContext.BaseDirectory, "StoreCrash.dll"), "share", folder, "first", "5" },
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+            };
+            using var p = Process.Start(psi)!;
+            // Its updates are made (held, the lock being taken); it is ending now, waiting for the lock.
+            Assert.Equal(CrashRun.SharedDone, await p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60)));
+            Assert.False(File.Exists(Path.Combine(folder, DesktopStore.FileName)));
+            lockFile.Dispose();
+            await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            Assert.Equal(0, p.ExitCode);
+            var bytes = File.ReadAllBytes(Path.Combine(folder, DesktopStore.FileName));
+            Assert.True(DesktopStore.Parse(bytes, out var values, out var why), why);
+            Assert.Equal(new Dictionary<string, int> { [CrashRun.SharedKey] = 5, [CrashRun.BestKey] = 9, ["own_first"] = 5 }, values);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
 }
