@@ -6,7 +6,8 @@ namespace HaloSentry.Bench;
 /// <summary>
 /// The progress store on the disk, holding a file the size the game writes (its six keys). A write is
 /// the whole durable path: the lock, reading the file, a temporary file flushed to the disk, the rename
-/// over the old file and the flush of the folder. A read goes to the file every time, as the game's do.
+/// over the old file and the flush of the folder. A read asks the file system whether the file has changed
+/// since the store last read it (it has not, here) and answers from what it read then.
 /// </summary>
 [MemoryDiagnoser]
 public class StoreBenchmarks

@@ -10,6 +10,7 @@ public static class DesktopHost
 {
     public static int Run(string[] args, GameDefinition game)
     {
+        SafeCulture.Apply();
         Log.Sink = WriteLogLine;
         var parsed = DesktopCommandLine.Parse(args, modeHelp: game.ModeHelp, sceneNames: game.SceneNames,
             programName: game.ProgramName, description: game.Description);

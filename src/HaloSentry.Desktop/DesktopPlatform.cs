@@ -116,8 +116,9 @@ public static class DesktopPlatform
             if (paren > 0) english = english[..paren];
             return english.Replace(" ", "").Trim();
         }
-        catch (CultureNotFoundException)
+        catch (ArgumentException)
         {
+            // CultureNotFoundException, or a name that is no culture name at all.
             return "Unknown";
         }
     }

@@ -1,31 +1,34 @@
-using System.Diagnostics;
-using System.Globalization;
-using System.Runtime.InteropServices;
+using System.Collections.Concurrent;
 using System.Text.Json;
+using HaloSentry.Desktop.Native;
 using HaloSentry.Engine;
 
 namespace HaloSentry.Desktop;
 
 /// <summary>
 /// The desktop's key-value store: one human-readable JSON object of whole numbers, "progress.json", in the
-/// game's data folder.
-///
-/// Progress must never be lost, so:
+/// game's data folder. Progress must never be lost, so:
 /// <list type="bullet">
-/// <item>Every write is on the disk when the call returns, and atomic: the new content goes to a temporary
-/// file in the same folder, is flushed to the disk, and is renamed over the old file. A crash or a kill at
-/// any instant leaves the old or the new file, never a torn one.</item>
-/// <item>Nothing is cached: every read goes to the file. Two copies of the game on one folder each change
-/// the file read-modify-write under an exclusive lock file, held for one operation only, so neither loses
-/// the other's writes. A lock that does not come within <see cref="LockWait"/> costs a warning; the value is
-/// then held in memory (and seen by this copy's reads) and goes to the disk with the next write.</item>
-/// <item>A file that cannot be parsed is renamed aside to "progress.json.corrupt-YYYYMMDD-HHMMSS" with one
-/// warning naming both paths, and play starts from defaults. It is never overwritten in place.</item>
-/// <item>A folder that cannot be created, read or written costs one warning naming it and the reason; for
-/// the rest of the run the values live in memory.</item>
+/// <item>Every change is one read-modify-write of the file under an exclusive lock file shared by every
+/// running copy of the game, so copies on one folder never undo each other's changes; an increment or a
+/// "keep the larger" is computed inside the lock (<see cref="Update"/>). The new content goes to a
+/// temporary file, is flushed to the disk, and is renamed over the old file: a crash or a kill at any
+/// instant leaves the old or the new file, never a torn one.</item>
+/// <item>No change holds the frame for the lock: one that does not get it within <see cref="LockWait"/>
+/// is held in memory (and seen by this copy's lookups), written off the frame as soon as the lock is
+/// free, and at the latest when the game ends (waiting up to <see cref="ExitWait"/> then).</item>
+/// <item>Lookups use the values read at the last load or write while the file is unchanged since (the
+/// same file, size and modification time).</item>
+/// <item>Only a regular file is ever opened, and no link is followed: a link, pipe, device or folder in
+/// the file's place, or a read-only file, leaves the folder unused (one warning; the values live in
+/// memory for the rest of the run).</item>
+/// <item>A file that is not an object of whole numbers is renamed aside to
+/// "progress.json.corrupt-YYYYMMDD-HHMMSS" with one warning naming both paths. A value that is not a 32-bit
+/// whole number is dropped with one warning naming its key and text: the original is kept aside under such a
+/// name, the good values are written back at once.</item>
 /// </list>
 /// </summary>
-public sealed class DesktopStore : IKeyValueStore
+public sealed partial class DesktopStore : IKeyValueStore
 {
     public const string FileName = "progress.json";
     public const string LockFileName = FileName + ".lock";
@@ -33,33 +36,46 @@ public sealed class DesktopStore : IKeyValueStore
     const string CorruptInfix = ".corrupt-";
 
     /// <summary>
-    /// The largest file that is read. The game writes a few hundred bytes; a file this large was not written
-    /// by it, and reading it on every lookup would stall the game.
+    /// The largest file that is read, and so the largest the store writes: a file whose values, written
+    /// back, would not fit is refused as a whole. The game writes a few hundred bytes.
     /// </summary>
     public const long MaxFileBytes = 1 << 20;
 
-    public static readonly TimeSpan DefaultLockWait = TimeSpan.FromSeconds(2);
+    /// <summary>How long a change may wait for the lock on the caller's thread: a frame's small part.</summary>
+    public static readonly TimeSpan DefaultLockWait = TimeSpan.FromMilliseconds(4);
 
-    static readonly JsonSerializerOptions readOptions = new()
+    /// <summary>How long the last changes held in memory wait for the lock when the game ends.</summary>
+    public static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(2);
+
+    static readonly TimeSpan RetryEvery = TimeSpan.FromMilliseconds(25);
+
+    static readonly JsonDocumentOptions readOptions = new()
     {
         // People open this file in an editor; a comment or a trailing comma of theirs should not cost the progress.
-        ReadCommentHandling = JsonCommentHandling.Skip,
+        CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         MaxDepth = 4,
     };
 
     static readonly JsonWriterOptions writeOptions = new() { Indented = true };
 
-    readonly object gate = new();
-    readonly string folder, path, lockPath;
+    /// <summary>Stores of one folder in one process take the file lock in turn (the lock is per open file).</summary>
+    static readonly ConcurrentDictionary<string, object> folderGates = new(StringComparer.Ordinal);
+    static readonly HashSet<DesktopStore> holding = new();
 
-    /// <summary>
-    /// Values the disk has not taken. While the file is usable these are writes that found the lock taken
-    /// (with <see cref="heldErases"/> when an erase-all did); once it is not, this is the whole store.
-    /// </summary>
-    readonly Dictionary<string, int> held = new(StringComparer.Ordinal);
-    bool heldErases;
-    bool inMemory;
+    static DesktopStore() => AppDomain.CurrentDomain.ProcessExit += (_, _) => FlushAll();
+
+    /// <summary>A change not yet on the disk: <see cref="Key"/> null erases everything.</summary>
+    readonly record struct Change(string? Key, int Default, Func<int, int> Apply);
+
+    readonly object gate;
+    readonly string folder, path, lockPath;
+    Dictionary<string, int> known = new(StringComparer.Ordinal);
+    FileStamp? knownStamp;
+    bool knownCurrent; // whether known is the file's content as of knownStamp (else the file is read again)
+    readonly List<Change> pending = new();
+    Timer? retry;
+    bool inMemory, warnedBusy;
 
     public string Folder => folder;
     public string FilePath => path;
@@ -69,430 +85,268 @@ public sealed class DesktopStore : IKeyValueStore
     /// <summary>Whether the folder proved unusable and the values live in memory for the rest of the run.</summary>
     public bool InMemory { get { lock (gate) return inMemory; } }
 
+    /// <summary>Whether changes are held in memory waiting for the lock.</summary>
+    public bool Holding { get { lock (gate) return pending.Count > 0; } }
+
     public DesktopStore(string folder, TimeSpan? lockWait = null)
     {
         this.folder = Path.GetFullPath(folder);
         path = Path.Combine(this.folder, FileName);
         lockPath = Path.Combine(this.folder, LockFileName);
         LockWait = lockWait ?? DefaultLockWait;
+        gate = folderGates.GetOrAdd(lockPath, _ => new object());
+        lock (gate) Open();
+    }
+
+    // ---- the store ------------------------------------------------------------------------------------
+
+    public int GetInt(string key, int defaultValue)
+    {
+        lock (gate)
+        {
+            Refresh();
+            if (pending.Count == 0) return known.TryGetValue(key, out int v) ? v : defaultValue;
+            return View().TryGetValue(key, out int held) ? held : defaultValue;
+        }
+    }
+
+    public void SetInt(string key, int value) => Commit(new Change(key, 0, _ => value));
+
+    public void DeleteAll() => Commit(new Change(null, 0, _ => 0));
+
+    /// <summary>Stores <paramref name="change"/> of the key's value (its default when absent) in one step under the lock.</summary>
+    public int Update(string key, int defaultValue, Func<int, int> change)
+    {
+        Commit(new Change(key, defaultValue, change));
+        return GetInt(key, defaultValue);
+    }
+
+    /// <summary>Writes what is held in memory, waiting up to <paramref name="wait"/> for the lock; true when nothing is held any more.</summary>
+    public bool Flush(TimeSpan wait)
+    {
+        lock (gate) return pending.Count == 0 || TryWrite(wait);
+    }
+
+    static void Apply(Change c, Dictionary<string, int> values)
+    {
+        if (c.Key == null) values.Clear();
+        else values[c.Key] = c.Apply(values.TryGetValue(c.Key, out int v) ? v : c.Default);
+    }
+
+    /// <summary>The values as this copy sees them: the file's, then the changes it holds.</summary>
+    Dictionary<string, int> View()
+    {
+        var values = new Dictionary<string, int>(known, StringComparer.Ordinal);
+        foreach (var c in pending) Apply(c, values);
+        return values;
+    }
+
+    void Commit(Change change)
+    {
+        lock (gate)
+        {
+            if (inMemory)
+            {
+                Apply(change, known);
+                return;
+            }
+            pending.Add(change);
+            if (TryWrite(LockWait) || inMemory || warnedBusy) return;
+            warnedBusy = true;
+            Log.Warning($"The lock \"{lockPath}\" is held by another copy of the game; " +
+                $"{(change.Key == null ? "the erase" : $"\"{change.Key}\"")} is kept in memory and written as soon as " +
+                "the lock is free, or when the game ends.");
+            lock (holding) holding.Add(this);
+            retry ??= new Timer(_ => RetryHeld(), null, RetryEvery, RetryEvery);
+        }
+    }
+
+    void RetryHeld()
+    {
+        lock (gate)
+        {
+            if (pending.Count == 0 || !TryWrite(TimeSpan.Zero)) return;
+            Log.Info($"The progress held in memory is in \"{path}\" now.");
+        }
+    }
+
+    static void FlushAll()
+    {
+        DesktopStore[] stores;
+        lock (holding) stores = holding.ToArray();
+        foreach (var s in stores)
+        {
+            lock (s.gate)
+            {
+                if (s.Flush(ExitWait)) continue;
+                Log.Warning($"The lock \"{s.lockPath}\" stayed held by another copy of the game; the last changes " +
+                    $"({string.Join(", ", s.pending.Select(c => c.Key == null ? "the erase" : $"\"{c.Key}\""))}) were not saved.");
+            }
+        }
+    }
+
+    // ---- the disk -------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// One read-modify-write under the lock: the file read afresh, the held changes applied in order, the
+    /// result written. False when the lock did not come within <paramref name="wait"/>.
+    /// </summary>
+    bool TryWrite(TimeSpan wait)
+    {
+        using var fileLock = TakeLock(wait, out var failure);
+        if (fileLock == null)
+        {
+            if (failure != null) GiveUpOnFolder(failure, View());
+            return inMemory;
+        }
+        if (!ReadLocked(out var values, out bool repaired)) return true;
+        int changes = pending.Count;
+        foreach (var c in pending) Apply(c, values);
+        if (changes > 0 || repaired)
+        {
+            var bytes = Serialize(values);
+            if (bytes.Length > MaxFileBytes)
+            {
+                GiveUpOnFolder($"{bytes.Length} bytes of values would not fit the file", values);
+                return true;
+            }
+            try
+            {
+                WriteDurably(bytes);
+            }
+            catch (Exception e) when (IsFileSystemFailure(e))
+            {
+                GiveUpOnFolder($"\"{path}\" cannot be written ({e.Message})", values);
+                return true;
+            }
+        }
+        known = values;
+        knownStamp = StampOrNull();
+        knownCurrent = true;
+        pending.Clear();
+        warnedBusy = false;
+        retry?.Dispose();
+        retry = null;
+        lock (holding) holding.Remove(this);
+        return true;
+    }
+
+    /// <summary>At start-up: the file read, and if the lock is free now, what a killed write left cleared and a bad file dealt with.</summary>
+    void Open()
+    {
         try
         {
-            Directory.CreateDirectory(this.folder);
+            Directory.CreateDirectory(folder);
         }
         catch (Exception e) when (IsFileSystemFailure(e))
         {
             GiveUpOnFolder($"the folder cannot be created ({e.Message})");
             return;
         }
-        CheckOnOpen();
-    }
-
-    // ---- the store --------------------------------------------------------------------------------
-
-    public int GetInt(string key, int defaultValue)
-    {
-        lock (gate)
+        using (var fileLock = TakeLock(TimeSpan.Zero, out var failure))
         {
-            if (held.TryGetValue(key, out int v)) return v;
-            if (inMemory || heldErases) return defaultValue;
-            var values = ReadForLookup();
-            if (inMemory) return held.TryGetValue(key, out v) ? v : defaultValue;
-            return values != null && values.TryGetValue(key, out v) ? v : defaultValue;
+            if (failure != null)
+            {
+                Refresh();
+                GiveUpOnFolder(failure, known);
+                return;
+            }
+            if (fileLock != null)
+            {
+                try
+                {
+                    foreach (var stale in Directory.EnumerateFiles(folder, TempPrefix + "*")) TryDelete(stale);
+                }
+                catch (Exception e) when (IsFileSystemFailure(e)) { }
+            }
         }
+        // Read and, if it is bad, dealt with under the lock; with the lock taken by another copy that is
+        // writing, read as it is, and a bad file is dealt with at the next change.
+        if (!TryWrite(TimeSpan.Zero)) Refresh();
     }
 
-    public void SetInt(string key, int value)
+    /// <summary>The values of the file as it is now, read again only if it has changed since the last read.</summary>
+    void Refresh()
     {
-        lock (gate) Change(key, d => d[key] = value);
+        if (inMemory) return;
+        var stamp = StampOrNull();
+        if (knownCurrent && stamp == knownStamp) return;
+        var outcome = ReadFile(out var values, out var dropped, out var reason);
+        if (outcome == Outcome.Unusable)
+        {
+            GiveUpOnFolder(reason, View());
+            return;
+        }
+        known = values ?? new Dictionary<string, int>(StringComparer.Ordinal);
+        knownStamp = stamp;
+        knownCurrent = outcome is Outcome.Read or Outcome.Missing && dropped.Count == 0;
+        // A bad file is set aside under the lock, if it is free now; until then the good values serve and
+        // the file is read again at each lookup.
+        if (!knownCurrent && pending.Count == 0) TryWrite(TimeSpan.Zero);
     }
-
-    public void DeleteAll()
-    {
-        lock (gate) Change(null, d => d.Clear());
-    }
-
-    // ---- reading ------------------------------------------------------------------------------------
 
     enum Outcome { Read, Missing, Corrupt, Unusable }
 
     /// <summary>
-    /// Reads the file: true with its values (null when there is none, or when the folder cannot be used,
-    /// which is then given up on), false when the file is corrupt and has to be set aside for
-    /// <paramref name="reason"/>.
+    /// The file's values with the lock held. A corrupt file is renamed aside; a file with bad values is copied
+    /// aside, and <paramref name="repaired"/> says its good values must be written back. False when the
+    /// folder proved unusable.
     /// </summary>
-    bool ReadUnlessCorrupt(out Dictionary<string, int>? values, out string reason)
+    bool ReadLocked(out Dictionary<string, int> values, out bool repaired)
     {
-        switch (ReadFile(out values, out reason))
+        repaired = false;
+        var outcome = ReadFile(out var read, out var dropped, out var reason, out var bytes);
+        values = read ?? new Dictionary<string, int>(StringComparer.Ordinal);
+        if (outcome == Outcome.Unusable)
         {
-            case Outcome.Read:
-                return true;
-            case Outcome.Missing:
-                values = null;
-                return true;
-            case Outcome.Unusable:
-                GiveUpOnFolder(reason);
-                values = null;
-                return true;
-            default:
-                return false;
+            GiveUpOnFolder(reason, View());
+            return false;
         }
-    }
-
-    /// <summary>
-    /// The file's values for a lookup, or null for none. No lock is needed to read: the file is only ever
-    /// replaced whole. A file found corrupt is set aside under the lock.
-    /// </summary>
-    Dictionary<string, int>? ReadForLookup()
-    {
-        if (ReadUnlessCorrupt(out var values, out _)) return values;
-        using var fileLock = TryLock(out var lockFailure);
-        if (fileLock == null)
-        {
-            // Someone else holds the file; the next lookup or write sets it aside.
-            if (lockFailure != null) GiveUpOnFolder(lockFailure, BestKnown());
-            return null;
-        }
-        return ReadLocked();
-    }
-
-    /// <summary>The file's values with the lock held: a corrupt file is set aside and reads as empty.</summary>
-    Dictionary<string, int>? ReadLocked()
-    {
-        if (ReadUnlessCorrupt(out var values, out var reason)) return values;
+        if (outcome == Outcome.Read && dropped.Count == 0) return true;
+        if (outcome == Outcome.Missing) return true;
         string aside = AsideName();
         try
         {
-            File.Move(path, aside, overwrite: false);
+            if (outcome == Outcome.Corrupt) File.Move(path, aside, overwrite: false);
+            else KeepAside(aside, bytes!);
         }
         catch (Exception e) when (IsFileSystemFailure(e))
         {
-            GiveUpOnFolder($"\"{path}\" cannot be read ({reason}) and cannot be moved aside ({e.Message})");
-            return null;
-        }
-        Log.Warning($"The progress file \"{path}\" cannot be read ({reason}); it was moved to \"{aside}\" " +
-            "and the game starts from the defaults.");
-        return null;
-    }
-
-    Outcome ReadFile(out Dictionary<string, int>? values, out string reason)
-    {
-        values = null;
-        reason = "";
-        if (Directory.Exists(path))
-        {
-            reason = $"\"{path}\" is a folder, not a file";
-            return Outcome.Unusable;
-        }
-        byte[] bytes;
-        try
-        {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete,
-                bufferSize: 1, FileOptions.SequentialScan);
-            long length = fs.Length;
-            if (length > MaxFileBytes)
-            {
-                reason = $"it is {length} bytes long, far more than any progress the game keeps";
-                return Outcome.Corrupt;
-            }
-            bytes = new byte[length];
-            fs.ReadExactly(bytes);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return Outcome.Missing;
-        }
-        catch (EndOfStreamException)
-        {
-            reason = "it ends before its stated length";
-            return Outcome.Corrupt;
-        }
-        catch (Exception e) when (IsFileSystemFailure(e))
-        {
-            reason = $"\"{path}\" cannot be read ({e.Message})";
-            return Outcome.Unusable;
-        }
-        return Parse(bytes, out values, out reason) ? Outcome.Read : Outcome.Corrupt;
-    }
-
-    /// <summary>
-    /// The file's content as keys and 32-bit whole numbers. Anything else (not JSON, truncated, a number with
-    /// a fraction or out of range, a string, a nested value, an array, null) is refused with the reason.
-    /// </summary>
-    public static bool Parse(ReadOnlySpan<byte> bytes, out Dictionary<string, int>? values, out string reason)
-    {
-        values = null;
-        reason = "";
-        ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
-        if (bytes.StartsWith(bom)) bytes = bytes[bom.Length..];
-        if (IsBlank(bytes))
-        {
-            reason = "it is empty";
+            var state = new Dictionary<string, int>(values, StringComparer.Ordinal);
+            foreach (var c in pending) Apply(c, state);
+            GiveUpOnFolder($"\"{path}\" cannot be read ({reason}) and cannot be kept aside ({e.Message})", state);
             return false;
         }
-        try
+        if (outcome == Outcome.Corrupt)
+            Log.Warning($"The progress file \"{path}\" cannot be read ({reason}); it was moved to \"{aside}\" " +
+                "and the game starts from the defaults.");
+        else
         {
-            var read = JsonSerializer.Deserialize<Dictionary<string, int>>(bytes, readOptions);
-            if (read == null)
-            {
-                reason = "it holds null instead of an object of whole numbers";
-                return false;
-            }
-            values = new Dictionary<string, int>(read, StringComparer.Ordinal);
-            return true;
+            Log.Warning($"The progress file \"{path}\" holds values that are not 32-bit whole numbers, which were " +
+                $"dropped: {string.Join(", ", dropped)}. The other values are kept; the file as it was was moved to \"{aside}\".");
+            repaired = values.Count > 0;
+            // With nothing good left, the file goes as a corrupt one does.
+            if (!repaired) TryDelete(path);
         }
-        catch (JsonException e)
-        {
-            reason = $"not an object of 32-bit whole numbers: {FirstLine(e.Message)}";
-            return false;
-        }
-    }
-
-    static bool IsBlank(ReadOnlySpan<byte> bytes)
-    {
-        foreach (var b in bytes)
-            if (b is not ((byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n')) return false;
         return true;
-    }
-
-    static string FirstLine(string s)
-    {
-        int i = s.IndexOfAny(['\r', '\n']);
-        return i < 0 ? s : s[..i];
-    }
-
-    string AsideName()
-    {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var name = path + CorruptInfix + stamp;
-        for (int n = 2; File.Exists(name) || Directory.Exists(name); n++) name = $"{path}{CorruptInfix}{stamp}-{n}";
-        return name;
-    }
-
-    /// <summary>What the store holds as far as can be told without the lock: the file, if it reads, and what is held back.</summary>
-    Dictionary<string, int> BestKnown()
-    {
-        var values = !heldErases && ReadFile(out var read, out _) == Outcome.Read ? read! : new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var (k, v) in held) values[k] = v;
-        return values;
-    }
-
-    // ---- writing -----------------------------------------------------------------------------------
-
-    /// <summary>One read-modify-write of the file under the lock; <paramref name="key"/> null for an erase-all.</summary>
-    void Change(string? key, Action<Dictionary<string, int>> change)
-    {
-        if (inMemory)
-        {
-            change(held);
-            return;
-        }
-        using var fileLock = TryLock(out var lockFailure);
-        if (fileLock == null)
-        {
-            if (lockFailure != null)
-            {
-                var kept = BestKnown();
-                change(kept);
-                GiveUpOnFolder(lockFailure, kept);
-                return;
-            }
-            if (key == null) { held.Clear(); heldErases = true; }
-            else change(held);
-            Log.Warning($"The lock \"{lockPath}\" was not free within {LockWait.TotalMilliseconds:0} ms (another copy of " +
-                $"the game is using the progress file); {(key == null ? "the erase" : $"\"{key}\"")} is kept in memory " +
-                "and goes to the disk with the next change.");
-            return;
-        }
-
-        var values = heldErases ? null : ReadLocked();
-        if (inMemory)
-        {
-            // Reading showed the folder unusable; what there is lives on in memory.
-            change(held);
-            return;
-        }
-        values ??= new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var (k, v) in held) values[k] = v;
-        change(values);
-        try
-        {
-            WriteDurably(values);
-        }
-        catch (Exception e) when (IsFileSystemFailure(e))
-        {
-            GiveUpOnFolder($"\"{path}\" cannot be written ({e.Message})", values);
-            return;
-        }
-        held.Clear();
-        heldErases = false;
-    }
-
-    void WriteDurably(Dictionary<string, int> values)
-    {
-        var bytes = Serialize(values);
-        var temp = Path.Combine(folder, $"{TempPrefix}{Environment.ProcessId}-{Guid.NewGuid():N}");
-        try
-        {
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            Replace(temp, path);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-        FlushFolderEntry(folder);
-    }
-
-    /// <summary>The file's text: the keys in order, one to a line, so a person can read and edit it.</summary>
-    public static byte[] Serialize(IReadOnlyDictionary<string, int> values)
-    {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, writeOptions))
-        {
-            w.WriteStartObject();
-            foreach (var (k, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
-            w.WriteEndObject();
-        }
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
     }
 
     /// <summary>
     /// The folder cannot hold the progress: one warning, and from now on the values live in memory, starting
-    /// from <paramref name="state"/>, everything the store held when it failed (null: only what it held back
-    /// from the disk, the file having given nothing).
+    /// from <paramref name="state"/> (null: the file gave nothing, only what was held back counts).
     /// </summary>
     void GiveUpOnFolder(string reason, Dictionary<string, int>? state = null)
     {
         if (inMemory) return;
         inMemory = true;
-        if (state != null)
-        {
-            held.Clear();
-            foreach (var (k, v) in state) held[k] = v;
-        }
-        heldErases = false;
+        state ??= View();
+        known = new Dictionary<string, int>(state, StringComparer.Ordinal);
+        pending.Clear();
+        retry?.Dispose();
+        retry = null;
+        lock (holding) holding.Remove(this);
         Log.Warning($"Progress cannot be kept in the folder \"{folder}\": {reason}. " +
             "It is kept in memory until the game ends.");
     }
 
-    // ---- the lock ------------------------------------------------------------------------------------
-
-    /// <summary>
-    /// The exclusive lock on the lock file, waiting up to <see cref="LockWait"/>. Null when it is not free in
-    /// time (<paramref name="failure"/> null) or cannot be made at all (<paramref name="failure"/> says why).
-    /// The operating system drops the lock with the handle, so a killed game never leaves it taken.
-    /// </summary>
-    FileStream? TryLock(out string? failure)
-    {
-        failure = null;
-        long deadline = Stopwatch.GetTimestamp() + (long)(LockWait.TotalSeconds * Stopwatch.Frequency);
-        int pause = 1;
-        while (true)
-        {
-            try
-            {
-                return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1);
-            }
-            catch (IOException e) when (IsSharingViolation(e))
-            {
-                if (Stopwatch.GetTimestamp() >= deadline) return null;
-                Thread.Sleep(pause);
-                pause = Math.Min(pause * 2, 16);
-            }
-            catch (Exception e) when (IsFileSystemFailure(e))
-            {
-                failure = Directory.Exists(lockPath)
-                    ? $"\"{lockPath}\" is a folder, not a file"
-                    : $"the lock file \"{lockPath}\" cannot be made ({e.Message})";
-                return null;
-            }
-        }
-    }
-
-    static bool IsSharingViolation(IOException e)
-    {
-        if (e.GetType() != typeof(IOException)) return false;
-        int code = e.HResult;
-        // Windows: ERROR_SHARING_VIOLATION or ERROR_LOCK_VIOLATION. Elsewhere .NET takes the lock with
-        // flock and reports a held one with its errno, EWOULDBLOCK.
-        if (OperatingSystem.IsWindows()) return (code & 0xFFFF) is 32 or 33;
-        return code == (OperatingSystem.IsLinux() ? 11 : 35);
-    }
-
-    static bool IsFileSystemFailure(Exception e) =>
-        e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
-
-    /// <summary>
-    /// At start-up, with the lock held (so no write is under way): temporary files of a write that was killed
-    /// halfway go, and a file that cannot be used is reported now rather than at the first lookup.
-    /// </summary>
-    void CheckOnOpen()
-    {
-        using var fileLock = TryLock(out var failure);
-        if (fileLock == null)
-        {
-            if (failure != null) GiveUpOnFolder(failure, BestKnown());
-            return;
-        }
-        try
-        {
-            foreach (var stale in Directory.EnumerateFiles(folder, TempPrefix + "*")) TryDelete(stale);
-        }
-        catch (Exception e) when (IsFileSystemFailure(e)) { }
-        ReadLocked();
-    }
-
-    static void TryDelete(string file)
-    {
-        try { File.Delete(file); }
-        catch (Exception e) when (IsFileSystemFailure(e)) { }
-    }
-
-    // ---- the operating system ------------------------------------------------------------------------
-
-    static void Replace(string source, string target)
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            // Write-through, so the rename itself is on the disk when the call returns.
-            if (!MoveFileEx(source, target, MoveFileReplaceExisting | MoveFileWriteThrough))
-                throw new IOException($"cannot rename \"{source}\" to \"{target}\"", Marshal.GetHRForLastWin32Error());
-            return;
-        }
-        File.Move(source, target, overwrite: true); // rename(2): atomic on one file system
-    }
-
-    /// <summary>Flushes the folder itself, so the rename survives a power cut, not only a crash.</summary>
-    static void FlushFolderEntry(string dir)
-    {
-        if (OperatingSystem.IsWindows()) return;
-        try
-        {
-            int fd = open(dir, 0 /* O_RDONLY */);
-            if (fd < 0) return;
-            fsync(fd);
-            close(fd);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
-    }
-
-    const uint MoveFileReplaceExisting = 0x1, MoveFileWriteThrough = 0x8;
-
-    [DllImport("kernel32", EntryPoint = "MoveFileExW", CharSet = CharSet.Unicode, SetLastError = true)]
-    static extern bool MoveFileEx(string existing, string replacement, uint flags);
-
-    [DllImport("libc", SetLastError = true)]
-    static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-    [DllImport("libc", SetLastError = true)]
-    static extern int fsync(int fd);
-
-    [DllImport("libc", SetLastError = true)]
-    static extern int close(int fd);
 }

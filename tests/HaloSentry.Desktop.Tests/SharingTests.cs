@@ -48,6 +48,35 @@ public class SharingTests
     static string[] PanelLines(HeadlessHost host) =>
         host.Scene.FindAll("ShareLine").Select(o => o.GetComponent<Text>()!.Content).ToArray();
 
+    /// <summary>
+    /// Links planted where the picture and its part go: Share writes neither through, and leaves a plain
+    /// file of its own.
+    /// </summary>
+    [SkippableFact]
+    public void ShareWritesThroughNoLinkPlantedInTheCacheFolder()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "links need rights on Windows");
+        var root = TempFolder();
+        var cache = Path.Combine(root, "HaloSentry");
+        Directory.CreateDirectory(cache);
+        string file = Path.Combine(cache, HaloSentry.Scenes.HomeScene.ShareFileName);
+        var victims = new[] { Path.Combine(root, "victim-part"), Path.Combine(root, "victim-picture") };
+        foreach (var v in victims) File.WriteAllText(v, "mine");
+        File.CreateSymbolicLink(file + ".part", victims[0]);
+        File.CreateSymbolicLink(file, victims[1]);
+        var (host, sheet, _) = HomeReady(cache);
+        using var _h = host;
+
+        host.Click("Share");
+        host.Step(2);
+        Assert.Single(sheet.Requests);
+        Assert.All(victims, v => Assert.Equal("mine", File.ReadAllText(v)));
+        Assert.Null(new FileInfo(file).LinkTarget);
+        Assert.Equal(new byte[] { 0xFF, 0xD8 }, File.ReadAllBytes(file)[..2]);
+        Assert.Empty(Directory.GetFiles(cache, "*.part-*"));
+        Directory.Delete(root, true);
+    }
+
     [Fact]
     public void ShareOnTheHomeSceneWritesARealJpegShowsWhereItIsAndCopiesTheText()
     {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using HaloSentry.Desktop;
+using HaloSentry.Engine;
 
 namespace StoreCrash;
 
@@ -45,6 +46,30 @@ public static partial class CrashRun
         {
             store.SetInt(CounterKey, i);
             output.WriteLine($"{i} ok");
+        }
+    }
+
+    public const string SharedKey = "shared", BestKey = "best";
+
+    /// <summary>What <c>share</c> prints when its updates are made (some perhaps still held for the lock).</summary>
+    public const string SharedDone = "updates made";
+
+    /// <summary>
+    /// One copy of the game's kinds of update on counters other copies update too: the shared counter
+    /// counted up (as the play counter is), the best kept the larger (as a best score is; each copy offers
+    /// the numbers of its own parity, so the largest is known), and this copy's own counter counted up.
+    /// What is still held for the lock when the loop ends is written as the process ends.
+    /// </summary>
+    public static void Share(string folder, string name, int updates)
+    {
+        IKeyValueStore store = new DesktopStore(folder);
+        int parity = name.Length % 2;
+        for (int i = 0; i < updates; i++)
+        {
+            store.Update(SharedKey, 0, v => v + 1);
+            int offer = 2 * i + parity;
+            store.Update(BestKey, 0, v => Math.Max(v, offer));
+            store.Update("own_" + name, 0, v => v + 1);
         }
     }
 

@@ -6,9 +6,19 @@ using StoreCrash;
 //   StoreCrash write DIR                            the writer it starts and kills
 //   StoreCrash count DIR KEY N                      counts KEY up N times, one write each (two copies at once
 //                                                   must not lose each other's keys)
+//   StoreCrash share DIR NAME N                     N updates of counters shared with other copies: "shared"
+//                                                   counted up, "best" kept the larger, NAME's own count up
+//                                                   (copies at once must lose none of each other's updates)
 if (args.Length == 2 && args[0] == "write")
 {
     CrashRun.Write(args[1]);
+    return 0;
+}
+if (args.Length == 4 && args[0] == "share" && int.TryParse(args[3], out var updates))
+{
+    CrashRun.Share(args[1], args[2], updates);
+    // What is still held for the lock is written as the process ends, after this line.
+    Console.WriteLine(CrashRun.SharedDone);
     return 0;
 }
 if (args.Length == 4 && args[0] == "count" && int.TryParse(args[3], out var times))

@@ -15,7 +15,8 @@ public sealed class DesktopFonts : IFontBackend
 
     public const string NoFontWarning =
         "No text font was found on this system (looked for DejaVu Sans, Liberation Sans, Arial, Helvetica and " +
-        "fontconfig's sans-serif); texts use the game's own fallback font. Install one, e.g. fonts-dejavu-core.";
+        "fontconfig's sans-serif); texts use the game's own fallback font, which has no Chinese characters " +
+        "(they show as \"?\"). Install one, e.g. fonts-dejavu-core, and fonts-noto-cjk for Chinese.";
 
     /// <summary>A character every Simplified Chinese font has ("middle").</summary>
     const int ChineseProbe = 0x4E2D;
@@ -209,6 +210,15 @@ public sealed class DesktopFonts : IFontBackend
         var sprite = new StaticSpriteFont(bm.FontSize > 0 ? bm.FontSize : bm.LineHeight, bm.LineHeight);
         var folder = Path.GetDirectoryName(file) ?? ".";
         var pages = bm.Pages.Select(p => Path.Combine(folder, p.FileName)).ToArray();
+        // A page that cannot be shown would draw every glyph as a block: the font is refused now, while
+        // its users can still fall back on the text font. (Only the header is read here; the window decodes.)
+        foreach (var page in pages)
+        {
+            if (!File.Exists(page)) throw new InvalidDataException($"its page \"{page}\" is missing");
+            using var stream = File.OpenRead(page);
+            if (StbImageSharp.ImageInfo.FromStream(stream) is not { Width: > 0, Height: > 0 })
+                throw new InvalidDataException($"its page \"{page}\" is not an image");
+        }
         var result = new BitmapFont(resourcePath, sprite, pages);
         foreach (var ch in bm.Characters.Values)
         {

@@ -91,9 +91,12 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
             {
                 var whiteUv = default(Xna.Vector2);
                 var tex = item.Texture == null ? FlatTexture(out whiteUv) : TextureOf(item.Texture);
-                if (tex == null) continue;   // an image that could not be decoded: its object goes without
-                bool fromAtlas = item.Texture == null && tex != white;
-                Begin(tex, clip, item.VertexCount, item.IndexCount);
+                // An image that could not be decoded (said once) is a plain block of its size, so its
+                // button can still be seen and pressed.
+                bool standIn = tex == null;
+                if (standIn) tex = FlatTexture(out whiteUv);
+                bool fromAtlas = (item.Texture == null || standIn) && tex != white;
+                Begin(tex!, clip, item.VertexCount, item.IndexCount);
                 var color = Premultiplied(item.Color);
                 int b = vertexCount;
                 for (int v = 0; v < item.VertexCount; v++)

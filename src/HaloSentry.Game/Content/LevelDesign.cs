@@ -173,12 +173,12 @@ public static class LevelDesign
     /// <summary>Only a better score is stored; an equal one is not written again.</summary>
     static void RecordSingleScore(int score)
     {
-        if (Storage.GetMaxSingleScore() < score) Storage.SetMaxSingleScore(score);
+        Storage.RaiseMaxSingleScore(score);
     }
 
     static void RecordDoubleScore(int score)
     {
-        if (Storage.GetMaxDoubleScore() < score) Storage.SetMaxDoubleScore(score);
+        Storage.RaiseMaxDoubleScore(score);
     }
 
     /// <summary>Level <paramref name="number"/> of a list, counting from 0 over its chapters in order.</summary>

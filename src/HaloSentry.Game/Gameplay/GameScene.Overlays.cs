@@ -55,7 +55,8 @@ public sealed partial class GameScene
     {
         if (gc.showScore)
         {
-            var scoreObj = Utils.CreateTextObject("Score", "", digitalFont, 30, new Color(0.5f, 0.5f, 0.5f, 1), true);
+            // Without the digits font (missing or damaged, said once when loading it) the score is in the text font.
+            var scoreObj = Utils.CreateTextObject("Score", "", digitalFont ?? font, 30, new Color(0.5f, 0.5f, 0.5f, 1), true);
             Attach(scoreObj);
             scoreText = scoreObj.GetComponent<Text>();
             score = 0;
@@ -186,9 +187,7 @@ public sealed partial class GameScene
     /// <summary>The help tip, on the first three visits of the scene only.</summary>
     void ShowHelp()
     {
-        int c = Storage.GetHelpTipCount();
-        if (c >= HelpTipVisits) return;
-        Storage.SetHelpTipCount(c + 1);
+        if (!Storage.CountHelpTipBelow(HelpTipVisits)) return;
         alert.Info(Localization.Value(HelpTipKey(Application.IsPhone, GameRuntime.Current.Input.LastDevice, p2 != null)), null);
     }
 

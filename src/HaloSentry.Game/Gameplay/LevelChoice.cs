@@ -84,11 +84,8 @@ public sealed class LevelChoice
         if (ft.IsLeaving) return;
 
         int next = chapterLevel + 1;
-        if (type == ChapterType.Sequel)
-        {
-            if (Storage.GetUnlockedSequelLevel() < next) Storage.SetUnlockedSequelLevel(next);
-        }
-        else if (Storage.GetUnlockedChapterLevel() < next) Storage.SetUnlockedChapterLevel(next);
+        if (type == ChapterType.Sequel) Storage.RaiseUnlockedSequelLevel(next);
+        else Storage.RaiseUnlockedChapterLevel(next);
 
         if (!LevelDesign.TryFindLevel(chapters, next, out var chapter, out var nextLevel))
         {

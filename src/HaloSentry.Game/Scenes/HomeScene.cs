@@ -139,10 +139,21 @@ public sealed partial class HomeScene : Component
         {
             var jpeg = NativeShare.EncodeToJpeg(Resources.FileFor(SharePicture, ".png"));
             Directory.CreateDirectory(Application.TemporaryCachePath);
-            // A sheet still reading the last copy never sees half a picture.
-            string part = file + ".part";
-            File.WriteAllBytes(part, jpeg);
-            File.Move(part, file, true);
+            // A sheet still reading the last copy never sees half a picture. The part is a new file of a
+            // name no one can guess (an existing file or link is never written through), renamed over the
+            // picture (a link there is replaced, not followed).
+            string part = $"{file}.part-{Guid.NewGuid():N}";
+            try
+            {
+                using (var fs = new FileStream(part, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                    fs.Write(jpeg);
+                File.Move(part, file, true);
+            }
+            catch
+            {
+                File.Delete(part);
+                throw;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException)
         {

@@ -40,8 +40,8 @@ public sealed partial class LevelScene : Component
     public Font font = null!;
     /// <summary>The best scores' font; without it the cards show their scores in <see cref="font"/>.</summary>
     public Font? digitalFont;
-    public Sprite singleSprite = null!;
-    public Sprite doubleSprite = null!;
+    public Sprite? singleSprite;
+    public Sprite? doubleSprite;
     public FadeTransition ft = null!;
     public Alert alert = null!;
     public TabNavigation tabs = null!;
@@ -59,8 +59,8 @@ public sealed partial class LevelScene : Component
         ft.animin = Global.lastScene != "";
         alert = Alert.Initialize();
 
-        singleSprite = Resources.Load<Sprite>("Images/single");
-        doubleSprite = Resources.Load<Sprite>("Images/double");
+        singleSprite = Utils.LoadSpriteOrReport("Images/single");
+        doubleSprite = Utils.LoadSpriteOrReport("Images/double");
         font = Common.font;
         digitalFont = PlayfieldHelpers.TryLoad<Font>("Fonts/digital");
 
@@ -179,12 +179,12 @@ public sealed partial class LevelScene : Component
     /// An endless-mode card: the mode's picture as a button and, once there is one, the best score below
     /// it in the digital font, at least four digits.
     /// </summary>
-    public SceneObject CreateCard(string name, Sprite sprite, float size, int score)
+    public SceneObject CreateCard(string name, Sprite? sprite, float size, int score)
     {
         var card = new SceneObject(name);
         Utils.SetSize(card, size, size);
         var image = card.AddComponent<Image>();
-        image.Sprite = sprite;
+        Utils.SetSpriteOrStandIn(image, sprite);
         var button = card.AddComponent<Button>();
         button.TargetGraphic = image;
         if (score > 0)

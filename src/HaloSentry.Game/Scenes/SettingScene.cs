@@ -25,9 +25,9 @@ public sealed partial class SettingScene : Component
     public const float btnGap = 40;
     public static readonly Color SplitLineColor = new(0.8f, 0.8f, 0.8f, 1);
 
-    public Sprite transparentSprite = null!;
+    public Sprite? transparentSprite;
     public Font font = null!;
-    public Sprite arrowRightSprite = null!;
+    public Sprite? arrowRightSprite;
     public FadeTransition ft = null!;
     public Alert alert = null!;
     public Modal resetModal = null!;
@@ -42,7 +42,7 @@ public sealed partial class SettingScene : Component
         Env.ResetCanvasScaler(SceneSetup.CanvasOf(this));
         Base.Initialize(backScene: HomeScene.SceneName);
 
-        transparentSprite = Resources.Load<Sprite>("Images/transparent");
+        transparentSprite = Utils.LoadSpriteOrReport("Images/transparent");
         font = Common.font;
         Common.AddBackButton(SceneObject, HomeScene.SceneName);
         ft = FadeTransition.Initialize();
@@ -50,7 +50,7 @@ public sealed partial class SettingScene : Component
         // language it is there at once.
         ft.animin = Global.lastScene != "" && !TakeRebuilding();
         alert = Alert.Initialize();
-        arrowRightSprite = Resources.Load<Sprite>("Images/arrow-right");
+        arrowRightSprite = Utils.LoadSpriteOrReport("Images/arrow-right");
 
         var content = ScrollView.CreateColumn(SceneObject, "ScrollContent", contentWidth, Env.ScreenHeight, 0, contentWidth);
 
@@ -126,7 +126,8 @@ public sealed partial class SettingScene : Component
         if (clickable)
         {
             var image = row.AddComponent<Image>();
-            image.Sprite = transparentSprite;
+            // The row's picture is see-through; so is its stand-in, and the row still takes the pointer.
+            Utils.SetSpriteOrStandIn(image, transparentSprite, new Color(1, 1, 1, 0));
             row.AddComponent<Button>().TargetGraphic = image;
         }
 
@@ -152,7 +153,7 @@ public sealed partial class SettingScene : Component
         Utils.SetParent(more, parent);
         more.Transform.LocalPosition = new Vector3(contentWidth / 2 - 15, 0, 0);
         Utils.SetSize(more, 30, 30);
-        more.AddComponent<Image>().Sprite = arrowRightSprite;
+        Utils.SetSpriteOrStandIn(more.AddComponent<Image>(), arrowRightSprite);
         return more;
     }
 }

@@ -38,7 +38,8 @@ public class ScrollView : Component
         scrollRect.Viewport = viewport.RectTransform;
         viewport.AddComponent<CanvasRenderer>();
         var image = viewport.AddComponent<Image>();
-        image.Sprite = Resources.Load<Sprite>("Images/mask");
+        // The mask's picture is never shown (it only clips); without it the plain rectangle clips as well.
+        image.Sprite = Utils.LoadSpriteOrReport("Images/mask");
         image.Type = ImageType.Sliced;
 
         scrollRect.Content = content.GetOrAddRectTransform();

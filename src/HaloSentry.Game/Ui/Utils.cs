@@ -35,13 +35,46 @@ public static class Utils
     {
         var go = new SceneObject(name);
         var image = go.AddComponent<Image>();
-        var sprite = Resources.Load<Sprite>(path);
-        image.Sprite = sprite;
-        var size = IconSize(sprite.Rect.Width, sprite.Rect.Height, width, height);
+        var sprite = LoadSpriteOrReport(path);
+        SetSpriteOrStandIn(image, sprite);
+        // A missing picture's stand-in is square, at the size asked for (its own size unknown, a common icon's).
+        var size = sprite == null ? IconSize(StandInSize, StandInSize, width, height)
+            : IconSize(sprite.Rect.Width, sprite.Rect.Height, width, height);
         SetSize(go, size.X, size.Y);
         var button = go.AddComponent<Button>();
         button.TargetGraphic = image;
         return go;
+    }
+
+    /// <summary>The colour of the plain block that stands in for a picture that is missing or broken: seen on every background of the game.</summary>
+    public static readonly Color StandInColor = new(0.72f, 0.74f, 0.78f, 1);
+
+    /// <summary>The side of a missing picture's stand-in when nothing else gives its size.</summary>
+    public const float StandInSize = 64;
+
+    /// <summary>
+    /// The sprite at <paramref name="path"/>, or null when it is missing or broken, after one error line
+    /// naming the path, the file and the reason (however often it is asked for): the caller then shows a
+    /// stand-in, so a button stays a button a player can see and press.
+    /// </summary>
+    public static Sprite? LoadSpriteOrReport(string path)
+    {
+        try
+        {
+            return Resources.Load<Sprite>(path);
+        }
+        catch (Exception e) when (Resources.FailedPath(e) != null)
+        {
+            if (Resources.FirstReport(e)) Log.Error(e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Shows <paramref name="sprite"/>, or with none a plain block of <paramref name="standIn"/> (<see cref="StandInColor"/> by default) at the image's size.</summary>
+    public static void SetSpriteOrStandIn(Image image, Sprite? sprite, Color? standIn = null)
+    {
+        image.Sprite = sprite;
+        if (sprite == null) image.Color = standIn ?? StandInColor;
     }
 
     /// <summary>
