@@ -44,8 +44,8 @@ public class ArchiveTests
         Assert.All(names, n => Assert.StartsWith(top, n));
         foreach (var needed in new[] { "HaloSentry.exe", "HaloSentry.dll", "coreclr.dll", "hostfxr.dll", "System.Private.CoreLib.dll", "SDL2.dll", "assets/Icons/icon-16.png" })
             Assert.Contains(top + needed, names);
-        Assert.Empty(names.Where(n => n.EndsWith(".so", StringComparison.Ordinal) || n.Contains(".so.", StringComparison.Ordinal) ||
-            n.EndsWith(".dylib", StringComparison.Ordinal) || n.EndsWith(".pdb", StringComparison.Ordinal) || n.EndsWith("createdump.exe", StringComparison.Ordinal)));
+        Assert.DoesNotContain(names, n => n.EndsWith(".so", StringComparison.Ordinal) || n.Contains(".so.", StringComparison.Ordinal) ||
+            n.EndsWith(".dylib", StringComparison.Ordinal) || n.EndsWith(".pdb", StringComparison.Ordinal) || n.EndsWith("createdump.exe", StringComparison.Ordinal));
     }
 
     /// <summary>The .exe is a 64-bit windowed Windows program whose icon group holds every size of the game's icon, as PNG, and which names its version.</summary>
@@ -98,8 +98,8 @@ public class ArchiveTests
         foreach (var needed in new[] { "HaloSentry.dll", "libcoreclr.dylib", "libhostfxr.dylib", "System.Private.CoreLib.dll", "assets/Icons/icon-16.png" })
             Assert.Contains(contents + "MacOS/" + needed, names);
         Assert.Contains(names, n => n.StartsWith(contents + "MacOS/libSDL2", StringComparison.Ordinal) && n.EndsWith(".dylib", StringComparison.Ordinal));
-        Assert.Empty(names.Where(n => n.EndsWith(".so", StringComparison.Ordinal) || n.EndsWith(".exe", StringComparison.Ordinal) ||
-            n.EndsWith("SDL2.dll", StringComparison.Ordinal) || n.EndsWith(".pdb", StringComparison.Ordinal)));
+        Assert.DoesNotContain(names, n => n.EndsWith(".so", StringComparison.Ordinal) || n.EndsWith(".exe", StringComparison.Ordinal) ||
+            n.EndsWith("SDL2.dll", StringComparison.Ordinal) || n.EndsWith(".pdb", StringComparison.Ordinal));
     }
 
     /// <summary>Every native library of the app is arm64 code alone (no Intel half of a universal file), and signed.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.IO.Compression;
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
@@ -34,7 +35,7 @@ public class DebianPackageTests
         Assert.Contains("fonts-noto-cjk", recommends);
         // OpenAL Soft and SDL come with the game, so no distribution's version is asked for.
         Assert.DoesNotContain("openal", Field("Depends"));
-        Assert.True(int.Parse(Field("Installed-Size")) > 1000, "Installed-Size is missing or too small");
+        Assert.True(int.Parse(Field("Installed-Size"), CultureInfo.InvariantCulture) > 1000, "Installed-Size is missing or too small");
     }
 
     [SkippableFact]
@@ -91,7 +92,7 @@ public class DebianPackageTests
         var shipped = contents.Value.Where(f => !f.IsDirectory).Select(f => f.Path).ToList();
         var unwanted = new Regex(@"\.(pdb|dbg|dylib|a|lib|exe)$|/createdump$|/libmscordbi\.so$|/libmscordaccore\.so$|/libclrgc(exp)?\.so$|" +
             @"/(SDL2|soft_oal|libSkiaSharp|coreclr)\.dll$|\.resources\.dll$|/runtimes/");
-        Assert.Empty(shipped.Where(p => unwanted.IsMatch(p)));
+        Assert.DoesNotContain(shipped, p => unwanted.IsMatch(p));
     }
 
     [SkippableFact]
@@ -164,7 +165,7 @@ public class DebianPackageTests
         Assert.True(options.Count >= 10, $"no options found in --help:\n{help}");
         foreach (var option in options)
             Assert.Matches(@"(?m)^\\fB.*" + Regex.Escape(option.Replace("-", "\\-")) + @"( |\\fR)", page);
-        Assert.Equal(options.Count, Regex.Matches(page, @"(?m)^\.TP$").Count - 1); // one more for FILES
+        Assert.Equal(options.Count, Regex.Count(page, @"(?m)^\.TP$") - 1); // one more for FILES
         var man = Tool.Find("man");
         if (man != null)
         {

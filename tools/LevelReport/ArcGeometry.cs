@@ -36,11 +36,11 @@ public static class ArcGeometry
         if (na == 0) return;
         int nb = CosBand(rho + Math.PI / 2, (cv - box.HalfWidth) / radius, (cv + box.HalfWidth) / radius, b);
         for (int i = 0; i < na; i++)
-        for (int j = 0; j < nb; j++)
-        {
-            double lo = Math.Max(a[i].Item1, b[j].Item1), hi = Math.Min(a[i].Item2, b[j].Item2);
-            if (lo <= hi) into.Add((lo, hi));
-        }
+            for (int j = 0; j < nb; j++)
+            {
+                double lo = Math.Max(a[i].Item1, b[j].Item1), hi = Math.Min(a[i].Item2, b[j].Item2);
+                if (lo <= hi) into.Add((lo, hi));
+            }
     }
 
     /// <summary>

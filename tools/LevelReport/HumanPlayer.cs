@@ -100,19 +100,19 @@ public sealed class HumanPlayer : IArcDriver
         // It plans as if it turned at half the keys' rate, so it sets off early; only when that leaves no
         // way out does it count on the full rate.
         foreach (double speed in plannedSpeeds)
-        for (int horizon = Look; horizon >= 0; horizon = horizon > 4 ? horizon / 2 : horizon - 1)
-        {
-            var set = AngleSet.Full();
-            for (int k = horizon; k >= 0; k--)
+            for (int horizon = Look; horizon >= 0; horizon = horizon > 4 ? horizon / 2 : horizon - 1)
             {
-                if (k < horizon) set.Dilate(speed);
-                set.Subtract(ahead[k]);
-                if (set.IsEmpty) break;
+                var set = AngleSet.Full();
+                for (int k = horizon; k >= 0; k--)
+                {
+                    if (k < horizon) set.Dilate(speed);
+                    set.Subtract(ahead[k]);
+                    if (set.IsEmpty) break;
+                }
+                if (set.IsEmpty || !set.Nearest(turn, out double offset)) continue;
+                if (Math.Abs(offset) < 1e-9) return 0;
+                return offset > 0 ? 1 : -1;
             }
-            if (set.IsEmpty || !set.Nearest(turn, out double offset)) continue;
-            if (Math.Abs(offset) < 1e-9) return 0;
-            return offset > 0 ? 1 : -1;
-        }
         return 0;
     }
 
@@ -122,7 +122,7 @@ public sealed class HumanPlayer : IArcDriver
     /// What the player makes of an arrow from what it saw up to frame <paramref name="upTo"/>: where it was
     /// last seen (frame <paramref name="f0"/>), its velocity, how fast its path turns and how fast it spins.
     /// </summary>
-    bool Predict(ArrowTrack t, int upTo, Judgement j, out Vector2 at, out Vector2 velocity, out double turn, out double spin, out int f0)
+    static bool Predict(ArrowTrack t, int upTo, Judgement j, out Vector2 at, out Vector2 velocity, out double turn, out double spin, out int f0)
     {
         at = default; velocity = default; turn = 0; spin = 0; f0 = -1;
         int last = Math.Min(upTo, t.LastFrame);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using HaloSentry.Content;
 using HaloSentry.Gameplay;
 
@@ -14,8 +15,8 @@ public sealed record LevelSpec(int Index, string Id, string Group, string Title,
         {
             "endless" => LaunchModes.SingleEndless(),
             "double" => LaunchModes.DoubleEndless(),
-            "chapter" => LaunchModes.ChapterLevel(int.Parse(parts[1]), int.Parse(parts[2])),
-            _ => LaunchModes.SequelLevel(int.Parse(parts[1]), int.Parse(parts[2])),
+            "chapter" => LaunchModes.ChapterLevel(int.Parse(parts[1], CultureInfo.InvariantCulture), int.Parse(parts[2], CultureInfo.InvariantCulture)),
+            _ => LaunchModes.SequelLevel(int.Parse(parts[1], CultureInfo.InvariantCulture), int.Parse(parts[2], CultureInfo.InvariantCulture)),
         };
     }
 
@@ -37,9 +38,9 @@ public static class LevelCatalog
         void Add(string kind, string group, string[] titles, int count)
         {
             for (int c = 1; c <= count; c++)
-            for (int l = 1; l <= LaunchModes.LevelsPerChapter; l++)
-                list.Add(new LevelSpec(list.Count, $"{kind}:{c}:{l}", $"{group} {c}", titles[c - 1], l, false,
-                    HaloSentry.Content.LevelDesign.blueprintCounts[l - 1]));
+                for (int l = 1; l <= LaunchModes.LevelsPerChapter; l++)
+                    list.Add(new LevelSpec(list.Count, $"{kind}:{c}:{l}", $"{group} {c}", titles[c - 1], l, false,
+                        HaloSentry.Content.LevelDesign.blueprintCounts[l - 1]));
         }
         Add("chapter", "Chapter", chapterTitles, LaunchModes.Chapters);
         Add("sequel", "Sequel", sequelTitles, LaunchModes.Sequels);

@@ -1,9 +1,10 @@
+using HaloSentry.Engine;
 using System.Runtime.InteropServices;
 
 namespace HaloSentry.Desktop.Native;
 
 /// <summary>The last steps of a durable write: the rename over the old file, and the folder flushed so the rename survives a power cut.</summary>
-public static class DurableFiles
+public static partial class DurableFiles
 {
     public static void Replace(string source, string target)
     {
@@ -25,23 +26,27 @@ public static class DurableFiles
         {
             int fd = open(dir, 0 /* O_RDONLY */);
             if (fd < 0) return;
-            fsync(fd);
-            close(fd);
+            // A folder that cannot be flushed (some file systems refuse) still holds the renamed file:
+            // the rename itself has been made, only its survival of a power cut is less sure.
+            int flushed = fsync(fd);
+            int closed = close(fd);
+            if (flushed != 0 || closed != 0) Log.Info($"The folder {dir} could not be flushed to disk (error {Marshal.GetLastPInvokeError()})");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     const uint MoveFileReplaceExisting = 0x1, MoveFileWriteThrough = 0x8;
 
-    [DllImport("kernel32", EntryPoint = "MoveFileExW", CharSet = CharSet.Unicode, SetLastError = true)]
-    static extern bool MoveFileEx(string existing, string replacement, uint flags);
+    [LibraryImport("kernel32", EntryPoint = "MoveFileExW", StringMarshalling = StringMarshalling.Utf16, SetLastError = true)]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool MoveFileEx(string existing, string replacement, uint flags);
 
-    [DllImport("libc", SetLastError = true)]
-    static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int open(string path, int flags);
 
-    [DllImport("libc", SetLastError = true)]
-    static extern int fsync(int fd);
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int fsync(int fd);
 
-    [DllImport("libc", SetLastError = true)]
-    static extern int close(int fd);
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int close(int fd);
 }

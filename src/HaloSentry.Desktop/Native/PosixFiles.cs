@@ -9,7 +9,7 @@ namespace HaloSentry.Desktop.Native;
 /// is the same on every architecture), and an exclusive lock that is never waited for. Elsewhere the
 /// callers fall back on what .NET offers.
 /// </summary>
-public static class PosixFiles
+public static partial class PosixFiles
 {
     /// <summary>Whether the calls below can be used here.</summary>
     public static bool Available { get; } = OperatingSystem.IsLinux() && Probe();
@@ -108,15 +108,15 @@ public static class PosixFiles
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException) { return false; }
     }
 
-    [DllImport("libc", SetLastError = true)]
-    static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int open(string path, int flags, int mode);
 
-    [DllImport("libc", SetLastError = true)]
-    static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mask, byte[] buffer);
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int statx(int dirfd, string path, int flags, int mask, [Out] byte[] buffer);
 
-    [DllImport("libc", SetLastError = true)]
-    static extern int flock(int fd, int operation);
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int flock(int fd, int operation);
 
-    [DllImport("libc", SetLastError = true)]
-    static extern int link([MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int link(string existing, string name);
 }

@@ -28,7 +28,7 @@ public sealed partial class AboutScene : Component
 
     /// <summary>The music credit: the game's own music, and the game's page.</summary>
     public static string MusicCredit() =>
-        string.Format(CultureInfo.InvariantCulture, Localization.Value("about_music_credit"), Credits.ProjectPage);
+        Localization.Value("about_music_credit").Replace("{0}", Credits.ProjectPage, StringComparison.Ordinal);
 
     protected override void Start()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using System.Text;
 using HaloSentry.Engine;
@@ -147,7 +148,7 @@ public class HostileStoreTests
     {
         using var data = new DataFolder();
         var text = new StringBuilder("{");
-        for (int i = 0; text.Length < DesktopStore.MaxFileBytes - 64; i++) text.Append($"\"k{i}\":{i},");
+        for (int i = 0; text.Length < DesktopStore.MaxFileBytes - 64; i++) text.Append(CultureInfo.InvariantCulture, $"\"k{i}\":{i},");
         text.Append("\"play_times\":7}");
         data.Write(text.ToString());
         Assert.True(text.Length <= DesktopStore.MaxFileBytes);

@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace HaloSentry.Packaging.Tests;
 
 /// <summary>One line of "dpkg-deb --contents" or "tar -tv": mode, owner, size and path (and a link's target).</summary>
@@ -22,7 +23,7 @@ public sealed record ListedFile(string Mode, string Owner, long Size, string Pat
                 path = path[..arrow];
             }
             if (path.StartsWith("./", StringComparison.Ordinal)) path = path[1..];
-            files.Add(new ListedFile(parts[0], parts[1], long.Parse(parts[2]), path.TrimEnd('/'), target));
+            files.Add(new ListedFile(parts[0], parts[1], long.Parse(parts[2], CultureInfo.InvariantCulture), path.TrimEnd('/'), target));
         }
         return files;
     }

@@ -111,7 +111,7 @@ public sealed class SettingSceneDesktopRowsTests : IDisposable
         Assert.Contains("声音已打开", Toasts(host));
         // The toast is short: gone within three seconds.
         host.StepSeconds(3.2f);
-        Assert.DoesNotContain(Toasts(host), t => t.StartsWith("声音"));
+        Assert.DoesNotContain(Toasts(host), t => t.StartsWith("声音", StringComparison.Ordinal));
         Global.gameConfig = default;
     }
 

@@ -57,7 +57,7 @@ public sealed class FocusNavigationTests : IDisposable
         Open(sceneName, mode);
         foreach (var step in script.Split(' '))
         {
-            int at = step.IndexOfAny(new[] { '>', '@' });
+            int at = step.IndexOfAny(['>', '@']);
             string input = at < 0 ? step : step[..at];
             Feed(input);
             if (at < 0) continue;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using System.Numerics;
 using HaloSentry.Engine;
@@ -74,7 +75,7 @@ public abstract class LevelSceneWindowTests
     static void ClickAt(XDo xdo, string window, Vector2 logical, float k, int width, int height)
     {
         int x = (int)MathF.Round(width / 2f + logical.X * k), y = (int)MathF.Round(height / 2f - logical.Y * k);
-        xdo.Run("mousemove", "--window", window, x.ToString(), y.ToString());
+        xdo.Run("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
         Thread.Sleep(200);
         xdo.Run("mousedown", "1");
         Thread.Sleep(150);
@@ -343,14 +344,14 @@ public abstract class LevelSceneWindowTests
                 for (int y = 200; y >= 20; y -= 20)
                 {
                     Thread.Sleep(40);
-                    xdo.Run("mousemove", "--window", window, "367", y.ToString());
+                    xdo.Run("mousemove", "--window", window, "367", y.ToString(CultureInfo.InvariantCulture));
                 }
                 Thread.Sleep(300);
                 Assert.True(SeenWithin(window, 2, s => Close(Dark, s.FromCentre(-330, 185), 0.06f)), "the list did not follow the drag");
                 for (int y = 40; y <= 220; y += 20)
                 {
                     Thread.Sleep(40);
-                    xdo.Run("mousemove", "--window", window, "367", y.ToString());
+                    xdo.Run("mousemove", "--window", window, "367", y.ToString(CultureInfo.InvariantCulture));
                 }
                 Thread.Sleep(200);
                 xdo.Run("mouseup", "1");

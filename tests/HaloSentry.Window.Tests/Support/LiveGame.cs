@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using System.Text;
 
@@ -126,7 +127,7 @@ public sealed class LiveGame : IDisposable
     public void Activate() => X("windowactivate", "--sync", Window);
 
     /// <summary>Moves the real pointer to a pixel of the window's client area (from its top-left).</summary>
-    public void MoveTo(int x, int y) => X("mousemove", "--window", Window, x.ToString(), y.ToString());
+    public void MoveTo(int x, int y) => X("mousemove", "--window", Window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>A click held a little, as a hand does.</summary>
     public void Click(int x, int y)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 
 namespace HaloSentry.Window.Tests;
@@ -61,7 +62,7 @@ public static class WindowRun
     {
         int i = args.ToList().IndexOf("--size");
         if (i >= 0 && i + 1 < args.Count && args[i + 1].Split('x') is [var w, var h] &&
-            (int.Parse(w) > 1920 || int.Parse(h) > 1080))
+            (int.Parse(w, CultureInfo.InvariantCulture) > 1920 || int.Parse(h, CultureInfo.InvariantCulture) > 1080))
             return "2560x1200x24";
         return "1920x1080x24";
     }
@@ -73,7 +74,7 @@ public static class WindowRun
         try
         {
             var file = Path.Combine(dir.FullName, "shot.png");
-            var args = new List<string> { "--frames", frames.ToString(), "--screenshot", file };
+            var args = new List<string> { "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", file };
             args.AddRange(extra);
             using var game = LiveGame.Start(desk, args, prepareData, waitForWindow: drive != null);
             if (drive != null)
@@ -97,6 +98,6 @@ public static class WindowRun
     {
         var m = Regex.Match(run.Stdout, @"Last frame: (\d+) items in (\d+) draw calls");
         Assert.True(m.Success, run.ToString());
-        return (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value));
+        return (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
     }
 }
