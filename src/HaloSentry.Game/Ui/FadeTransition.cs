@@ -28,7 +28,7 @@ public class FadeTransition : Component
     /// <summary>Radius of the disc mesh at scale 1, in world units.</summary>
     public float originSize = 100;
 
-    bool built, closing;
+    bool built, closing, saidHalfWay;
     Tween? opening;
 
     /// <summary>How much of <see cref="maxScale"/> the disc has: 1 covers the window, 0 shows nothing.</summary>
@@ -118,6 +118,13 @@ public class FadeTransition : Component
         cover = c;
         maxScale = ComputeMaxScale(originSize);
         rt.LocalScale = new Vector3(maxScale * c, maxScale * c, c);
+        // From here to the load the disc reaches well into the bars of a window wider than the view:
+        // a moment a script can look at, where the last frame of the cover is gone at once.
+        if (closing && c >= 0.5f && !saidHalfWay)
+        {
+            saidHalfWay = true;
+            Log.Event("Fade out half way");
+        }
     }
 
     Tween CoverTo(float end) =>
