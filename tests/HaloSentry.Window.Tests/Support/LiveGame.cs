@@ -139,12 +139,7 @@ public sealed class LiveGame : IDisposable
         X("mouseup", "1");
     }
 
-    public void Press(string key)
-    {
-        X("keydown", key);
-        Thread.Sleep(150);
-        X("keyup", key);
-    }
+    public void Press(string key) => XDo.Press(key);
 
     /// <summary>Closes the window as its close button does, through the window manager.</summary>
     public void Close() => XDo.Close(Window);

@@ -110,8 +110,12 @@ public sealed class XDo
     /// <summary>Holds the keys down for a few frames, as a press by hand does, and lets them go in reverse order.</summary>
     public void Press(params string[] keys)
     {
-        foreach (var k in keys) Run("keydown", k);
-        Thread.Sleep(150);
-        foreach (var k in keys.Reverse()) Run("keyup", k);
+        // One xdotool for the whole press, so the hold is 150 ms however long a busy machine takes to start a
+        // process: held much longer, a menu key would repeat.
+        var args = new List<string>();
+        foreach (var k in keys) args.AddRange(new[] { "keydown", k });
+        args.AddRange(new[] { "sleep", "0.15" });
+        foreach (var k in keys.Reverse()) args.AddRange(new[] { "keyup", k });
+        Run(args.ToArray());
     }
 }

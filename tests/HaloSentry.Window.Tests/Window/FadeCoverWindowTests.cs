@@ -6,6 +6,7 @@ namespace HaloSentry.Window.Tests.Window;
 /// The change of scene after a live resize: the window, made much wider than the scene's view, shows the
 /// view with bars beside it, and the disc that covers the scene to leave it must cover the bars too.
 /// </summary>
+[Collection(AloneCollection.Name)]
 public class FadeCoverWindowTests
 {
     const int Width = 1800, Height = 400;
