@@ -34,6 +34,13 @@ public sealed class GameDefinition
 
     /// <summary>The scene to open when --start names none; null keeps <see cref="FirstScene"/>.</summary>
     public Func<DesktopOptions, string?>? FirstSceneFor { get; init; }
+
+    /// <summary>
+    /// Loads through <see cref="Resources"/> what the first frame of the named scene reads from files. It runs
+    /// on a worker thread while the window opens, so that frame finds it loaded; the scene still loads it
+    /// as usual (the same cached object, or the same failure).
+    /// </summary>
+    public Action<string>? LoadAhead { get; init; }
 }
 
 /// <summary>
@@ -91,6 +98,8 @@ public static class DesktopHost
             services.Fonts = new PendingFonts(fonts);
             services.Audio = options.Mute ? new SilentAudioBackend() : DesktopAudio.Create(options.Verbose);
 
+            if (game.LoadAhead is { } loadAhead) _ = Task.Run(() => LoadAhead(loadAhead, first, services.Fonts));
+
             ChooseVideoDriver();
             DesktopWindow? window = null;
             try
@@ -120,6 +129,19 @@ public static class DesktopHost
         {
             runtime.Shutdown();
         }
+    }
+
+    static void LoadAhead(Action<string> load, string firstScene, IFontBackend fonts)
+    {
+        try
+        {
+            load(firstScene);
+            // The pages of the bitmap fonts it loaded are decoded now too; the window only uploads them.
+            if (fonts is PendingFonts pending)
+                foreach (var font in pending.Fonts.BitmapFonts) DrawListRenderer.DecodeAhead(font);
+        }
+        // Only time is lost: the first frame loads whatever is missing itself, and meets and reports any failure.
+        catch (Exception) { }
     }
 
     /// <summary>Why no window can open here, or null when a display seems to be there.</summary>

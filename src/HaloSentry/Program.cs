@@ -22,6 +22,7 @@ public static class Program
         FirstScene = GameApp.FirstScene,
         ModeHelp = LaunchModes.Help,
         SceneNames = GameApp.SceneNames,
+        LoadAhead = GameApp.LoadAhead,
         // A game asked for alone starts straight in the game scene.
         FirstSceneFor = options => options.Mode != null ? LaunchModes.SceneName : null,
         Configure = options =>

@@ -27,6 +27,8 @@ public enum GameStage
 public sealed partial class GameScene : Component
 {
     public const string SceneName = "GameScene";
+    const string MusicPath = "Audios/drumsofdawn";
+    const string DigitsFontPath = "Fonts/digital";
 
     // Turning rates: 10 degrees a wheel notch, 3 degrees a frame for a held key, half a degree a pixel of drag.
     const float DegToRad = 0.017453292f;
@@ -72,12 +74,12 @@ public sealed partial class GameScene : Component
         Env.ResetCanvasScaler(SceneSetup.CanvasOf(this));
         SetUpSceneServices();
 
-        bgm = PlayfieldHelpers.AddAudio(this, "Audios/drumsofdawn");
+        bgm = PlayfieldHelpers.AddAudio(this, MusicPath);
         bgm.Loop = true;
 
         font = GameRuntime.Current.Host.Fonts.DefaultFont;
         // Only the score display needs it; the game plays on without it.
-        digitalFont = PlayfieldHelpers.TryLoad<Font>("Fonts/digital");
+        digitalFont = PlayfieldHelpers.TryLoad<Font>(DigitsFontPath);
 
         gc = Global.gameConfig;
 
@@ -118,6 +120,17 @@ public sealed partial class GameScene : Component
 
         StartCountdown();
         SetUpOverlays();
+    }
+
+    /// <summary>
+    /// Loads what the first frame of a game reads from files (the music, the score's font), for a program
+    /// that opens straight on a game: called on a worker thread while the window opens. A resource that
+    /// fails is left for <see cref="Start"/> to meet and report as it always does.
+    /// </summary>
+    public static void LoadAhead()
+    {
+        try { Resources.Load<AudioClip>(MusicPath); } catch (Exception e) when (Resources.FailedPath(e) != null) { }
+        try { Resources.Load<Font>(DigitsFontPath); } catch (Exception e) when (Resources.FailedPath(e) != null) { }
     }
 
     void Attach(SceneObject child) => Utils.SetParent(child, SceneObject);
