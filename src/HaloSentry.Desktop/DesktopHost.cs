@@ -87,6 +87,7 @@ public static class DesktopHost
             }
 
             if (options.PlayClip is { } clipPath) return PlayClip(services, clipPath, options.Verbose, program);
+            StartJitProfile(services.TemporaryCachePath, first);
 
             if (NoDisplay() is { } why)
             {
@@ -129,6 +130,23 @@ public static class DesktopHost
         {
             runtime.Shutdown();
         }
+    }
+
+    /// <summary>
+    /// Start-up compiles a few hundred methods that no ahead-of-time image can hold (generic code of the
+    /// runtime's own types made for the game's types, among them). The runtime records them in a profile
+    /// kept in the cache folder, one per first scene, and on the next start compiles them on other cores
+    /// before the main thread asks for them. A folder that cannot be written only loses the head start.
+    /// </summary>
+    static void StartJitProfile(string cacheFolder, string firstScene)
+    {
+        if (string.IsNullOrEmpty(cacheFolder) || !Directory.Exists(cacheFolder)) return;
+        try
+        {
+            System.Runtime.ProfileOptimization.SetProfileRoot(cacheFolder);
+            System.Runtime.ProfileOptimization.StartProfile($"start-{firstScene}.jitprofile");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
     }
 
     static void LoadAhead(Action<string> load, string firstScene, IFontBackend fonts)
