@@ -239,6 +239,9 @@ public sealed partial class GameScene : Component
         cloud?.Play();
         pauseObj?.SetActive(true);
         bgm.Play();
+        // Play that starts with the window in the background (the countdown or a restart ran out meanwhile)
+        // waits in the pause dialog, as play does when the focus goes while it runs.
+        if (Application.InBackground) PressPause();
     }
 
     public void PauseGame()
