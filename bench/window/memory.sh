@@ -8,7 +8,8 @@
 #   PUBLISHED_DIR holds game/ and bare/ as bench/window/compare.sh publishes them (default
 #   bench/window/out). Writes "minute, resident MiB, anonymous MiB, file-backed MiB" lines to OUT.tsv
 #   as they come; the program's own output goes to OUT.tsv.log. WRAP="heaptrack -o FILE" (or any other
-#   command that runs the program it is given) runs the program under it.
+#   command that runs the program it is given) runs the program under it; FRAMES=N has the game quit
+#   after N frames (its last lines say what the run cost).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 what=$1; minutes=$2; out=$3; dir=${4:-bench/window/out}
@@ -38,7 +39,7 @@ openbox >/dev/null 2>&1 &
 pids+=($!)
 sleep 1
 
-if [ "$what" = game ]; then program+=(--data-dir "$data"); fi
+if [ "$what" = game ]; then program+=(${FRAMES:+--frames "$FRAMES"} --data-dir "$data"); fi
 # shellcheck disable=SC2086
 ${WRAP:-} "${program[@]}" >"$out.log" 2>&1 &
 pids+=($!)

@@ -35,6 +35,7 @@ public sealed class DesktopWindow : Xna.Game
     bool quitting, quitAfterDraw, firstShown;
     int framesDrawn, drawCalls;
     readonly RunTimings timings = new();
+    readonly YoungCollections young = new();
 
     /// <summary>Frames run so far.</summary>
     public int Frames => frames;
@@ -164,6 +165,7 @@ public sealed class DesktopWindow : Xna.Game
         FeedInput();
         runtime.Frame(FrameTime);
         frames++;
+        young.Frame();
         // The frame that asked to quit is still drawn (and shot, with --screenshot).
         if (runtime.Host.QuitRequested) quitAfterDraw = true;
         base.Update(gameTime);

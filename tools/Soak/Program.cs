@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using HaloSentry.Scenes;
-using HaloSentry.Gameplay;
 using HaloSentry.Soak;
 
 // A random player drives the game in the headless host: the whole game for an hour of game time, then
@@ -23,8 +21,9 @@ for (int i = 0; i + 1 < args.Length; i += 2)
 }
 if (args.Length % 2 == 1) { Console.Error.WriteLine("usage: Soak [--minutes N] [--scene-frames N] [--seed N]"); return 2; }
 
-// Up to two minutes of warm-up (caches, the first texts of each size); after it the heap must stay put.
-const int WarmUpMinutes = 2;
+// Two minutes of warm-up at least (caches, the first texts of each size), and until every scene has been
+// visited once (each keeps what it loaded: the game's music is 4 MB); after it the heap must stay put.
+const int MinWarmUpMinutes = 2;
 const double AllowedGrowthMiB = 1.0;
 bool clean = true;
 var clock = Stopwatch.StartNew();
@@ -33,15 +32,16 @@ if (minutes > 0)
 {
     var whole = SoakRun.WholeGame(minutes, seed);
     Console.WriteLine(whole);
-    double growth = whole.ManagedGrowthMiB(WarmUpMinutes);
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  managed heap after minute {WarmUpMinutes}: grew at most {growth:0.00} MiB"));
+    int warmUp = whole.WarmUpMinutes(MinWarmUpMinutes);
+    double growth = whole.ManagedGrowthMiB(warmUp);
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  managed heap after minute {warmUp} (every scene visited by then): grew at most {growth:0.00} MiB"));
+    clean &= whole.AllScenesByMinute >= 0;
     clean &= whole.Clean && growth <= AllowedGrowthMiB;
 }
 
 if (sceneFrames > 0)
 {
-    string[] scenes = { HomeScene.SceneName, LevelScene.SceneName, GameScene.SceneName, SettingScene.SceneName, AboutScene.SceneName };
-    foreach (var scene in scenes)
+    foreach (var scene in SoakRun.GameScenes)
     {
         var report = SoakRun.OneScene(scene, sceneFrames, seed);
         Console.WriteLine(report);

@@ -37,9 +37,20 @@ public sealed class SoakReport
         if (faultKinds.Add(what)) Faults.Add($"frame {frame}: {what}");
     }
 
-    /// <summary>Growth of the managed heap from the first sample after <paramref name="warmUpMinutes"/> to the largest after it.</summary>
+    /// <summary>
+    /// The first simulated minute by whose end every scene had been visited (each has loaded what it keeps,
+    /// the music of the game among it); -1 while one is still missing.
+    /// </summary>
+    public int AllScenesByMinute { get; set; } = -1;
+
+    /// <summary>
+    /// The warm-up: at least <paramref name="minMinutes"/>, and until every scene has been visited.
+    /// Growth of the managed heap is measured from the sample at its end to the largest after it.
+    /// </summary>
+    public int WarmUpMinutes(int minMinutes) => Math.Max(minMinutes, AllScenesByMinute + 1);
+
     public double ManagedGrowthMiB(int warmUpMinutes) =>
-        ManagedMiB.Count > warmUpMinutes + 1 ? ManagedMiB.Skip(warmUpMinutes).Max() - ManagedMiB[warmUpMinutes] : 0;
+        ManagedMiB.Count > warmUpMinutes + 1 ? ManagedMiB.Skip(warmUpMinutes).Max() - ManagedMiB[warmUpMinutes - 1] : 0;
 
     public override string ToString()
     {
@@ -69,6 +80,10 @@ public static class SoakRun
     public const int FramesPerMinute = 3600;
 
     public static string AssetRoot => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>The scenes a player can reach through the buttons.</summary>
+    public static readonly string[] GameScenes =
+        { HomeScene.SceneName, LevelScene.SceneName, GameScene.SceneName, SettingScene.SceneName, AboutScene.SceneName };
 
     static readonly Lazy<IFontBackend> fonts = new(() => DesktopFonts.Create(resourceRoot: AssetRoot));
 
@@ -111,6 +126,7 @@ public static class SoakRun
 
     static void Drive(HeadlessHost host, SoakReport report, int seed, long frames, string first, string? stayIn)
     {
+        Rand.Seed(seed);
         var player = new RandomPlayer(host, seed);
         var logged = new List<LogEntry>();
         var sink = Log.Sink;
@@ -153,7 +169,12 @@ public static class SoakRun
                         if (e.Level != LogLevel.Info) report.Problems[e.Message] = report.Problems.GetValueOrDefault(e.Message) + 1;
                     logged.Clear();
                 }
-                if (frame % FramesPerMinute == 0) report.ManagedMiB.Add(GC.GetTotalMemory(forceFullCollection: true) / 1048576.0);
+                if (frame % FramesPerMinute == 0)
+                {
+                    report.ManagedMiB.Add(GC.GetTotalMemory(forceFullCollection: true) / 1048576.0);
+                    if (report.AllScenesByMinute < 0 && GameScenes.All(report.SceneVisits.ContainsKey))
+                        report.AllScenesByMinute = report.ManagedMiB.Count - 1;
+                }
                 report.Frames = frame;
             }
         }
