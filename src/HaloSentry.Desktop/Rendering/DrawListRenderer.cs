@@ -86,11 +86,15 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
             ref readonly var item = ref list[i];
             var clip = item.Clipped ? Xna.Rectangle.Intersect(view, ToScissor(item.Clip)) : view;
             if (clip.Width <= 0 || clip.Height <= 0) continue;
+            // In premultiplied alpha a clear colour draws nothing; a software rasteriser would still blend
+            // every pixel it covers (the invisible hit areas of list rows are as wide as the list).
+            if (!(item.Color.A > 0)) continue;
             if (item.Kind == DrawKind.Triangles)
             {
                 var whiteUv = default(Xna.Vector2);
                 var tex = item.Texture == null ? FlatTexture(out whiteUv) : TextureOf(item.Texture);
                 if (tex == null) continue;   // an image that could not be decoded: its object goes without
+                if (tex.Tag == FullyTransparent) continue;   // nothing to see: a hit area
                 bool fromAtlas = item.Texture == null && tex != white;
                 Begin(tex, clip, item.VertexCount, item.IndexCount);
                 var color = Premultiplied(item.Color);
@@ -269,6 +273,9 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
 
     static readonly object undecodable = new();
 
+    /// <summary>The <see cref="GraphicsResource.Tag"/> of a texture whose every pixel is clear: drawing it changes nothing.</summary>
+    static readonly object FullyTransparent = new();
+
     Texture2D? TextureOf(Engine.Texture texture)
     {
         if (texture.BackendHandle is Texture2D t && !t.IsDisposed && t.GraphicsDevice == device) return t;
@@ -309,6 +316,7 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
             var tex = new Texture2D(device, levels[0].Width, levels[0].Height, mipmaps, SurfaceFormat.Color);
             for (int level = 0; level < tex.LevelCount && level < levels.Count; level++)
                 tex.SetData(level, null, levels[level].Data, 0, levels[level].Data.Length);
+            if (AllClear(levels[0].Data)) tex.Tag = FullyTransparent;
             return tex;
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)
@@ -338,6 +346,14 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
             try { _ = pending.Value; }
             catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>Whether every pixel (premultiplied RGBA) is clear.</summary>
+    static bool AllClear(byte[] rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 0) return false;
+        return true;
     }
 
     /// <summary>A PNG's pixels in premultiplied alpha, and with <paramref name="mipmaps"/> every smaller level down to one pixel.</summary>
