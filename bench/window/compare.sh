@@ -5,12 +5,15 @@
 # of processor time per frame (after the first frame), wall time from start to the first frame, and
 # peak resident memory, for each scene. Both programs are published as the game ships: Release,
 # framework-dependent, ReadyToRun (compiled ahead, so start-up and the first seconds of play do not
-# wait for the JIT).
+# wait for the JIT). The game keeps, in its cache folder, a profile of what its start-up compiles, which
+# the next start compiles on other cores ahead of need: each scene has one unmeasured run first (a
+# player's first start), so the rounds measure the starts after it.
 #
 # usage: bench/window/compare.sh [ROUNDS]          (default 5; FRAMES=N overrides the frames per run)
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 rounds=${1:-5}
+load_start=$(uptime | sed "s/.*load average/load average/")
 size=1334x750
 
 out=bench/window/out
@@ -27,26 +30,50 @@ Xvfb ":${display}" -screen 0 "${size}x24" -nolisten tcp >/dev/null 2>&1 &
 xvfb=$!
 data=$(mktemp -d)
 trap 'kill "$xvfb" 2>/dev/null || true; rm -rf "$data"' EXIT
-export DISPLAY=":${display}" LIBGL_ALWAYS_SOFTWARE=1
+export DISPLAY=":${display}" LIBGL_ALWAYS_SOFTWARE=1 XDG_CACHE_HOME="$data/cache"
 sleep 1
 
-# name | frames | the game's flags
+# name | frames | the game's flags | input while it runs (the reference window gets the same)
 scenes=(
-  "opening scene|${FRAMES:-600}|"
-  "double endless, stage 8|${FRAMES:-600}|--start GameScene --mode double --stage 8"
-  "countdown|${FRAMES:-200}|--start GameScene --mode endless"
+  "opening scene|${FRAMES:-600}||"
+  "double endless, stage 8|${FRAMES:-600}|--start GameScene --mode double --stage 8|"
+  "countdown|${FRAMES:-200}|--start GameScene --mode endless|"
+  "level selection, scrolling|${FRAMES:-600}|--start LevelScene|scroll"
+  "settings|${FRAMES:-600}|--start SettingScene|"
 )
+
+# Wheel notches over the middle of the window for as long as the program runs: six down, six up, over
+# and over, so the level list is always moving (and bouncing at its ends).
+scroll_while() {
+  xdotool mousemove 667 420 2>/dev/null || true
+  while kill -0 "$1" 2>/dev/null; do
+    for button in 5 5 5 5 5 5 4 4 4 4 4 4; do xdotool click "$button" 2>/dev/null || true; sleep 0.05; done
+  done
+}
+
+# Runs a program, with the input a scene asks for.
+with_input() {
+  local input=$1; shift
+  if [ -z "$input" ]; then "$@"; return; fi
+  "$@" &
+  local pid=$! feeder
+  scroll_while "$pid" &
+  feeder=$!
+  wait "$pid" || true
+  kill "$feeder" 2>/dev/null || true
+  wait "$feeder" 2>/dev/null || true
+}
 
 # "first cpu peak" from a run's Timings line.
 timings() {
   sed -n 's/.*Timings: first frame \([0-9.]*\) s after start, \([0-9.]*\) ms CPU a frame over [0-9]* frames, peak memory \([0-9.]*\) MiB.*/\1 \2 \3/p' | tail -1
 }
 
-run_bare() { local frames=$1; shift; "$bare" --frames "$frames" --size "$size" "$@" 2>/dev/null | timings; }
+run_bare() { local frames=$1 input=$2; shift 2; with_input "$input" "$bare" --frames "$frames" --size "$size" "$@" 2>/dev/null | timings; }
 run_game() {
-  local frames=$1; shift
+  local frames=$1 input=$2; shift 2
   # shellcheck disable=SC2086
-  "$game" --frames "$frames" --size "$size" --mute --seed 1 --data-dir "$data" $* 2>/dev/null | timings
+  with_input "$input" "$game" --frames "$frames" --size "$size" --mute --seed 1 --data-dir "$data" $* 2>/dev/null | timings
 }
 
 # min / median / max of the numbers on stdin.
@@ -66,14 +93,16 @@ header='| scene | CPU per frame | start to first frame | peak memory | game: CPU
 |---|---|---|---|---|---|'
 clear_rows=""; quad_rows=""
 for scene in "${scenes[@]}"; do
-  IFS='|' read -r name frames flags <<<"$scene"
+  IFS='|' read -r name frames flags input <<<"$scene"
   vs_clear=$(mktemp); vs_quad=$(mktemp)
+  # shellcheck disable=SC2086
+  run_game "$frames" "$input" $flags >/dev/null
   for ((r = 0; r < rounds; r++)); do
     # The order turns round by round, so no program always runs on a machine warmed by another.
     case $((r % 3)) in
-      0) b=$(run_bare "$frames"); q=$(run_bare "$frames" --quad); g=$(run_game "$frames" $flags) ;;
-      1) g=$(run_game "$frames" $flags); b=$(run_bare "$frames"); q=$(run_bare "$frames" --quad) ;;
-      2) q=$(run_bare "$frames" --quad); g=$(run_game "$frames" $flags); b=$(run_bare "$frames") ;;
+      0) b=$(run_bare "$frames" "$input"); q=$(run_bare "$frames" "$input" --quad); g=$(run_game "$frames" "$input" $flags) ;;
+      1) g=$(run_game "$frames" "$input" $flags); b=$(run_bare "$frames" "$input"); q=$(run_bare "$frames" "$input" --quad) ;;
+      2) q=$(run_bare "$frames" "$input" --quad); g=$(run_game "$frames" "$input" $flags); b=$(run_bare "$frames" "$input") ;;
     esac
     if [ -z "$b" ] || [ -z "$q" ] || [ -z "$g" ]; then echo "a run of '$name' reported no timings" >&2; exit 1; fi
     echo "$g $b" >>"$vs_clear"
@@ -96,4 +125,4 @@ echo "$header"
 printf '%s' "$quad_rows"
 echo
 echo "Ratios are game / reference, median (min-max) over $rounds rounds at $size, the programs' order turning"
-echo "round by round; CPU per frame counts the frames after the first."
+echo "round by round; CPU per frame counts the frames after the first. Load at the start: $load_start; at the end: $(uptime | sed 's/.*load average/load average/')."

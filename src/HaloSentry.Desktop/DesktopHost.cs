@@ -70,6 +70,7 @@ public static class DesktopHost
             }
 
             if (options.PlayClip is { } clipPath) return PlayClip(services, clipPath, options.Verbose, program);
+            StartJitProfile(services.TemporaryCachePath, first);
 
             if (NoDisplay() is { } why)
             {
@@ -80,6 +81,8 @@ public static class DesktopHost
 
             services.Fonts = new PendingFonts(fonts);
             services.Audio = options.Mute ? new SilentAudioBackend() : DesktopAudio.Create(options.Verbose);
+
+            if (game.LoadAhead is { } loadAhead) _ = Task.Run(() => LoadAhead(loadAhead, first, services.Fonts));
 
             ChooseVideoDriver();
             NameWindowClass(game.WindowClass ?? game.ProgramName);
@@ -113,6 +116,36 @@ public static class DesktopHost
         {
             runtime.Shutdown();
         }
+    }
+
+    /// <summary>
+    /// Start-up compiles a few hundred methods that no ahead-of-time image can hold (generic code of the
+    /// runtime's own types made for the game's types, among them). The runtime records them in a profile
+    /// kept in the cache folder, one per first scene, and on the next start compiles them on other cores
+    /// before the main thread asks for them. A folder that cannot be written only loses the head start.
+    /// </summary>
+    static void StartJitProfile(string cacheFolder, string firstScene)
+    {
+        if (string.IsNullOrEmpty(cacheFolder) || !Directory.Exists(cacheFolder)) return;
+        try
+        {
+            System.Runtime.ProfileOptimization.SetProfileRoot(cacheFolder);
+            System.Runtime.ProfileOptimization.StartProfile($"start-{firstScene}.jitprofile");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
+    }
+
+    static void LoadAhead(Action<string> load, string firstScene, IFontBackend fonts)
+    {
+        try
+        {
+            load(firstScene);
+            // The pages of the bitmap fonts it loaded are decoded now too; the window only uploads them.
+            if (fonts is PendingFonts pending)
+                foreach (var font in pending.Fonts.BitmapFonts) DrawListRenderer.DecodeAhead(font);
+        }
+        // Only time is lost: the first frame loads whatever is missing itself, and meets and reports any failure.
+        catch (Exception) { }
     }
 
     /// <summary>Why no window can open here, or null when a display seems to be there.</summary>

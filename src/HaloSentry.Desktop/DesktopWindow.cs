@@ -40,6 +40,8 @@ public sealed class DesktopWindow : Xna.Game
     readonly (int x, int y)? startPosition;
     int windowedX, windowedY;
     bool positionKnown;
+    readonly YoungCollections young = new();
+    readonly Task<List<(int size, byte[] rgba)>> icons;
 
     /// <summary>Frames run so far.</summary>
     public int Frames => frames;
@@ -88,12 +90,15 @@ public sealed class DesktopWindow : Xna.Game
         Activated += (_, _) => SetPaused(false);
         Deactivated += (_, _) => SetPaused(true);
         input = DesktopInput.Attach(Window, controls);
+        // Decoding the icons is most of what setting them costs; it is done while the window opens.
+        var root = runtime.Host.ResourceRoot;
+        icons = Task.Run(() => WindowIcon.Load(root));
     }
 
     protected override void LoadContent()
     {
         renderer = new DrawListRenderer(GraphicsDevice);
-        WindowIcon.Apply(Window.Handle, runtime.Host.ResourceRoot);
+        WindowIcon.Apply(Window.Handle, runtime.Host.ResourceRoot, icons.GetAwaiter().GetResult());
         // The mouse watch must sit in the SDL that MonoGame pumps; a second copy would never see an event.
         if (Sdl.LoadedFiles() is { Count: > 1 } copies)
             Log.Warning($"SDL is loaded from {copies.Count} files ({string.Join(", ", copies)}); the mouse may not respond.");
@@ -207,6 +212,7 @@ public sealed class DesktopWindow : Xna.Game
         runtime.Frame(FrameTime);
         frames++;
         keeper?.Observe(CurrentSettings());
+        young.Frame();
         // The frame that asked to quit is still drawn (and shot, with --screenshot).
         if (runtime.Host.QuitRequested) quitAfterDraw = true;
         base.Update(gameTime);

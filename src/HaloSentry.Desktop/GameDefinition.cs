@@ -40,4 +40,11 @@ public sealed class GameDefinition
     /// match them to its desktop entry (StartupWMClass); null means <see cref="ProgramName"/>.
     /// </summary>
     public string? WindowClass { get; init; }
+
+    /// <summary>
+    /// Loads through <see cref="Resources"/> what the first frame of the named scene reads from files. It runs
+    /// on a worker thread while the window opens, so that frame finds it loaded; the scene still loads it
+    /// as usual (the same cached object, or the same failure).
+    /// </summary>
+    public Action<string>? LoadAhead { get; init; }
 }

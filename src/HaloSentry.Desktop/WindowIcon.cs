@@ -36,9 +36,11 @@ public static class WindowIcon
     }
 
     /// <summary>Sets the icon of an SDL window; a missing icon leaves the system's and says so once.</summary>
-    public static void Apply(IntPtr sdlWindow, string resourceRoot)
+    public static void Apply(IntPtr sdlWindow, string resourceRoot) => Apply(sdlWindow, resourceRoot, Load(resourceRoot));
+
+    /// <summary>Sets icons already read by <see cref="Load"/> (on another thread, while the window opened).</summary>
+    public static void Apply(IntPtr sdlWindow, string resourceRoot, List<(int size, byte[] rgba)> icons)
     {
-        var icons = Load(resourceRoot);
         if (icons.Count == 0)
         {
             Log.Warning($"No window icon found in \"{Path.Combine(resourceRoot, "Icons")}\"; the window keeps the system's.");

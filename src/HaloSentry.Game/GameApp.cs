@@ -22,6 +22,15 @@ public static class GameApp
         UiShowcase.SceneName,
     };
 
+    /// <summary>
+    /// Loads ahead, on a worker thread while the window opens, what the first frame of the named scene reads
+    /// from files. Only the game scene has enough of it to be worth the thread.
+    /// </summary>
+    public static void LoadAhead(string firstScene)
+    {
+        if (firstScene == GameScene.SceneName) GameScene.LoadAhead();
+    }
+
     /// <summary>Registers every scene of the game with the runtime.</summary>
     public static void RegisterScenes(GameRuntime runtime)
     {

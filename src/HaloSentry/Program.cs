@@ -23,6 +23,7 @@ public static class Program
         FirstScene = GameApp.FirstScene,
         ModeHelp = LaunchModes.Help,
         SceneNames = GameApp.SceneNames,
+        LoadAhead = GameApp.LoadAhead,
         // A game asked for alone (a mode, a stage or both) starts straight in the game scene.
         FirstSceneFor = options => options.Mode != null || options.Stage != null ? LaunchModes.SceneName : null,
         Configure = options =>

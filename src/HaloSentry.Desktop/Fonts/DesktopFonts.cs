@@ -160,6 +160,12 @@ public sealed class DesktopFonts : IFontBackend
         return new FallbackFontBackend().DefaultFont;
     }
 
+    /// <summary>The bitmap fonts loaded so far.</summary>
+    public IReadOnlyList<BitmapFont> BitmapFonts
+    {
+        get { lock (loaded) return loaded.Values.OfType<BitmapFont>().ToArray(); }
+    }
+
     public Engine.Font LoadFont(string resourcePath, string file)
     {
         lock (loaded)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using FontStashSharp;
 using FontStashSharp.Interfaces;
 using HaloSentry.Engine;
@@ -87,6 +88,9 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
             var bounds = item.WindowWide ? window : view;
             var clip = item.Clipped ? Xna.Rectangle.Intersect(bounds, ToScissor(item.Clip)) : bounds;
             if (clip.Width <= 0 || clip.Height <= 0) continue;
+            // In premultiplied alpha a clear colour draws nothing; a software rasteriser would still blend
+            // every pixel it covers (the invisible hit areas of list rows are as wide as the list).
+            if (!(item.Color.A > 0)) continue;
             if (item.Kind == DrawKind.Triangles)
             {
                 var whiteUv = default(Xna.Vector2);
@@ -95,8 +99,9 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
                 // button can still be seen and pressed.
                 bool standIn = tex == null;
                 if (standIn) tex = FlatTexture(out whiteUv);
+                if (tex!.Tag == FullyTransparent) continue;   // nothing to see: a hit area
                 bool fromAtlas = (item.Texture == null || standIn) && tex != white;
-                Begin(tex!, clip, item.VertexCount, item.IndexCount);
+                Begin(tex, clip, item.VertexCount, item.IndexCount);
                 var color = Premultiplied(item.Color);
                 int b = vertexCount;
                 for (int v = 0; v < item.VertexCount; v++)
@@ -273,6 +278,9 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
 
     static readonly object undecodable = new();
 
+    /// <summary>The <see cref="GraphicsResource.Tag"/> of a texture whose every pixel is clear: drawing it changes nothing.</summary>
+    static readonly object FullyTransparent = new();
+
     Texture2D? TextureOf(Engine.Texture texture)
     {
         if (texture.BackendHandle is Texture2D t && !t.IsDisposed && t.GraphicsDevice == device) return t;
@@ -309,24 +317,11 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
     {
         try
         {
-            var img = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(file), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            var data = img.Data;
-            for (int i = 0; i < data.Length; i += 4)
-            {
-                int a = data[i + 3];
-                if (a == 255) continue;
-                data[i] = (byte)((data[i] * a + 127) / 255);
-                data[i + 1] = (byte)((data[i + 1] * a + 127) / 255);
-                data[i + 2] = (byte)((data[i + 2] * a + 127) / 255);
-            }
-            var tex = new Texture2D(device, img.Width, img.Height, mipmaps, SurfaceFormat.Color);
-            tex.SetData(data);
-            int w = img.Width, h = img.Height;
-            for (int level = 1; level < tex.LevelCount; level++)
-            {
-                (data, w, h) = HalfSize(data, w, h);
-                tex.SetData(level, null, data, 0, data.Length);
-            }
+            var levels = decodedAhead.TryRemove((file, mipmaps), out var ahead) ? ahead.Value : Decode(file, mipmaps);
+            var tex = new Texture2D(device, levels[0].Width, levels[0].Height, mipmaps, SurfaceFormat.Color);
+            for (int level = 0; level < tex.LevelCount && level < levels.Count; level++)
+                tex.SetData(level, null, levels[level].Data, 0, levels[level].Data.Length);
+            if (AllClear(levels[0].Data)) tex.Tag = FullyTransparent;
             return tex;
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)
@@ -336,6 +331,57 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
             Log.Warning($"Image \"{file}\" cannot be shown: {(reason.Length > 0 ? reason : "the file is damaged")}");
             return null;
         }
+    }
+
+    // Images decoded on a worker thread before the window needs them (see DecodeAhead), each taken by its
+    // first upload. A decode still running when the upload comes is waited for, not done twice; its failure
+    // comes out of the upload as if the upload had decoded.
+    static readonly ConcurrentDictionary<(string File, bool Mipmaps), Lazy<List<(byte[] Data, int Width, int Height)>>> decodedAhead = new();
+
+    /// <summary>
+    /// Decodes the pages of a bitmap font on the calling thread, for the window to upload when it first
+    /// draws the font; pages already bound are left alone. A page that fails is left for the upload to report.
+    /// </summary>
+    public static void DecodeAhead(BitmapFont font)
+    {
+        if (font.TexturesBound) return;
+        foreach (var file in font.PageFiles)
+        {
+            var pending = decodedAhead.GetOrAdd((file, true), key => new(() => Decode(key.File, key.Mipmaps)));
+            try { _ = pending.Value; }
+            catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Whether every pixel (premultiplied RGBA) is clear.</summary>
+    static bool AllClear(byte[] rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 0) return false;
+        return true;
+    }
+
+    /// <summary>A PNG's pixels in premultiplied alpha, and with <paramref name="mipmaps"/> every smaller level down to one pixel.</summary>
+    static List<(byte[] Data, int Width, int Height)> Decode(string file, bool mipmaps)
+    {
+        var img = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(file), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        var data = img.Data;
+        for (int i = 0; i < data.Length; i += 4)
+        {
+            int a = data[i + 3];
+            if (a == 255) continue;
+            data[i] = (byte)((data[i] * a + 127) / 255);
+            data[i + 1] = (byte)((data[i + 1] * a + 127) / 255);
+            data[i + 2] = (byte)((data[i + 2] * a + 127) / 255);
+        }
+        int w = img.Width, h = img.Height;
+        var levels = new List<(byte[], int, int)> { (data, w, h) };
+        while (mipmaps && (w > 1 || h > 1))
+        {
+            (data, w, h) = HalfSize(data, w, h);
+            levels.Add((data, w, h));
+        }
+        return levels;
     }
 
     /// <summary>The next mip level: each pixel the mean of (up to) four, in premultiplied alpha as they are.</summary>

@@ -18,6 +18,9 @@ public static class Application
 
     public static bool IsPhone => Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
 
+    /// <summary>The application is in the background (the window lost the focus) and has not come back.</summary>
+    public static bool InBackground => GameRuntime.Current.ApplicationPaused;
+
     public static void Quit()
     {
         Log.Info("Application quit requested");

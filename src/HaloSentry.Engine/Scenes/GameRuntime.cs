@@ -275,6 +275,9 @@ public sealed class GameRuntime
 
     bool applicationPaused;
 
+    /// <summary>The application is in the background: the last notice delivered said so.</summary>
+    public bool ApplicationPaused => applicationPaused;
+
     void DeliverApplicationPause()
     {
         if (pauseNotices.Count == 0) return;
@@ -291,6 +294,7 @@ public sealed class GameRuntime
     /// <summary>Tells every component of the scene, right now, that the application went to the background (true) or came back.</summary>
     public void NotifyApplicationPause(bool paused)
     {
+        applicationPaused = paused;
         foreach (var o in ActiveScene.AllObjects.ToArray())
         {
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;

@@ -20,6 +20,8 @@ namespace HaloSentry.Gameplay;
 public sealed partial class GameScene : Component
 {
     public const string SceneName = "GameScene";
+    const string MusicPath = "Audios/drumsofdawn";
+    const string DigitsFontPath = "Fonts/digital";
 
     /// <summary>The level selection, where the way out of a game leads and a run of levels ends.</summary>
     public const string ExitScene = "LevelScene";
@@ -68,12 +70,12 @@ public sealed partial class GameScene : Component
         Env.ResetCanvasScaler(SceneSetup.CanvasOf(this));
         SetUpSceneServices();
 
-        bgm = PlayfieldHelpers.AddAudio(this, "Audios/drumsofdawn");
+        bgm = PlayfieldHelpers.AddAudio(this, MusicPath);
         bgm.Loop = true;
 
         font = GameRuntime.Current.Host.Fonts.DefaultFont;
         // Only the score display needs it; the game plays on without it.
-        digitalFont = PlayfieldHelpers.TryLoad<Font>("Fonts/digital");
+        digitalFont = PlayfieldHelpers.TryLoad<Font>(DigitsFontPath);
 
         gc = Global.gameConfig;
 
@@ -114,6 +116,17 @@ public sealed partial class GameScene : Component
 
         StartCountdown();
         SetUpOverlays();
+    }
+
+    /// <summary>
+    /// Loads what the first frame of a game reads from files (the music, the score's font), for a program
+    /// that opens straight on a game: called on a worker thread while the window opens. A resource that
+    /// fails is left for <see cref="Start"/> to meet and report as it always does.
+    /// </summary>
+    public static void LoadAhead()
+    {
+        try { Resources.Load<AudioClip>(MusicPath); } catch (Exception e) when (Resources.FailedPath(e) != null) { }
+        try { Resources.Load<Font>(DigitsFontPath); } catch (Exception e) when (Resources.FailedPath(e) != null) { }
     }
 
     void Attach(SceneObject child) => Utils.SetParent(child, SceneObject);
@@ -224,6 +237,9 @@ public sealed partial class GameScene : Component
         cloud?.Play();
         pauseObj?.SetActive(true);
         bgm.Play();
+        // Play that starts with the window in the background (the countdown or a restart ran out meanwhile)
+        // waits in the pause dialog, as play does when the focus goes while it runs.
+        if (Application.InBackground) PressPause();
     }
 
     public void PauseGame()

@@ -426,6 +426,48 @@ public sealed class GameSceneOverlayTests : IDisposable
         Assert.Equal(Config.FreeTimes, PlayTimes);   // leaving through Exit counts nothing
     }
 
+    public static TheoryData<string> StartsInTheBackground => new() { "countdown", "restart after a hit", "continue sliding out" };
+
+    /// <summary>Found by the soak (tools/Soak): play used to start unseen behind a window in the background.</summary>
+    [Theory]
+    [MemberData(nameof(StartsInTheBackground))]
+    public void Play_that_would_start_while_the_window_is_in_the_background_waits_in_the_pause_dialog(string when)
+    {
+        NewHost();
+        Visit(Endless());
+        if (when != "countdown") StartPlay();
+        if (when == "restart after a hit")
+        {
+            host.StepSeconds(2);
+            scene.p1.onGetShot!();
+            host.Step();
+        }
+        if (when == "continue sliding out")
+        {
+            host.Click("Pause");
+            host.StepSeconds(0.5f);
+            host.Click("Continue");
+        }
+        host.Runtime.QueueApplicationPause(true);
+        for (int f = 0; f < 8 * 60; f++)
+        {
+            host.Step();
+            Assert.NotEqual(GameStage.Playing, scene.stage);
+        }
+        Assert.Equal(GameStage.Paused, scene.stage);
+        Assert.True(DialogShown);
+        Assert.True(scene.archer.pause);
+        Assert.False(scene.bgm.IsPlaying);
+
+        // Back in front, the player finds the dialog and goes on from it.
+        host.Runtime.QueueApplicationPause(false);
+        host.StepSeconds(0.5f);
+        Assert.Equal(GameStage.Paused, scene.stage);
+        host.Click("Continue");
+        RunUntil(() => scene.stage == GameStage.Playing, 2);
+        Assert.DoesNotContain(Log.Entries, e => e.Level != LogLevel.Info);
+    }
+
     [Fact]
     public void Focus_lost_and_won_many_times_during_a_burst_and_the_ad_dialog_breaks_nothing()
     {
