@@ -56,10 +56,10 @@ public class PlayerTests
         // The plan is worked out on the arc's true circle; the game tests its polyline against the arrows'
         // boxes. Played back in the real game scene, keeping only a quarter of a degree from the arrows where
         // it must, it comes through, where a still arc does not.
-        var spec = LevelCatalog.Select(level)[0];
-        int seed = Job.Seed(1, spec.Index, 0, 0);
+        var entry = LevelCatalog.Select(level)[0];
+        int seed = Job.Seed(1, entry.Index, 0, 0);
         var still = new GameRun();
-        still.Play(seed, spec.Make);
+        still.Play(seed, entry.Make);
         Assert.NotNull(still.FirstHit);
         var rec = still.Recording;
         var result = PerfectPlayer.Solve(rec);
@@ -69,9 +69,9 @@ public class PlayerTests
             .Select(a => PerfectPlayer.Plan(rec, a, Math.Min(0.25, result.LeastClearance / 2)) ?? throw new Xunit.Sdk.XunitException("no plan"))
             .ToArray();
         var replay = new GameRun();
-        replay.Play(seed, spec.Make, (_, _) => plans.Select(p => (IArcDriver)new PlanDriver(p)).ToArray());
+        replay.Play(seed, entry.Make, (_, _) => plans.Select(p => (IArcDriver)new PlanDriver(p)).ToArray());
         Assert.Null(replay.FirstHit);
-        Assert.Equal(spec.Arrows, replay.Score);
+        Assert.Equal(entry.Arrows, replay.Score);
     }
 
     [Theory]
@@ -81,9 +81,9 @@ public class PlayerTests
     {
         // Grow up 5, the last level of the half ring, as seed 1 draws it in its first two runs: the first
         // is one of the levels the report names as impossible.
-        var spec = LevelCatalog.Select("chapter:7:5")[0];
+        var entry = LevelCatalog.Select("chapter:7:5")[0];
         var game = new GameRun();
-        game.Play(Job.Seed(1, spec.Index, run, 0), spec.Make);
+        game.Play(Job.Seed(1, entry.Index, run, 0), entry.Make);
         var result = PerfectPlayer.Solve(game.Recording);
         Assert.Equal(winnable, result.Winnable);
         Assert.Equal(winnable, LatticeCheck.Winnable(game.Recording, 0));
@@ -98,8 +98,8 @@ public class PlayerTests
         // rim takes an arrow about 1.3 s, time enough to get out of the way after a quarter of a second but
         // not after two seconds.
         var lines = Enumerable.Range(0, 4).Select(_ => new Line(Vector2.Zero, MathF.PI / 2, 0)).ToList();
-        var spec = LevelCatalog.All[0];
-        var r = Job.Run(spec, 0, Options with { ReactionMs = reactionMs }, () => Config(4, HaloSentry.Services.Config.DefaultCircleAngle), Paths(lines));
+        var entry = LevelCatalog.All[0];
+        var r = Job.Run(entry, 0, Options with { ReactionMs = reactionMs }, () => Config(4, HaloSentry.Services.Config.DefaultCircleAngle), Paths(lines));
         Assert.True(r.Winnable);
         Assert.Equal(wins, r.HumanWon);
         if (!wins)

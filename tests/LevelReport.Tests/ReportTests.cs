@@ -16,12 +16,12 @@ public class ReportTests
         Assert.Equal(Enumerable.Range(0, all.Count), all.Select(s => s.Index));
 
         using var host = new HeadlessHost();
-        foreach (var spec in all)
+        foreach (var entry in all)
         {
-            var gc = spec.Make();
-            Assert.Equal(spec.Endless, gc.IsEndless);
-            if (!spec.Endless) Assert.Equal(spec.Arrows, gc.blueprints!.Length);
-            Assert.Equal(spec.Id is "double" or "sequel:3:1" or "sequel:3:2" or "sequel:3:3" or "sequel:3:4" or "sequel:3:5", gc.multiCircles);
+            var gc = entry.Make();
+            Assert.Equal(entry.Endless, gc.IsEndless);
+            if (!entry.Endless) Assert.Equal(entry.Arrows, gc.blueprints!.Length);
+            Assert.Equal(entry.Id is "double" or "sequel:3:1" or "sequel:3:2" or "sequel:3:3" or "sequel:3:4" or "sequel:3:5", gc.multiCircles);
         }
     }
 

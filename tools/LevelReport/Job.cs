@@ -23,21 +23,21 @@ public static class Job
         return (int)(z & 0x7FFFFFFF);
     }
 
-    public static JobResult Run(LevelSpec spec, int run, PlayOptions o) =>
-        Run(spec, run, o, spec.Make, null);
+    public static JobResult Run(LevelSpec entry, int run, PlayOptions o) =>
+        Run(entry, run, o, entry.Make, null);
 
-    public static JobResult Run(LevelSpec spec, int run, PlayOptions o, Func<HaloSentry.Content.GameConfig> make,
+    public static JobResult Run(LevelSpec entry, int run, PlayOptions o, Func<HaloSentry.Content.GameConfig> make,
         Action<HaloSentry.Gameplay.GameScene>? prepare)
     {
         var game = new GameRun { EndlessFrames = o.EndlessSeconds * 60, Prepare = prepare };
-        game.Play(Seed(o.Seed, spec.Index, run, 0), make, (scene, rec) =>
+        game.Play(Seed(o.Seed, entry.Index, run, 0), make, (scene, rec) =>
             Enumerable.Range(0, rec.ArcStarts.Length)
-                .Select(a => (IArcDriver)new HumanPlayer(rec, a, o.ReactionMs, Seed(o.Seed, spec.Index, run, 1 + a)))
+                .Select(a => (IArcDriver)new HumanPlayer(rec, a, o.ReactionMs, Seed(o.Seed, entry.Index, run, 1 + a)))
                 .ToArray());
         var rec = game.Recording;
         var perfect = PerfectPlayer.Solve(rec);
         int arrows = rec.Arrows.Count(a => a.FirstFrame >= 0);
-        if (!spec.Endless) arrows = rec.Arrows.Count;
+        if (!entry.Endless) arrows = rec.Arrows.Count;
         string lossKind = "";
         int survived = game.Score, stage = game.StageReached;
         double seconds = rec.PlaySeconds(rec.Frames);
@@ -48,7 +48,7 @@ public static class Job
             stage = hit.Stage;
             seconds = rec.PlaySeconds(hit.Frame);
         }
-        return new JobResult(spec.Index, run, arrows, perfect.Winnable, perfect.Winnable ? perfect.LeastClearance : 0,
+        return new JobResult(entry.Index, run, arrows, perfect.Winnable, perfect.Winnable ? perfect.LeastClearance : 0,
             perfect.Describe(rec), game.FirstHit == null, survived, lossKind, stage + 1, Math.Round(seconds, 2));
     }
 

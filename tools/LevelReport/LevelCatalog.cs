@@ -57,9 +57,9 @@ public static class LevelCatalog
         var result = new List<LevelSpec>();
         foreach (var id in wanted)
         {
-            var spec = All.FirstOrDefault(s => string.Equals(s.Id, id, StringComparison.OrdinalIgnoreCase))
+            var entry = All.FirstOrDefault(s => string.Equals(s.Id, id, StringComparison.OrdinalIgnoreCase))
                 ?? throw new ArgumentException($"Unknown level \"{id}\": use chapter:C:L, sequel:S:L, endless or double.");
-            if (!result.Contains(spec)) result.Add(spec);
+            if (!result.Contains(entry)) result.Add(entry);
         }
         return result.OrderBy(s => s.Index).ToList();
     }

@@ -118,13 +118,13 @@ public static class Runner
         {
             var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length != 2) continue;
-            var spec = LevelCatalog.All[int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture)];
+            var entry = LevelCatalog.All[int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture)];
             int run = int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
             JobResult r;
-            try { r = Job.Run(spec, run, o); }
+            try { r = Job.Run(entry, run, o); }
             catch (Exception e)
             {
-                Console.Error.WriteLine($"Playing {spec.Name}, run {run + 1}, failed: {e}");
+                Console.Error.WriteLine($"Playing {entry.Name}, run {run + 1}, failed: {e}");
                 return;
             }
             output.WriteLine(JsonSerializer.Serialize(r));

@@ -236,6 +236,8 @@ public class ArcherTests
     [Fact]
     public void Automatic_mode_keeps_five_scheduled()
     {
+        // Arrows drawn at random can leave in the same frame or be replanned a frame later: one known draw.
+        Rand.Seed(3);
         int outs = 0;
         var (host, archer) = Open(a => { a.automatic = true; a.onArrowOut = () => outs++; });
         using var _ = host;

@@ -25,31 +25,13 @@ public class StandInWindowTests
         return Path.Combine(into, "HaloSentry.dll");
     }
 
-    static Screenshot? Grab(string display, string window, string file)
-    {
-        var psi = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-window", window, file }) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi);
-        if (p == null) return null;
-        _ = p.StandardOutput.ReadToEndAsync();
-        _ = p.StandardError.ReadToEndAsync();
-        // import can hang on a window that goes away under it: never wait on it for ever.
-        if (!p.WaitForExit(10_000))
-        {
-            p.Kill(entireProcessTree: true);
-            return null;
-        }
-        return p.ExitCode == 0 && File.Exists(file) ? new Screenshot(file) : null;
-    }
-
     /// <summary>Grabs the window until <paramref name="seen"/> holds of a frame, for at most some seconds.</summary>
     static bool SeenWithin(string display, string window, string dir, float seconds, Func<Screenshot, bool> seen)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         for (int i = 0; DateTime.UtcNow < until; i++)
         {
-            var shot = Grab(display, window, Path.Combine(dir, $"grab-{Guid.NewGuid():N}.png"));
+            var shot = WindowGrab.Grab(display, window, Path.Combine(dir, $"grab-{Guid.NewGuid():N}.png"));
             if (shot != null && seen(shot)) return true;
             Thread.Sleep(250);
         }
