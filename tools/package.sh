@@ -315,10 +315,6 @@ Files: opt/$name/NVorbis.dll
 Copyright: Andrew Ward
 License: MIT
 
-Files: opt/$name/SkiaSharp.dll opt/$name/libSkiaSharp.so
-Copyright: Microsoft Corporation; Google Inc. (Skia)
-License: MIT and BSD-3-Clause
-
 Files: opt/$name/Cyotek.Drawing.BitmapFont.dll
 Copyright: Cyotek Ltd.
 License: MIT
@@ -402,10 +398,9 @@ build_deb() {
 $name: dir-or-file-in-opt [opt/$name/*]
 # Its command is in /usr/bin, where every system's players find it, not only in Debian's /usr/games.
 $name: package-section-games-but-contains-no-game
-# The .NET runtime's compression library has zlib built in, and SkiaSharp (the share picture's JPEG
-# encoder) its image libraries: the game ships the versions it was built and tested with.
+# The .NET runtime's compression library has zlib built in: the game ships the version it was built
+# and tested with.
 $name: embedded-library zlib [opt/$name/libSystem.IO.Compression.Native.so]
-$name: embedded-library * [opt/$name/libSkiaSharp.so]
 EOF
   chmod 644 "$r/usr/share/lintian/overrides/$name"
   size=$(du -sk --apparent-size "$r" | cut -f1)
