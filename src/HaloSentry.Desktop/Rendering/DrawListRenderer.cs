@@ -42,9 +42,8 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
     {
         this.device = device;
         effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
-        white = new Texture2D(device, 2, 2, true, SurfaceFormat.Color);
-        white.SetData(0, null, new[] { Xna.Color.White, Xna.Color.White, Xna.Color.White, Xna.Color.White }, 0, 4);
-        white.SetData(1, null, new[] { Xna.Color.White }, 0, 1);
+        white = new Texture2D(device, 1, 1);
+        white.SetData(new[] { Xna.Color.White });
     }
 
     public GraphicsDevice GraphicsDevice => device;
