@@ -210,12 +210,24 @@ public sealed class DesktopWindow : Xna.Game
         UpdateScreen();
         FeedInput();
         runtime.Frame(FrameTime);
+        if (frames == 0) WarmFirstFrame();
         frames++;
         keeper?.Observe(CurrentSettings());
         young.Frame();
         // The frame that asked to quit is still drawn (and shot, with --screenshot).
         if (runtime.Host.QuitRequested) quitAfterDraw = true;
         base.Update(gameTime);
+    }
+
+    /// <summary>
+    /// The first update runs well ahead of its frame's time (the frame waits for it), so the first frame's
+    /// drawing is rehearsed then: what the driver makes on a first draw is ready when that frame is drawn.
+    /// </summary>
+    void WarmFirstFrame()
+    {
+        if (renderer == null) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        renderer.Warm(runtime.DrawList, pp.BackBufferWidth, pp.BackBufferHeight);
     }
 
     void FeedInput()

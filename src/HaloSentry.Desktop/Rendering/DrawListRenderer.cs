@@ -55,6 +55,21 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
     Num.Vector2 offset;
     int pixelHeight;
 
+    bool warming;
+
+    /// <summary>
+    /// Goes through a frame's drawing without drawing it: a scissor of one pixel keeps every pixel but one
+    /// as it was, while the textures, glyphs and the driver's compiled shaders for each kind of texture are
+    /// made as drawing it would make them (a software rasteriser compiles a shader for each on its first
+    /// draw). The window calls it where it would otherwise wait for its first frame's time.
+    /// </summary>
+    public void Warm(DrawList list, int pixelWidth, int pixelHeight)
+    {
+        warming = true;
+        try { Draw(list, pixelWidth, pixelHeight); }
+        finally { warming = false; }
+    }
+
     public void Draw(DrawList list, int pixelWidth, int pixelHeight)
     {
         DrawCalls = 0;
@@ -231,7 +246,7 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
     {
         if (indexCount > 0 && batchTexture != null)
         {
-            device.ScissorRectangle = batchClip;
+            device.ScissorRectangle = warming ? new Xna.Rectangle(batchClip.X, batchClip.Y, 1, 1) : batchClip;
             effect.Texture = batchTexture;
             foreach (var pass in effect.CurrentTechnique.Passes)
             {

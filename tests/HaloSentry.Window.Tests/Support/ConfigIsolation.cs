@@ -11,7 +11,10 @@ static class ConfigIsolation
 {
     public static string Root { get; private set; } = "";
 
+    // Test assemblies are what a module initializer is for here: it must run before any test does.
+#pragma warning disable CA2255
     [ModuleInitializer]
+#pragma warning restore CA2255
     internal static void Isolate()
     {
         Root = Directory.CreateTempSubdirectory("halo-config-").FullName;
