@@ -9,7 +9,8 @@
 # the next start compiles on other cores ahead of need: each scene has one unmeasured run first (a
 # player's first start), so the rounds measure the starts after it.
 #
-# usage: bench/window/compare.sh [ROUNDS]          (default 5; FRAMES=N overrides the frames per run)
+# usage: bench/window/compare.sh [ROUNDS]          (default 5; FRAMES=N overrides the frames per run;
+#        SCENES=TEXT runs only the scenes whose name contains TEXT, e.g. SCENES=level)
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 rounds=${1:-5}
@@ -94,6 +95,7 @@ header='| scene | CPU per frame | start to first frame | peak memory | game: CPU
 clear_rows=""; quad_rows=""
 for scene in "${scenes[@]}"; do
   IFS='|' read -r name frames flags input <<<"$scene"
+  case $name in *"${SCENES:-}"*) ;; *) continue ;; esac
   vs_clear=$(mktemp); vs_quad=$(mktemp)
   # shellcheck disable=SC2086
   run_game "$frames" "$input" $flags >/dev/null
