@@ -27,6 +27,9 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
     Num.Vector4 measured;
     bool[] promoted = new bool[256];
     readonly List<Num.Vector4> blockers = new();
+    // Where a text's glyphs fall in its own space, by text, font and size: laying text out only to
+    // measure it every frame would cost as much again as drawing it.
+    readonly Dictionary<(string Text, Font Font, float Size, float Pixels), Num.Vector4> textBounds = new();
     readonly Texture2D white;
     readonly RasterizerState rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
@@ -164,9 +167,9 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
         Flush();
     }
 
-    void DrawText(in DrawItem item)
+    void DrawText(in DrawItem item, bool measuringOnly = false)
     {
-        textMatrix = item.TextMatrix;
+        if (!measuringOnly) textMatrix = item.TextMatrix;
         var color = Premultiplied(item.Color);
         switch (item.Font)
         {
@@ -234,17 +237,37 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
             }
             else if (item.Text is { Length: > 0 } && item.Font != null)
             {
-                measuring = true;
-                measured = new Num.Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
-                try { DrawText(item); }
-                finally { measuring = false; }
-                if (measured.X > measured.Z) continue;
-                box = measured;
+                float px = item.Font is SystemFont ? GlyphPixels(item.FontSize * scale * ScaleOf(item.TextMatrix)) : 0f;
+                var key = (item.Text, item.Font, item.FontSize, px);
+                if (!textBounds.TryGetValue(key, out var local))
+                {
+                    measuring = true;
+                    textMatrix = Num.Matrix3x2.Identity;
+                    measured = new Num.Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+                    try { DrawText(item, measuringOnly: true); }
+                    finally { measuring = false; }
+                    if (textBounds.Count >= 4096) textBounds.Clear();
+                    textBounds[key] = local = measured;
+                }
+                if (local.X > local.Z) continue;
+                box = Transformed(local, item.TextMatrix);
             }
             else continue;
             blockers.Add(box);
         }
         return count;
+    }
+
+    /// <summary>The bounding box of a box's four corners taken through a matrix.</summary>
+    static Num.Vector4 Transformed(Num.Vector4 b, in Num.Matrix3x2 m)
+    {
+        var p0 = Num.Vector2.Transform(new Num.Vector2(b.X, b.Y), m);
+        var p1 = Num.Vector2.Transform(new Num.Vector2(b.Z, b.Y), m);
+        var p2 = Num.Vector2.Transform(new Num.Vector2(b.X, b.W), m);
+        var p3 = Num.Vector2.Transform(new Num.Vector2(b.Z, b.W), m);
+        var lo = Num.Vector2.Min(Num.Vector2.Min(p0, p1), Num.Vector2.Min(p2, p3));
+        var hi = Num.Vector2.Max(Num.Vector2.Max(p0, p1), Num.Vector2.Max(p2, p3));
+        return new Num.Vector4(lo.X, lo.Y, hi.X, hi.Y);
     }
 
     bool Overlaps(Num.Vector4 box)
