@@ -19,6 +19,17 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
 {
     readonly GraphicsDevice device;
     readonly BasicEffect effect;
+    // Opaque flat shapes (the level buttons, panels) drawn first, before anything blended: a software
+    // rasteriser then writes their pixels without reading the window back or sampling a texture.
+    readonly BasicEffect flatEffect;
+    bool opaquePass;
+    bool measuring;
+    Num.Vector4 measured;
+    bool[] promoted = new bool[256];
+    readonly List<Num.Vector4> blockers = new();
+    // Where a text's glyphs fall in its own space, by text, font and size: laying text out only to
+    // measure it every frame would cost as much again as drawing it.
+    readonly Dictionary<(string Text, Font Font, float Size, float Pixels), Num.Vector4> textBounds = new();
     readonly Texture2D white;
     readonly RasterizerState rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
@@ -42,6 +53,7 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
     {
         this.device = device;
         effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        flatEffect = new BasicEffect(device) { TextureEnabled = false, VertexColorEnabled = true, LightingEnabled = false };
         white = new Texture2D(device, 1, 1);
         white.SetData(new[] { Xna.Color.White });
     }
@@ -85,8 +97,10 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
         effect.World = Xna.Matrix.Identity;
         effect.View = Xna.Matrix.Identity;
         effect.Projection = Xna.Matrix.CreateOrthographicOffCenter(-halfW, halfW, -halfH, halfH, -1, 1);
+        flatEffect.World = Xna.Matrix.Identity;
+        flatEffect.View = Xna.Matrix.Identity;
+        flatEffect.Projection = effect.Projection;
 
-        device.BlendState = BlendState.AlphaBlend;
         device.DepthStencilState = DepthStencilState.None;
         device.RasterizerState = rasterizer;
         device.SamplerStates[0] = SamplerState.LinearClamp;
@@ -97,11 +111,40 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
         var uvs = list.Uvs;
         var coverage = list.Coverage;
         var idx = list.Indices;
+
+        int promotedCount = Promote(list, view, window);
+        if (promotedCount > 0)
+        {
+            device.BlendState = BlendState.Opaque;
+            opaquePass = true;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (!promoted[i]) continue;
+                ref readonly var item = ref list[i];
+                var clip = ClipOf(item, view, window);
+                Begin(white, clip, item.VertexCount, item.IndexCount);
+                var color = Premultiplied(item.Color);
+                int b = vertexCount;
+                for (int v = 0; v < item.VertexCount; v++)
+                {
+                    var p = positions[item.VertexStart + v];
+                    vertices[b + v] = new VertexPositionColorTexture(new Xna.Vector3(p.X, p.Y, 0), color, default);
+                }
+                for (int k = 0; k < item.IndexCount; k++) indices[indexCount + k] = b + idx[item.IndexStart + k];
+                vertexCount += item.VertexCount;
+                indexCount += item.IndexCount;
+            }
+            Flush();
+            opaquePass = false;
+            batchTexture = null;
+        }
+        device.BlendState = BlendState.AlphaBlend;
+
         for (int i = 0; i < list.Count; i++)
         {
+            if (promotedCount > 0 && promoted[i]) continue;
             ref readonly var item = ref list[i];
-            var bounds = item.WindowWide ? window : view;
-            var clip = item.Clipped ? Xna.Rectangle.Intersect(bounds, ToScissor(item.Clip)) : bounds;
+            var clip = ClipOf(item, view, window);
             if (clip.Width <= 0 || clip.Height <= 0) continue;
             // In premultiplied alpha a clear colour draws nothing; a software rasteriser would still blend
             // every pixel it covers (the invisible hit areas of list rows are as wide as the list).
@@ -130,30 +173,131 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
                 vertexCount += item.VertexCount;
                 indexCount += item.IndexCount;
             }
-            else if (item.Text is { Length: > 0 } text && item.Font != null)
+            else if (item.Text is { Length: > 0 } && item.Font != null)
             {
-                textMatrix = item.TextMatrix;
                 textClip = clip;
-                var color = Premultiplied(item.Color);
-                switch (item.Font)
-                {
-                    case SystemFont sf:
-                        {
-                            float px = GlyphPixels(item.FontSize * scale * ScaleOf(item.TextMatrix));
-                            float back = item.FontSize / px;
-                            sf.At(px).DrawText(this, text, Xna.Vector2.Zero, color, scale: new Xna.Vector2(back, back));
-                            ReserveWhite(sf.System);
-                            break;
-                        }
-                    case BitmapFont bf:
-                        BindPages(bf);
-                        float k = bf.ScaleFor(item.FontSize);
-                        bf.Sprite.DrawText(this, text, Xna.Vector2.Zero, color, scale: new Xna.Vector2(k, k));
-                        break;
-                }
+                DrawText(item);
             }
         }
         Flush();
+    }
+
+    void DrawText(in DrawItem item, bool measuringOnly = false)
+    {
+        if (!measuringOnly) textMatrix = item.TextMatrix;
+        var color = Premultiplied(item.Color);
+        switch (item.Font)
+        {
+            case SystemFont sf:
+                {
+                    float px = GlyphPixels(item.FontSize * scale * ScaleOf(item.TextMatrix));
+                    float back = item.FontSize / px;
+                    sf.At(px).DrawText(this, item.Text, Xna.Vector2.Zero, color, scale: new Xna.Vector2(back, back));
+                    ReserveWhite(sf.System);
+                    break;
+                }
+            case BitmapFont bf:
+                BindPages(bf);
+                float k = bf.ScaleFor(item.FontSize);
+                bf.Sprite.DrawText(this, item.Text, Xna.Vector2.Zero, color, scale: new Xna.Vector2(k, k));
+                break;
+        }
+    }
+
+    Xna.Rectangle ClipOf(in DrawItem item, Xna.Rectangle view, Xna.Rectangle window)
+    {
+        var bounds = item.WindowWide ? window : view;
+        return item.Clipped ? Xna.Rectangle.Intersect(bounds, ToScissor(item.Clip)) : bounds;
+    }
+
+    /// <summary>
+    /// Marks the opaque flat shapes that can be drawn ahead of everything else without changing the picture:
+    /// those that overlap nothing drawn before them that stays in its place. Overlaps are judged on bounding
+    /// boxes in world units (unclipped, so never too small). Returns how many were marked.
+    /// </summary>
+    int Promote(DrawList list, Xna.Rectangle view, Xna.Rectangle window)
+    {
+        if (promoted.Length < list.Count) promoted = new bool[Math.Max(list.Count, promoted.Length * 2)];
+        Array.Clear(promoted, 0, list.Count);
+        var positions = list.Positions;
+        var coverage = list.Coverage;
+        bool any = false;
+        for (int i = 0; i < list.Count && !any; i++) any = IsOpaqueFlat(list[i], coverage);
+        if (!any) return 0;
+
+        blockers.Clear();
+        int count = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref readonly var item = ref list[i];
+            var clip = ClipOf(item, view, window);
+            if (clip.Width <= 0 || clip.Height <= 0 || !(item.Color.A > 0)) continue;
+            Num.Vector4 box;
+            if (item.Kind == DrawKind.Triangles)
+            {
+                if (item.Texture != null && TextureOf(item.Texture) is { } t && t.Tag == FullyTransparent) continue;
+                if (item.VertexCount == 0) continue;
+                box = new Num.Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+                for (int v = 0; v < item.VertexCount; v++)
+                {
+                    var p = positions[item.VertexStart + v];
+                    box = new Num.Vector4(MathF.Min(box.X, p.X), MathF.Min(box.Y, p.Y), MathF.Max(box.Z, p.X), MathF.Max(box.W, p.Y));
+                }
+                if (IsOpaqueFlat(item, coverage) && !Overlaps(box))
+                {
+                    promoted[i] = true;
+                    count++;
+                    continue;
+                }
+            }
+            else if (item.Text is { Length: > 0 } && item.Font != null)
+            {
+                float px = item.Font is SystemFont ? GlyphPixels(item.FontSize * scale * ScaleOf(item.TextMatrix)) : 0f;
+                var key = (item.Text, item.Font, item.FontSize, px);
+                if (!textBounds.TryGetValue(key, out var local))
+                {
+                    measuring = true;
+                    textMatrix = Num.Matrix3x2.Identity;
+                    measured = new Num.Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+                    try { DrawText(item, measuringOnly: true); }
+                    finally { measuring = false; }
+                    if (textBounds.Count >= 4096) textBounds.Clear();
+                    textBounds[key] = local = measured;
+                }
+                if (local.X > local.Z) continue;
+                box = Transformed(local, item.TextMatrix);
+            }
+            else continue;
+            blockers.Add(box);
+        }
+        return count;
+    }
+
+    /// <summary>The bounding box of a box's four corners taken through a matrix.</summary>
+    static Num.Vector4 Transformed(Num.Vector4 b, in Num.Matrix3x2 m)
+    {
+        var p0 = Num.Vector2.Transform(new Num.Vector2(b.X, b.Y), m);
+        var p1 = Num.Vector2.Transform(new Num.Vector2(b.Z, b.Y), m);
+        var p2 = Num.Vector2.Transform(new Num.Vector2(b.X, b.W), m);
+        var p3 = Num.Vector2.Transform(new Num.Vector2(b.Z, b.W), m);
+        var lo = Num.Vector2.Min(Num.Vector2.Min(p0, p1), Num.Vector2.Min(p2, p3));
+        var hi = Num.Vector2.Max(Num.Vector2.Max(p0, p1), Num.Vector2.Max(p2, p3));
+        return new Num.Vector4(lo.X, lo.Y, hi.X, hi.Y);
+    }
+
+    bool Overlaps(Num.Vector4 box)
+    {
+        foreach (var b in blockers)
+            if (box.X < b.Z && b.X < box.Z && box.Y < b.W && b.Y < box.W) return true;
+        return false;
+    }
+
+    static bool IsOpaqueFlat(in DrawItem item, ReadOnlySpan<float> coverage)
+    {
+        if (item.Kind != DrawKind.Triangles || item.Texture != null || !(item.Color.A >= 1f) || item.IndexCount == 0) return false;
+        for (int v = 0; v < item.VertexCount; v++)
+            if (!(coverage[item.VertexStart + v] >= 1f)) return false;
+        return true;
     }
 
     /// <summary>
@@ -247,8 +391,9 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
         if (indexCount > 0 && batchTexture != null)
         {
             device.ScissorRectangle = warming ? new Xna.Rectangle(batchClip.X, batchClip.Y, 1, 1) : batchClip;
-            effect.Texture = batchTexture;
-            foreach (var pass in effect.CurrentTechnique.Passes)
+            var fx = opaquePass ? flatEffect : effect;
+            if (!opaquePass) effect.Texture = batchTexture;
+            foreach (var pass in fx.CurrentTechnique.Passes)
             {
                 pass.Apply();
                 device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, vertexCount, indices, 0, indexCount / 3);
@@ -263,6 +408,11 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
     public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
+        if (measuring)
+        {
+            Measure(topLeft); Measure(topRight); Measure(bottomLeft); Measure(bottomRight);
+            return;
+        }
         Begin(texture, textClip, 4, 6);
         int b = vertexCount;
         vertices[b] = ToWorld(topLeft);
@@ -273,6 +423,12 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
         indices[indexCount + 3] = b; indices[indexCount + 4] = b + 2; indices[indexCount + 5] = b + 3;
         vertexCount += 4;
         indexCount += 6;
+    }
+
+    void Measure(in VertexPositionColorTexture v)
+    {
+        var p = Num.Vector2.Transform(new Num.Vector2(v.Position.X, v.Position.Y), textMatrix);
+        measured = new Num.Vector4(MathF.Min(measured.X, p.X), MathF.Min(measured.Y, p.Y), MathF.Max(measured.Z, p.X), MathF.Max(measured.W, p.Y));
     }
 
     VertexPositionColorTexture ToWorld(in VertexPositionColorTexture v)
@@ -421,6 +577,7 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
     public void Dispose()
     {
         effect.Dispose();
+        flatEffect.Dispose();
         white.Dispose();
         rasterizer.Dispose();
         foreach (var t in pages.Values) t?.Dispose();

@@ -8,7 +8,8 @@ public class SettingSceneWindowTests
     /// <summary>
     /// Each row is a label, a grey line under it and an invisible hit area as wide as the list. The hit
     /// areas draw nothing, so they are not drawn at all: the rows still show, in a few batches instead of
-    /// one per row and texture.
+    /// one per row and texture (the grey lines, opaque and overlapped by nothing, go first in a batch of
+    /// their own without blending).
     /// </summary>
     [SkippableFact]
     public void TheRowsShowTheirLabelsAndLinesInAFewBatches()
@@ -30,6 +31,6 @@ public class SettingSceneWindowTests
         AssertColour(Background, shot.FromCentre(0, 180), "inside the first row's hit area, between label and line");
 
         var (items, calls) = WindowRun.LastFrame(run);
-        Assert.True(calls <= 4, $"{items} items took {calls} draw calls");
+        Assert.True(calls <= 5, $"{items} items took {calls} draw calls");
     }
 }
