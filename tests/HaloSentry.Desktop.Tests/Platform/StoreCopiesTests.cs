@@ -17,23 +17,8 @@ public class StoreCopiesTests
         try
         {
             const int n = 1000;
-            var runs = new[] { "first", "second" }.Select(name =>
-            {
-                var psi = new ProcessStartInfo("dotnet")
-                {
-                    ArgumentList = { "exec", Path.Combine(AppContext.BaseDirectory, "StoreCrash.dll"), "share", folder, name,
-                        n.ToString(CultureInfo.InvariantCulture) },
-                    UseShellExecute = false,
-                    RedirectStandardError = true,
-                };
-                var p = Process.Start(psi)!;
-                return (p, p.StandardError.ReadToEndAsync());
-            }).ToArray();
-            foreach (var (p, stderr) in runs)
-            {
-                await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(300));
-                Assert.True(p.ExitCode == 0, await stderr);
-            }
+            var count = n.ToString(CultureInfo.InvariantCulture);
+            await StoreTool.RunTogether(TimeSpan.FromSeconds(300), ["share", folder, "first", count], ["share", folder, "second", count]);
             var bytes = File.ReadAllBytes(Path.Combine(folder, DesktopStore.FileName));
             Assert.True(DesktopStore.Parse(bytes, out var values, out var why), why);
             // "first" offers the odd numbers up to 2n - 1, "second" the even ones up to 2n - 2.
@@ -59,12 +44,8 @@ public class StoreCopiesTests
         try
         {
             var lockFile = new FileStream(Path.Combine(folder, DesktopStore.LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            var psi = new ProcessStartInfo("dotnet")
-            {
-                ArgumentList = { "exec", Path.Combine(AppContext.BaseDirectory, "StoreCrash.dll"), "share", folder, "first", "5" },
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-            };
+            var psi = StoreTool.Info("share", folder, "first", "5");
+            psi.RedirectStandardOutput = true;
             using var p = Process.Start(psi)!;
             // Its updates are made (held, the lock being taken); it is ending now, waiting for the lock.
             Assert.Equal(CrashRun.SharedDone, await p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60)));

@@ -12,10 +12,7 @@ namespace HaloSentry.Desktop.Tests.Platform;
 /// </summary>
 public class StoreCrashTests
 {
-    static ProcessStartInfo Writer(string folder) => new("dotnet")
-    {
-        ArgumentList = { "exec", Path.Combine(AppContext.BaseDirectory, "StoreCrash.dll"), "write", folder },
-    };
+    static ProcessStartInfo Writer(string folder) => StoreTool.Info("write", folder);
 
     [Fact]
     public void AWriterKilledAtRandomMomentsAlwaysLeavesAWrittenValue()
@@ -49,23 +46,9 @@ public class TwoProcessStoreTests
         try
         {
             const int n = 300;
-            var runs = new[] { "first", "second" }.Select(key =>
-            {
-                var psi = new ProcessStartInfo("dotnet")
-                {
-                    ArgumentList = { "exec", Path.Combine(AppContext.BaseDirectory, "StoreCrash.dll"), "count", folder, key, n.ToString(CultureInfo.InvariantCulture) },
-                    UseShellExecute = false,
-                    RedirectStandardError = true,
-                };
-                var p = Process.Start(psi)!;
-                return (p, p.StandardError.ReadToEndAsync());
-            }).ToArray();
-            foreach (var (p, stderr) in runs)
-            {
-                await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(120));
-                Assert.True(p.ExitCode == 0, await stderr);
-                Assert.Equal("", await stderr);
-            }
+            var count = n.ToString(CultureInfo.InvariantCulture);
+            var said = await StoreTool.RunTogether(TimeSpan.FromSeconds(120), ["count", folder, "first", count], ["count", folder, "second", count]);
+            Assert.All(said, stderr => Assert.Equal("", stderr));
             var text = File.ReadAllText(Path.Combine(folder, HaloSentry.Desktop.DesktopStore.FileName));
             Assert.True(HaloSentry.Desktop.DesktopStore.Parse(System.Text.Encoding.UTF8.GetBytes(text), out var values, out var why), why);
             Assert.Equal(new Dictionary<string, int> { ["first"] = n, ["second"] = n }, values);
