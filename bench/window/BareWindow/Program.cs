@@ -6,13 +6,16 @@ using Microsoft.Xna.Framework.Graphics;
 // A window of the game's size at the game's 60 frames a second that only clears, then quits after
 // --frames N, logging its costs in the same "Timings:" line the game logs. With --quad it also draws
 // one textured quad a frame, to tell what drawing anything at all costs (the software rasteriser
-// compiles its shaders on the first draw) from what the game itself costs.
+// compiles its shaders on the first draw) from what the game itself costs. With --resizable the window
+// can be resized and takes its new size as the game's does (a new back buffer), logging "Window resized:
+// WxH", so what any window pays for a resize can be told from what the game adds.
 int frames = 300, width = 1334, height = 750;
-bool quad = false;
+bool quad = false, resizable = false;
 for (int i = 0; i < args.Length; i += 2)
 {
     if (args[i] == "--quad") { quad = true; i--; continue; }
-    if (i + 1 >= args.Length) { Console.Error.WriteLine($"usage: BareWindow [--frames N] [--size WxH] [--quad]"); return 2; }
+    if (args[i] == "--resizable") { resizable = true; i--; continue; }
+    if (i + 1 >= args.Length) { Console.Error.WriteLine($"usage: BareWindow [--frames N] [--size WxH] [--quad] [--resizable]"); return 2; }
     switch (args[i])
     {
         case "--frames": frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
@@ -24,7 +27,7 @@ for (int i = 0; i < args.Length; i += 2)
         default: Console.Error.WriteLine($"usage: BareWindow [--frames N] [--size WxH], not {args[i]}"); return 2;
     }
 }
-using var game = new BareWindow(frames, width, height, quad);
+using var game = new BareWindow(frames, width, height, quad, resizable);
 game.Run();
 return 0;
 
@@ -38,11 +41,14 @@ sealed class BareWindow : Game
     double firstFrameSeconds = -1;
     TimeSpan cpuAtFirstFrame;
 
-    public BareWindow(int frames, int width, int height, bool quad)
+    readonly GraphicsDeviceManager graphics;
+    bool resizing;
+
+    public BareWindow(int frames, int width, int height, bool quad, bool resizable)
     {
         this.frames = frames;
         this.quad = quad;
-        _ = new GraphicsDeviceManager(this)
+        graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = width,
             PreferredBackBufferHeight = height,
@@ -53,6 +59,27 @@ sealed class BareWindow : Game
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1 / 60.0);
         Window.Title = "Bare window";
+        if (resizable)
+        {
+            Window.AllowUserResizing = true;
+            Window.ClientSizeChanged += OnClientSizeChanged;
+        }
+    }
+
+    void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        var b = Window.ClientBounds;
+        if (resizing || b.Width <= 0 || b.Height <= 0) return;
+        if (b.Width == graphics.PreferredBackBufferWidth && b.Height == graphics.PreferredBackBufferHeight) return;
+        resizing = true;
+        try
+        {
+            graphics.PreferredBackBufferWidth = b.Width;
+            graphics.PreferredBackBufferHeight = b.Height;
+            graphics.ApplyChanges();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Window resized: {b.Width}x{b.Height}"));
+        }
+        finally { resizing = false; }
     }
 
     protected override void Draw(GameTime gameTime)
