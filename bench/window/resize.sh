@@ -31,7 +31,11 @@ trap cleanup EXIT
 trap 'exit 130' INT TERM
 
 case $what in
-  game) program=("$dir/game/HaloSentry" --size 1334x750 --seed 1 --mute --verbose "${extra[@]}" --data-dir "$data") ;;
+  game)
+    # --verbose has the game say when it has taken a new size; QUIET=1 runs it as a player does, without.
+    program=("$dir/game/HaloSentry" --size 1334x750 --seed 1 --mute)
+    [ -n "${QUIET:-}" ] || program+=(--verbose)
+    program+=("${extra[@]}" --data-dir "$data") ;;
   bare) program=("$dir/bare/BareWindow" --size 1334x750 --quad --resizable --frames 100000000) ;;
   *) echo "usage: $0 game|bare OUT.tsv [PUBLISHED_DIR] [-- GAME FLAGS...]" >&2; exit 2 ;;
 esac
@@ -80,15 +84,19 @@ row() {
   local step=$1 size=$2 rss
   rss=$(awk '$1 == "VmRSS:" { printf "%.1f", $2 / 1024 }' "/proc/$app/status")
   printf '%s\t%s\t%s\t%s\n' "$step" "$size" "$rss" "$(sample)" >>"$out"
+  rows=$((rows + 1))
+  [ -z "${SMAPS:-}" ] || cp "/proc/$app/smaps" "$out.smaps.$rows"
 }
 
 resized=0
+rows=0
 resize_to() {
   local w=${1%x*} h=${1#*x}
   xdotool windowsize "$win" "$w" "$h"
   resized=$((resized + 1))
   # The program says so once it has its new back buffer; then it draws a few seconds at that size.
   for _ in $(seq 100); do
+    [ -z "${QUIET:-}" ] || break
     [ "$(grep -c "Window resized: $1" "$out.log")" -ge "$(count_of "$1")" ] && break
     sleep 0.1
   done

@@ -41,6 +41,7 @@ public sealed class DesktopWindow : Xna.Game
     int windowedX, windowedY;
     bool positionKnown;
     readonly YoungCollections young = new();
+    readonly ResizeSettling settling = new();
     readonly Task<List<(int size, byte[] rgba)>> icons;
 
     /// <summary>Frames run so far.</summary>
@@ -149,6 +150,7 @@ public sealed class DesktopWindow : Xna.Game
             graphics.ApplyChanges();
             windowedWidth = b.Width;
             windowedHeight = b.Height;
+            settling.Resized();
             Log.Event($"Window resized: {b.Width}x{b.Height}");
         }
         finally { resizing = false; }
@@ -175,6 +177,7 @@ public sealed class DesktopWindow : Xna.Game
                 graphics.IsFullScreen = true;
             }
             graphics.ApplyChanges();
+            settling.Resized();
             Log.Info($"Full screen {(graphics.IsFullScreen ? "on" : "off")}: {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}");
         }
         finally { resizing = false; }
@@ -214,9 +217,26 @@ public sealed class DesktopWindow : Xna.Game
         frames++;
         keeper?.Observe(CurrentSettings());
         young.Frame();
+        Settle();
         // The frame that asked to quit is still drawn (and shot, with --screenshot).
         if (runtime.Host.QuitRequested) quitAfterDraw = true;
         base.Update(gameTime);
+    }
+
+    /// <summary>What the sizes a resize passed through left behind goes once the window keeps one size.</summary>
+    void Settle()
+    {
+        switch (settling.Frame())
+        {
+            case SettleStep.DropGlyphs when renderer != null:
+                int pages = renderer.DropGlyphs();
+                var pp = GraphicsDevice.PresentationParameters;
+                Log.Event($"Window settled: {pp.BackBufferWidth}x{pp.BackBufferHeight}, {pages} glyph atlas pages let go");
+                break;
+            case SettleStep.TrimHeap:
+                NativeHeap.Trim();
+                break;
+        }
     }
 
     /// <summary>

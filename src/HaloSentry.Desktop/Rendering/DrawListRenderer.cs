@@ -43,6 +43,8 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
     // and the atlas texture text went to last, which the next flat shape joins.
     readonly Dictionary<Texture2D, Xna.Vector2> whiteTexels = new();
     Texture2D? lastAtlas;
+    // The font systems text was drawn with, whose atlases DropGlyphs empties.
+    readonly HashSet<FontSystem> fontSystems = new();
     const int WhiteBlock = 4;
 
     // Where text being laid out goes: its matrix to world space.
@@ -348,6 +350,7 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
     void ReserveWhite(FontSystem system)
     {
         var atlases = system.Atlases;
+        if (atlases.Count > 0) fontSystems.Add(system);
         for (int i = 0; i < atlases.Count; i++)
         {
             var atlas = atlases[i];
@@ -367,6 +370,34 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
             // The middle of the block: linear filtering there only ever reads white texels.
             whiteTexels[texture] = new Xna.Vector2((x + WhiteBlock / 2f) / texture.Width, (y + WhiteBlock / 2f) / texture.Height);
         }
+    }
+
+    /// <summary>
+    /// Lets go of every glyph rasterised so far: the atlas textures are disposed and each font system starts
+    /// again empty, so the next frame rasterises only the text it shows, at the sizes it shows it. Glyphs
+    /// are kept for every size they were drawn at (a window dragged through a hundred sizes leaves a
+    /// hundred sizes of each label, and the atlas pages to hold them); the window calls this once it has
+    /// settled at a new size. Returns how many atlas pages went.
+    /// </summary>
+    public int DropGlyphs()
+    {
+        int pages = 0;
+        foreach (var system in fontSystems)
+        {
+            foreach (var atlas in system.Atlases)
+            {
+                if (atlas.Texture is { IsDisposed: false } t && t.GraphicsDevice == device) t.Dispose();
+                pages++;
+            }
+            system.Reset();
+        }
+        fontSystems.Clear();
+        // Their bounds are kept by glyph size too.
+        textBounds.Clear();
+        whiteTexels.Clear();
+        lastAtlas = null;
+        batchTexture = null;
+        return pages;
     }
 
     /// <summary>A logical rectangle as a scissor rectangle in window pixels (y down).</summary>
