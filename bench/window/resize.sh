@@ -5,13 +5,18 @@
 # at the new size, and samples /proc/PID/smaps split by kind of mapping.
 #
 # usage: bench/window/resize.sh game|bare OUT.tsv [PUBLISHED_DIR] [-- GAME FLAGS...]
-#   e.g. bench/window/resize.sh game home.tsv /tmp/pub -- --start LevelScene
+#   e.g. bench/window/resize.sh game level.tsv bench/window/out -- --start LevelScene
 #   PUBLISHED_DIR holds game/ and bare/ as bench/window/compare.sh publishes them (default
-#   bench/window/out). The run: the window at 1334x750, one resize to 1000x560, five more sizes, then
-#   BACK_AND_FORTH (default 20) resizes between 1334x750 and 1000x560. Writes one line a sample:
+#   bench/window/out). The run: the window at 1334x750, one resize to 1000x560, five more sizes, back to
+#   1334x750, then BACK_AND_FORTH (default 20) resizes between 1000x560 and 1334x750, then DRAGS (default
+#   0) drags of the corner from 1334 wide down to DRAG_MIN (700) and up to DRAG_MAX (1334; the screen,
+#   SCREEN=WxH, default 1700x1000, must hold it) and back, a few pixels a step, sampled at 1334x750 after
+#   each. SETTLE (default 4) is the seconds between a resize and its sample. Writes one line a sample:
 #   "step, size, VmRSS, [heap] (the C heap), other anonymous, shared memory (SysV, memfd, /dev/shm),
-#   file-backed" in MiB; the program's own output goes to OUT.tsv.log. WRAP="heaptrack -o FILE" runs the
-#   game under heaptrack.
+#   file-backed" in MiB; the program's own output goes to OUT.tsv.log, and with SMAPS=1 a copy of
+#   /proc/PID/smaps at each sample to OUT.tsv.smaps.N. QUIET=1 runs the game without --verbose (as a
+#   player does; it then says nothing of resizes, and each step only waits SETTLE). WRAP="heaptrack -o
+#   FILE" runs the game under heaptrack.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 what=$1; out=$2; dir=${3:-bench/window/out}
