@@ -41,6 +41,7 @@ public sealed class DesktopWindow : Xna.Game
     int windowedX, windowedY;
     bool positionKnown;
     readonly YoungCollections young = new();
+    readonly FramePacer pacer = new();
     readonly Task<List<(int size, byte[] rgba)>> icons;
 
     /// <summary>Frames run so far.</summary>
@@ -268,6 +269,7 @@ public sealed class DesktopWindow : Xna.Game
     {
         base.EndDraw();
         Log.FrameShown();
+        if (!quitting) pacer.AfterFrame(this);
     }
 
     protected override void Draw(Xna.GameTime gameTime)
