@@ -64,4 +64,19 @@ internal static partial class Libc
         }
         if (span.TotalMilliseconds >= 1) Thread.Sleep((int)span.TotalMilliseconds);
     }
+
+    const int RtldNow = 2, RtldGlobal = 0x100;
+
+    [LibraryImport("libc", EntryPoint = "dlopen", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr DlOpen(string file, int mode);
+
+    /// <summary>
+    /// Loads a shared library for good, its symbols bound at once and open to the libraries loaded after
+    /// it (as OpenGL loaders load their drivers); false where it is not there or the C library cannot.
+    /// </summary>
+    public static bool LoadLibraryNow(string file)
+    {
+        try { return DlOpen(file, RtldNow | RtldGlobal) != IntPtr.Zero; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
 }
