@@ -11,10 +11,12 @@ public static class DesktopHost
     public static int Run(string[] args, GameDefinition game)
     {
         SafeCulture.Apply();
+        _ = StartupWarmUp.BeginJson();
         Log.Sink = WriteLogLine;
         var parsed = DesktopCommandLine.Parse(args, modeHelp: game.ModeHelp, sceneNames: game.SceneNames,
             programName: game.ProgramName, description: game.Description);
         if (parsed.Options is not { } flags) return parsed.ExitCode;
+        if (flags.PlayClip == null && !flags.PrintControls && NoDisplay() == null) _ = StartupWarmUp.BeginGraphicsDriver();
 
         var configDir = DesktopPlatform.ConfigPath(flags.ConfigDir, game.FolderName);
         var controls = ControlMap.Load(Path.Combine(configDir, ControlMap.FileName));

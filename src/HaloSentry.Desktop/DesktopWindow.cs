@@ -42,6 +42,7 @@ public sealed class DesktopWindow : Xna.Game
     bool positionKnown;
     readonly YoungCollections young = new();
     readonly ResizeSettling settling = new();
+    readonly FramePacer pacer = new();
     readonly Task<List<(int size, byte[] rgba)>> icons;
 
     /// <summary>Frames run so far.</summary>
@@ -288,6 +289,7 @@ public sealed class DesktopWindow : Xna.Game
     {
         base.EndDraw();
         Log.FrameShown();
+        if (!quitting) pacer.AfterFrame(this);
     }
 
     protected override void Draw(Xna.GameTime gameTime)

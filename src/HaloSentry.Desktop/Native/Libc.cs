@@ -26,4 +26,57 @@ internal static partial class Libc
         }
         return false;
     }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    const int ClockMonotonic = 1;
+
+    [LibraryImport("libc", EntryPoint = "clock_nanosleep")]
+    private static partial int ClockNanoSleep(int clock, int flags, in TimeSpec request, IntPtr remaining);
+
+    static bool noPreciseSleep;
+
+    /// <summary>
+    /// Sleeps for <paramref name="span"/> to a fraction of a millisecond (the managed sleep counts whole
+    /// milliseconds); where the C library has no such sleep, for the whole milliseconds in it. A signal may
+    /// end the sleep early.
+    /// </summary>
+    public static void SleepPrecisely(TimeSpan span)
+    {
+        if (span <= TimeSpan.Zero) return;
+        if (!noPreciseSleep)
+        {
+            try
+            {
+                long ns = span.Ticks * 100;
+                _ = ClockNanoSleep(ClockMonotonic, 0, new TimeSpec { Seconds = ns / 1_000_000_000, Nanoseconds = ns % 1_000_000_000 }, IntPtr.Zero);
+                return;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                noPreciseSleep = true;
+            }
+        }
+        if (span.TotalMilliseconds >= 1) Thread.Sleep((int)span.TotalMilliseconds);
+    }
+
+    const int RtldNow = 2, RtldGlobal = 0x100;
+
+    [LibraryImport("libc", EntryPoint = "dlopen", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr DlOpen(string file, int mode);
+
+    /// <summary>
+    /// Loads a shared library for good, its symbols bound at once and open to the libraries loaded after
+    /// it (as OpenGL loaders load their drivers); false where it is not there or the C library cannot.
+    /// </summary>
+    public static bool LoadLibraryNow(string file)
+    {
+        try { return DlOpen(file, RtldNow | RtldGlobal) != IntPtr.Zero; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
 }
