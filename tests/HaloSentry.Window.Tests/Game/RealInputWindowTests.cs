@@ -53,7 +53,12 @@ public abstract class RealInputWindowTests
     static void HelpTipSeen(string data) =>
         File.WriteAllText(Path.Combine(data, "progress.json"), "{\n  \"help_tip_count\": 3\n}\n");
 
-    /// <summary>Input that turns the arc during play.</summary>
+    /// <summary>
+    /// Input that turns the arc during play. Taps a hundredth of a second long each count for the frame
+    /// they fall in; on a machine loaded by the other window tests two frames can come close enough together
+    /// for a tap to span both, so these run on their own too.
+    /// </summary>
+    [Collection(AloneCollection.Name)]
     public sealed class TheArc : RealInputWindowTests
     {
         /// <summary>
