@@ -75,7 +75,8 @@ public static partial class CrashRun
 
     /// <summary>
     /// One writer, one kill, one check. <paramref name="previous"/> is the counter before this run. Some kills
-    /// come while the writer is still starting, the rest at a random moment of its loop.
+    /// come while the writer is still starting, the rest after a random number of acknowledged writes and a
+    /// random moment more.
     /// </summary>
     public static KillOutcome KillOnce(string folder, int previous, Random random, Func<string, ProcessStartInfo> writer)
     {
@@ -85,25 +86,36 @@ public static partial class CrashRun
         psi.RedirectStandardError = true;
         using var p = new Process { StartInfo = psi };
         int last = previous, writes = 0;
-        var first = new ManualResetEventSlim();
+        // Kills in the loop come after a random number of acknowledged writes, then a random moment more:
+        // on a loaded machine a write may take tens of milliseconds, and a kill timed by the clock alone
+        // would mostly land before the loop had written anything.
+        int wanted = 0;
+        var enough = new ManualResetEventSlim();
         var gate = new object();
         p.OutputDataReceived += (_, e) =>
         {
             if (e.Data == null) return;
             var m = Acknowledgement().Match(e.Data);
             if (!m.Success) return;
-            lock (gate) { last = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture); writes++; }
-            first.Set();
+            lock (gate)
+            {
+                last = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+                writes++;
+                if (wanted > 0 && writes >= wanted) enough.Set();
+            }
         };
         p.ErrorDataReceived += (_, _) => { };
+        bool early = random.NextDouble() < 0.2;
+        int earlyMs = random.Next(0, 150), after = random.Next(1, 9);
+        lock (gate) wanted = early ? 0 : after;
         p.Start();
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        if (random.NextDouble() < 0.2)
-            Thread.Sleep(random.Next(0, 150));
+        if (early)
+            Thread.Sleep(earlyMs);
         else
         {
-            if (!first.Wait(TimeSpan.FromSeconds(30)))
+            if (!enough.Wait(TimeSpan.FromSeconds(30)))
             {
                 Kill(p);
                 return new KillOutcome(previous, null, "the writer never wrote", 0, 0);

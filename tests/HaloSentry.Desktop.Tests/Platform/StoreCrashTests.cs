@@ -29,6 +29,7 @@ public class StoreCrashTests
                 previous = o.Found!.Value;
                 writes += o.Writes;
             }
+            // With this seed the kills in the loop wait for 115 acknowledged writes in all, however slow the disk.
             Assert.True(writes > 100, $"only {writes} writes were acknowledged: the kills came too early to tell");
             Assert.True(previous >= writes, $"the counter ended at {previous} after {writes} acknowledged writes");
         }
