@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace HaloSentry.Engine;
@@ -28,6 +29,7 @@ public sealed partial class InputState
     readonly bool[] held = new bool[(int)Key.Count];
     readonly bool[] down = new bool[(int)Key.Count];
     readonly bool[] up = new bool[(int)Key.Count];
+    readonly int[] heldFrames = new int[(int)Key.Count];
     readonly List<Touch> touches = new();
     Vector2 prevPointer;
     bool mouseTouchActive;
@@ -190,6 +192,7 @@ public sealed partial class InputState
         }
         queue.RemoveRange(0, taken);
         Array.Copy(live, held, live.Length);
+        if (Log.Events) TellHolds();
         BeginPadFrame();
 
         touches.Clear();
@@ -228,5 +231,22 @@ public sealed partial class InputState
         UpdateLastDevice(pointerWentDown || PointerDelta != Vector2.Zero || wheel != Vector2.Zero || touches.Count > 0,
             Array.IndexOf(down, true) >= 0);
         prevPointer = pointer;
+    }
+
+    /// <summary>
+    /// With event lines on, says how many frames each key was held once it is let go: automation that
+    /// presses a key can tell what the game saw of it, however the machine's load spaced the frames.
+    /// </summary>
+    void TellHolds()
+    {
+        for (int k = 0; k < held.Length; k++)
+        {
+            if (up[k] && heldFrames[k] > 0)
+            {
+                Log.Event(string.Create(CultureInfo.InvariantCulture, $"Key let go: {(Key)k} after {heldFrames[k]} {(heldFrames[k] == 1 ? "frame" : "frames")}"));
+                heldFrames[k] = 0;
+            }
+            if (held[k]) heldFrames[k]++;
+        }
     }
 }

@@ -89,6 +89,28 @@ public class InputTests : EngineTest
         Assert.Equal(8 * 3, turner.Degrees);
     }
 
+    /// <summary>With event lines on, a key let go says how many frames it was held, so automation can check what the game saw.</summary>
+    [Fact]
+    public void A_key_let_go_says_for_how_many_frames_it_was_held_when_events_are_on()
+    {
+        Host.Step();
+        Log.Events = true;
+        try
+        {
+            Host.Input.Post(InputEvent.KeyDown(Key.Space));
+            Host.PressKey(Key.W);
+            Host.Step(3);
+            Host.Input.Post(InputEvent.KeyUp(Key.Space));
+            Host.Step();
+            Log.Events = false;
+            Host.PressKey(Key.W);
+            Host.Step(2);
+        }
+        finally { Log.Events = false; }
+        Assert.Equal(new[] { "Key let go: W after 1 frame", "Key let go: Space after 3 frames" },
+            Log.Entries.Select(e => e.Message).Where(m => m.StartsWith("Key let go", StringComparison.Ordinal)));
+    }
+
     /// <summary>
     /// Everything that happened between two frames, in order: a click, a tap of Space, two wheel notches,
     /// another click. Nothing is lost and nothing changes places; a frame takes events until one would

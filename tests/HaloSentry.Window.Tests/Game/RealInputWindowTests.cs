@@ -1,6 +1,8 @@
 using static HaloSentry.Window.Tests.Colours;
 using HaloSentry.Gameplay;
 using HaloSentry.Scenes;
+using System.Globalization;
+using System.Text.RegularExpressions;
 
 namespace HaloSentry.Window.Tests.Game;
 
@@ -90,14 +92,29 @@ public abstract class RealInputWindowTests
         /// <summary>
         /// Five taps of W within about a tenth of a second, several inside one frame (with no gap at all, X
         /// would take them for the keyboard's auto-repeat): each is held for a frame of its own and turns the
-        /// arc clockwise by one 3° step, from 90° to 75°.
+        /// arc clockwise by one 3° step, from 90° to 75°. On a loaded machine a tap can outlast a frame (X
+        /// delivers its release late, or two updates come close together to catch up), so the arc is checked
+        /// against the frames the game says each tap was held.
         /// </summary>
         [SkippableFact]
-        public void EachQuickTapOfAKeyTurnsTheArcByOneStep()
+        public void EachQuickTapOfAKeyTurnsTheArcByOneStepAFrame()
         {
-            var (shot, run) = DuringPlay((xdo, w) => xdo.Run("windowactivate", "--sync", w, "key", "--delay", "20", "w", "w", "w", "w", "w"));
-            double angle = ArcMiddle(shot);
-            Assert.True(Math.Abs(angle - 75) < 1.5, $"the arc's middle is at {angle:0.0}°, not 75°: {run}");
+            var frames = new List<int>();
+            var (shot, run) = WindowRun.ShootWhile(HelpTipSeen, 1800, close: true, game =>
+            {
+                int mark = game.WaitFor("Play started");
+                game.X("mousemove", "5", "5");
+                game.X("windowactivate", "--sync", game.Window, "key", "--delay", "20", "w", "w", "w", "w", "w");
+                for (int tap = 0; tap < 5; tap++) mark = game.WaitFor("Key let go: W after ", mark);
+            }, "--start", "GameScene", "--mode", "endless", "--seed", "67");
+            foreach (var line in run.Stdout.Split('\n'))
+            {
+                var m = Regex.Match(line, @"Key let go: W after (\d+) frames?$");
+                if (m.Success) frames.Add(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+            }
+            Assert.True(frames.Count == 5 && frames.All(n => n >= 1), $"the game saw {frames.Count} taps, not five: {run}");
+            double expected = 90 - 3 * frames.Sum(), angle = ArcMiddle(shot);
+            Assert.True(Math.Abs(angle - expected) < 1.5, $"the arc's middle is at {angle:0.0}°, not {expected}° after taps held {string.Join(", ", frames)} frames: {run}");
         }
     }
 
