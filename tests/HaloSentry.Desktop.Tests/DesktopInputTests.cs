@@ -37,6 +37,40 @@ public sealed class DesktopInputTests : IDisposable
         Assert.Equal(0, Frame());
     }
 
+    [Theory]
+    // Alt let go before the frame that takes the Enter: the whole chord between two frames.
+    [InlineData("+LeftAlt +Enter -Enter -LeftAlt")]
+    [InlineData("+LeftAlt +Enter -LeftAlt -Enter")]
+    [InlineData("+RightAlt +Enter -RightAlt | -Enter")]
+    [InlineData("+LeftAlt | +Enter | -LeftAlt | -Enter")]
+    public void Enter_of_alt_enter_never_reaches_the_game_however_the_frames_fall(string steps)
+    {
+        var script = steps.Split(' ');
+        bool enterSeen = false;
+        int toggles = 0;
+        foreach (var step in script)
+        {
+            if (step == "|")
+            {
+                toggles += Frame();
+                enterSeen |= host.Input.GetKeyDown(Key.Enter) || host.Input.GetKey(Key.Enter);
+                continue;
+            }
+            input.KeyChanged(Enum.Parse<Keys>(step[1..]), step[0] == '+');
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            toggles += Frame();
+            enterSeen |= host.Input.GetKeyDown(Key.Enter) || host.Input.GetKey(Key.Enter);
+        }
+        Assert.Equal(1, toggles);
+        Assert.False(enterSeen);
+        // A plain Enter afterwards is a press again.
+        input.KeyChanged(Keys.Enter, true);
+        Frame();
+        Assert.True(host.Input.GetKeyDown(Key.Enter));
+    }
+
     [Fact]
     public void A_key_and_its_keypad_twin_hold_the_engine_key_while_either_is_down()
     {

@@ -22,6 +22,8 @@ public sealed class DesktopInput : IDisposable
     readonly object gate = new();
     List<Raw> pending = new(), draining = new();
     readonly HashSet<Keys> keysDown = new();
+    /// <summary>Keys held as part of a chord the window takes (Enter of Alt+Enter): the game never sees them.</summary>
+    readonly HashSet<Keys> windowChords = new();
     readonly int[] engineKeyCount = new int[(int)Key.Count];
     readonly Xna.GameWindow? window;
     readonly Sdl.EventFilter? watch;
@@ -63,6 +65,8 @@ public sealed class DesktopInput : IDisposable
     /// A key of the keyboard went down or up. Auto-repeats are dropped; two keys that mean the same engine
     /// key (the two Enter keys, a digit and its keypad twin, two keys bound to one action) hold it while
     /// either is down. The player's bindings decide which engine keys a key holds (see <see cref="ControlMap"/>).
+    /// Enter pressed with Alt held toggles full screen and is the window's alone, down and up: however the
+    /// frames fall (Alt let go before the frame that takes the Enter), no menu sees it as a press.
     /// </summary>
     public void KeyChanged(Keys key, bool isDown)
     {
@@ -70,9 +74,14 @@ public sealed class DesktopInput : IDisposable
         lock (gate)
         {
             if (isDown ? !keysDown.Add(key) : !keysDown.Remove(key)) return;
-            if (isDown && (controls.IsBound(key, ControlAction.Fullscreen) ||
-                    key == Keys.Enter && (keysDown.Contains(Keys.LeftAlt) || keysDown.Contains(Keys.RightAlt))))
-                fullscreenToggles++;
+            bool chord = isDown && key == Keys.Enter && (keysDown.Contains(Keys.LeftAlt) || keysDown.Contains(Keys.RightAlt));
+            if (isDown && (chord || controls.IsBound(key, ControlAction.Fullscreen))) fullscreenToggles++;
+            if (chord)
+            {
+                windowChords.Add(key);
+                return;
+            }
+            if (!isDown && windowChords.Remove(key)) return;
             foreach (var k in engineKeys)
             {
                 int before = engineKeyCount[(int)k];
@@ -101,6 +110,7 @@ public sealed class DesktopInput : IDisposable
         lock (gate)
         {
             keysDown.Clear();
+            windowChords.Clear();
             Array.Clear(engineKeyCount);
             pending.Add(new Raw(Kind.ReleaseAll, Key.None, 0, 0));
         }
