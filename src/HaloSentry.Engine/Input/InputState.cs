@@ -163,6 +163,12 @@ public sealed partial class InputState
                     if (pointerLive && e.Position != pointer) draggedThisFrame = true;
                     pointer = e.Position;
                     break;
+                case InputEventKind.PointerPlaced:
+                    // The window moved under a still pointer: it is elsewhere in the window, but nobody moved it.
+                    if (pointerWentDown || pointerWentUp) { stop = e.Position != pointer; break; }
+                    prevPointer += e.Position - pointer;
+                    pointer = e.Position;
+                    break;
                 case InputEventKind.PointerDown:
                     if (pointerLive) { pointer = e.Position; break; }
                     if (pointerWentUp) { stop = true; break; }

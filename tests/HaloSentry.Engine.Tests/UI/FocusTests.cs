@@ -71,6 +71,11 @@ public class FocusTests : UiTest
         Tap(Key.Down);
         Tap(Key.Right);
         Assert.Equal("B", FocusedName);
+        // The window moving or changing size under a still pointer is not the mouse moving.
+        Host.Input.Post(InputEvent.PointerPlaced(Px(300, 200)));
+        Host.Step();
+        Assert.Equal("B", FocusedName);
+        Assert.Equal(Vector2.Zero, Host.Input.PointerDelta);
         Host.Input.SetPointer(Px(400, 300), false);
         Host.Step();
         Assert.Equal("-", FocusedName);
