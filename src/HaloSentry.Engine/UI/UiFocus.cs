@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace HaloSentry.Engine;
@@ -161,6 +162,7 @@ public sealed class UiFocus
             RingVisible = false;
             repeating = null;
             ShowRing(rt, null);
+            if (Log.Events) TellFocus();
             return;
         }
 
@@ -175,9 +177,12 @@ public sealed class UiFocus
         if (!RingVisible && !acted)
         {
             ShowRing(rt, null);
+            if (Log.Events) TellFocus();
             return;
         }
 
+        // The ring goes by where the buttons are: a list just built or changed is laid out first.
+        if (rt.Layout.IsDirty) rt.Layout.RebuildDirty(rt);
         Gather(rt);
         TakePendingRoot();
         TakeRestore(acted);
@@ -199,6 +204,25 @@ public sealed class UiFocus
             scrolledTo = Focused;
         }
         ShowRing(rt, RingVisible ? Focused : null);
+        if (Log.Events) TellFocus();
+    }
+
+    Button? told;
+    Vector2 toldAt;
+
+    /// <summary>
+    /// With event lines on, says where the ring goes (the button's name and its middle in logical units), so
+    /// automation that walks the menus with the keys can wait for the focus to be where it expects.
+    /// </summary>
+    void TellFocus()
+    {
+        var b = RingVisible && Focused is { IsActiveAndEnabled: true } f ? f : null;
+        var at = b?.RectTransform.WorldRect.Center ?? Vector2.Zero;
+        if (ReferenceEquals(b, told) && (b == null || Vector2.Distance(at, toldAt) < 0.5f)) return;
+        told = b;
+        toldAt = at;
+        Log.Event(b == null ? "Focus hidden"
+            : string.Create(CultureInfo.InvariantCulture, $"Focus on: {b.SceneObject.Name} at {MathF.Round(at.X):0}, {MathF.Round(at.Y):0}"));
     }
 
     /// <summary>In a new scene nothing of the last one is focused, and the menus start unblocked.</summary>
@@ -615,6 +639,7 @@ public sealed class UiFocus
     {
         var b = Focused;
         if (b == null || !b.Interactable || !b.IsActiveAndEnabled) return;
+        Log.Event($"Pressed: {b.SceneObject.Name}");
         try { b.OnClick.Invoke(b); }
         catch (Exception e) { GameRuntime.ReportException(b, "OnClick", e); }
     }
