@@ -117,6 +117,9 @@ public sealed partial class InputState
     public bool GetKeyDown(Key key) => key > Key.None && key < Key.Count && down[(int)key];
     public bool GetKeyUp(Key key) => key > Key.None && key < Key.Count && up[(int)key];
 
+    /// <summary>Whether any key went down this frame.</summary>
+    public bool AnyKeyDown => Array.IndexOf(down, true) >= 0;
+
     public int TouchCount => touches.Count;
     public Touch GetTouch(int index) => touches[index];
     public IReadOnlyList<Touch> Touches => touches;

@@ -76,9 +76,9 @@ public class LocalizationTests
         { "ad_tip", "Watch video for free game", "观看视频以继续免费游戏" },
         { "exit", "Exit", "退出" },
         { "back_tip", "Press back button again to exit", "再按一次返回键退出游戏" },
-        { "msg_help_tip_keys", "Press W and S to control the arc", "按 W 和 S 键来控制圆弧" },
+        { "msg_help_tip_keys", "Press W and S or Up and Down to control the arc", "按 W 和 S 键或上下方向键来控制圆弧" },
         { "msg_help_tip_pad", "Tilt the left stick to control the arc", "推动左摇杆来控制圆弧" },
-        { "msg_help_tip_keys_double", "Press W and S, and I and K, to control the arcs", "按 W 和 S 键、I 和 K 键来控制两条圆弧" },
+        { "msg_help_tip_double", "Orange arc: W and S or Up and Down; blue arc: I and K", "橙色圆弧：W 和 S 键或上下方向键；蓝色圆弧：I 和 K 键" },
         // The desktop's own, after the table above.
         { "setting_sound", "Sound", "声音" },
         { "setting_on", "On", "开" },
@@ -98,6 +98,8 @@ public class LocalizationTests
         { "ad_label", "Advertisement", "广告" },
         { "ad_skip", "Skip", "跳过" },
         { "ad_skip_in", "Skip in {0}", "{0} 秒后可跳过" },
+        { "quit_ask", "Quit?", "退出游戏？" },
+        { "setting_quit", "Quit", "退出游戏" },
     };
 
     [Theory]

@@ -29,6 +29,8 @@ public sealed class FocusNavigationTests : IDisposable
         // and stay where nothing lies that way; Tab reads the top row left to right, then the start button.
         { HomeScene.SceneName, null, "Wait Down>Start Down>Start Up>Share Right>Setting Right>Setting Left>Share Down>Start Up>Share Up>Share Right>Setting Down>Start Tab>Share Tab>Setting Tab>Start ShiftTab>Setting Enter@SettingScene" },
         { HomeScene.SceneName, null, "Wait PadDPadDown>Start PadA@LevelScene" },
+        // Escape asks "Quit?" on the safe answer; Escape again puts it away, the focus back where it was.
+        { HomeScene.SceneName, null, "Wait Down>Start Up>Share Escape>Cancel Right>OK Left>Cancel Escape>Share PadB>Cancel PadB>Share" },
         // The first key shows the ring without moving or pressing.
         { HomeScene.SceneName, null, "Wait Enter>Start Space@LevelScene" },
         // The level selection as a grid: Left and Right along a row, Up and Down between chapters, Up from the
@@ -41,7 +43,7 @@ public sealed class FocusNavigationTests : IDisposable
         { LevelScene.SceneName, null, "Down>Hello/1 PadB@HomeScene" },
         { LevelScene.SceneName, null, "PadDPadUp>Hello/1 PadA@GameScene" },
         // The settings: the reset dialog holds the focus on "Cancel", Escape answers it and the focus comes back.
-        { SettingScene.SceneName, null, "Down>Row:Review_&_Suggest Down>Row:About Up>Row:Review_&_Suggest Up>Back Up>Back Left>Back Down>Row:Review_&_Suggest Down>Row:About Down>Row:More_games Down>Row:Reset Enter>Cancel Right>OK Right>OK Left>Cancel Escape>Row:Reset Down>SoundRow Down>LanguageRow Down>LanguageRow ShiftTab>SoundRow Tab>LanguageRow Tab>Back Enter@HomeScene" },
+        { SettingScene.SceneName, null, "Down>Row:Review_&_Suggest Down>Row:About Up>Row:Review_&_Suggest Up>Back Up>Back Left>Back Down>Row:Review_&_Suggest Down>Row:About Down>Row:More_games Down>Row:Reset Enter>Cancel Right>OK Right>OK Left>Cancel Escape>Row:Reset Down>SoundRow Down>LanguageRow Down>QuitRow Down>QuitRow Enter>Cancel Right>OK Left>Cancel Escape>QuitRow ShiftTab>LanguageRow Tab>QuitRow Tab>Back Enter@HomeScene" },
         { SettingScene.SceneName, null, "Down>Row:Review_&_Suggest Down>Row:About Enter@AboutScene" },
         { AboutScene.SceneName, null, "Down>Back Down>Back Up>Back Enter@SettingScene" },
         { AboutScene.SceneName, null, "Down>Back Escape@SettingScene" },
