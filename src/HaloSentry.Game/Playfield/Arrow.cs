@@ -67,7 +67,6 @@ public partial class Arrow : Component
             cl.Size = new Vector2(arrowLength, 2f);
         }
         meshRenderer = AddComponent<MeshRenderer>();
-        meshRenderer.Material.Shader = "UI/Default";
         meshRenderer.Material.Color = color;
         meshFilter = AddComponent<MeshFilter>();
         meshFilter.Mesh = CreateArrowMesh();
