@@ -73,7 +73,7 @@ public sealed class GameRun
     {
         Log.Clear();
         Log.Sink = null;
-        EndlessStage.FirstStage = 0;
+        Global.firstStage = 0;
         using var host = new HeadlessHost(1334, 750, null, assets.Value);
         GameApp.RegisterScenes(host.Runtime);
         Rand.Seed(gameSeed);

@@ -18,7 +18,7 @@ public class TabNavigation : Component, IFocusNavigationHandler
     public const float titleGap = 40;
 
     /// <summary>The title of a hidden page; the shown page's title is white.</summary>
-    public static Color color = new(0.4f, 0.4f, 0.4f, 1);
+    public static readonly Color color = new(0.4f, 0.4f, 0.4f, 1);
 
     public Font? font;
     public string[] titles = Array.Empty<string>();
