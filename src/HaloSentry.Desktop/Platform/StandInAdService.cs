@@ -186,7 +186,7 @@ public sealed class StandInAdService : IAdService, IFrameService
             var head = Child(arrow, "Head", new Vector2(45, 0), new Vector2(14, 14));
             head.Transform.LocalRotation = 45;
             Paint(head, tints[i]);
-            arrow.Transform.LocalRotation = angle * 57.29578f;
+            arrow.Transform.LocalRotation = angle * Angles.RadToDeg;
             arrows.Add((arrow.Transform, normal - dir * 520, normal + dir * 520, i / 3f));
         }
 
@@ -197,7 +197,7 @@ public sealed class StandInAdService : IAdService, IFrameService
         {
             float a = i * (MathF.PI / 2) / (segments - 1);
             var seg = Child(arcObject, $"Segment{i}", new Vector2(MathF.Cos(a), MathF.Sin(a)) * 80, new Vector2(16, 22));
-            seg.Transform.LocalRotation = a * 57.29578f;
+            seg.Transform.LocalRotation = a * Angles.RadToDeg;
             Paint(seg, Host.Accent);
         }
 

@@ -15,9 +15,9 @@ namespace HaloSentry.Playfield;
 /// entrance. The default of <see cref="radius"/> comes from the logical screen as it is at start-up, so
 /// <see cref="Env.ResetCanvasScaler"/> must already have run in this scene.
 /// </summary>
-public partial class Circle : Component
+public class Circle : Component
 {
-    const float RadToDeg = 57.29578f;
+    const float RadToDeg = Angles.RadToDeg;
 
     public float lineWidth = 8f;
     public float angle = Config.DefaultCircleAngle;
