@@ -28,14 +28,14 @@ public static class GameApp
     {
         SortingLayers.Declare(GameLayers.BackToFront, focusRing: GameLayers.Alert);
         // The host's own panels speak the game's languages too, and show the arc's colour.
-        runtime.Host.Localize = id => HostTextKey(id) is { } key ? Localization.Value(key) : null;
+        runtime.Host.Localize = id => Localization.Value(HostTextKey(id));
         runtime.Host.Accent = Config.P1CircleColor;
         runtime.Host.PanelLayer = GameLayers.Alert;
         SceneCatalogue.Register(runtime);
     }
 
-    /// <summary>The key of the game's table that words a text of the host's, or null for one it leaves to the host.</summary>
-    public static string? HostTextKey(HostText id) => id switch
+    /// <summary>The key of the game's table that words a text of the host's.</summary>
+    public static string HostTextKey(HostText id) => id switch
     {
         HostText.AdLabel => "ad_label",
         HostText.AdSkip => "ad_skip",
@@ -45,6 +45,6 @@ public static class GameApp
         HostText.ShareClipboard => "share_clipboard",
         HostText.ShareNoClipboard => "share_no_clipboard",
         HostText.ShareDismiss => "share_dismiss",
-        _ => null,
+        _ => throw new ArgumentOutOfRangeException(nameof(id), id, "The host has no such text."),
     };
 }
