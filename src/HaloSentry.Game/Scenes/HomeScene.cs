@@ -15,7 +15,7 @@ namespace HaloSentry.Scenes;
 /// On the desktop a click, a key or a pad button during the long entrance cuts it short, and Escape asks
 /// "Quit?" once the buttons are there.
 /// </summary>
-public sealed partial class HomeScene : Component
+public sealed class HomeScene : Component
 {
     public const string SceneName = "HomeScene";
 
@@ -42,12 +42,8 @@ public sealed partial class HomeScene : Component
 
     protected override void Start()
     {
-        Env.ResetCanvasScaler(SceneSetup.CanvasOf(this));
-        Base.Initialize();
-        ft = FadeTransition.Initialize();
         // At launch the scene shows at once; coming back from another scene it opens behind the disc.
-        ft.animin = Global.lastScene != "";
-        Alert.Initialize();
+        ft = SceneSetup.Begin(this, openAtOnceAtLaunch: true).Fade;
 
         var player = new SceneObject("Player");
         Utils.SetParent(player, SceneObject);
