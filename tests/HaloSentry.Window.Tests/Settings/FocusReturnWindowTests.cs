@@ -16,17 +16,17 @@ public class FocusReturnWindowTests
     {
         using var w = new PlayedWindow("--start", "SettingScene");
         w.WaitForLine("Scene loaded: SettingScene");
-        Assert.EndsWith("SettingItem at 0, 200", NextFocus(w, () => w.Key("Down")));
-        Assert.EndsWith("SettingItem at 0, 120", NextFocus(w, () => w.Key("Down")));
+        Assert.EndsWith("SettingItem at 0, 240", NextFocus(w, () => w.Key("Down")));
+        Assert.EndsWith("SettingItem at 0, 160", NextFocus(w, () => w.Key("Down")));
         w.Then("Scene loaded: AboutScene", () => w.Key("Return"));
         int back = w.Then("Scene loaded: SettingScene", () => w.Key("Escape"));
-        Assert.EndsWith("SettingItem at 0, 120", w.Game.Log.Line(w.Game.WaitFor(FocusOn, back) - 1));
+        Assert.EndsWith("SettingItem at 0, 160", w.Game.Log.Line(w.Game.WaitFor(FocusOn, back) - 1));
 
         // Down to the language row (the sound row above it), which builds the scene again in the next language.
         for (int i = 0; i < 3; i++) w.Then(FocusOn, () => w.Key("Down"));
-        Assert.EndsWith("LanguageRow at 0, -200", NextFocus(w, () => w.Key("Down")));
+        Assert.EndsWith("LanguageRow at 0, -160", NextFocus(w, () => w.Key("Down")));
         int rebuilt = w.Then("Scene loaded: SettingScene", () => w.Key("Return"));
-        Assert.EndsWith("LanguageRow at 0, -200", w.Game.Log.Line(w.Game.WaitFor(FocusOn, rebuilt) - 1));
+        Assert.EndsWith("LanguageRow at 0, -160", w.Game.Log.Line(w.Game.WaitFor(FocusOn, rebuilt) - 1));
 
         // Full screen and back: the ring stays on the language row, and the next key moves it from there.
         int from = w.Mark;
@@ -35,7 +35,7 @@ public class FocusReturnWindowTests
         int off = w.Then("Full screen off", () => w.Key("F11"));
         w.Game.WaitFor("Window settled: ", off);
         Assert.False(w.Game.Log.Has("Focus hidden", from), w.Output);
-        Assert.EndsWith("SoundRow at 0, -120", NextFocus(w, () => w.Key("Up")));
+        Assert.EndsWith("SoundRow at 0, -80", NextFocus(w, () => w.Key("Up")));
         Assert.DoesNotContain("[error]", w.Output);
     }
 }

@@ -70,13 +70,13 @@ public class KeyboardWalkWindowTests
 
         // The settings: the first row, then the about row, which opens the about page; back from it the
         // ring is on the about row again, and back home on the settings button.
-        w.Expect("settings", RingAt(0, 200));
+        w.Expect("settings", RingAt(0, 240));
         w.Key("Down");
-        w.Expect("settings-about", RingAt(0, 120));
+        w.Expect("settings-about", RingAt(0, 160));
         w.AndWaitFor(Opened + "AboutScene", () => w.Key("Return"));
         w.Expect("about", RingAt(-612, 320));
         w.AndWaitFor(Opened + "SettingScene", () => w.Key("Return"));
-        w.Expect("settings-back-on-about", RingAt(0, 120));
+        w.Expect("settings-back-on-about", RingAt(0, 160));
         w.AndWaitFor(Opened + "HomeScene", () => w.Key("Escape"));
         w.Expect("home-back-on-settings", RingAt(612, 320));
         w.Key("Down");
