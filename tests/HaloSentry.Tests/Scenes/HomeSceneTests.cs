@@ -164,6 +164,24 @@ public class HomeSceneTests
     }
 
     [Fact]
+    public void The_quit_dialog_asks_in_chinese_too_and_the_settings_quit_row_asks_the_same()
+    {
+        var (host, scene) = OpenReady();
+        using var _ = host;
+        host.Services.SystemLanguage = "ChineseSimplified";
+        host.Click("Setting");
+        host.StepSeconds(2);
+        Assert.Equal(SettingScene.SceneName, host.Scene.Name);
+        Assert.Equal("退出游戏", host.Get("QuitRow").FindChild("Title")!.GetComponent<Text>()!.Content);
+        host.Click("QuitRow");
+        host.StepSeconds(Modal.SlideTime + 0.1f);
+        Assert.Equal("退出游戏？", host.Get("Ask").GetComponent<Text>()!.Content);
+        host.Click("OK");
+        host.Step();
+        Assert.True(host.Services.QuitRequested);
+    }
+
+    [Fact]
     public void Escape_during_the_long_entrance_only_cuts_it_short_and_phones_are_never_asked()
     {
         var (host, scene) = Open(true);
