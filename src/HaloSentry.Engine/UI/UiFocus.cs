@@ -658,7 +658,19 @@ public sealed class UiFocus
             if (view is not { } v) continue;
             var item = Revealed(b, content);
             var shift = Vector2.Zero;
-            if (scroll.Vertical) shift.Y = Overhang(item.YMin - RingGap - RingWidth, item.YMax + RingGap + RingWidth, v.YMin, v.YMax);
+            if (scroll.Vertical)
+            {
+                float min = item.YMin - RingGap - RingWidth, max = item.YMax + RingGap + RingWidth;
+                // With nothing more between it and an end of the list (only the list's margin), that end comes
+                // into view too: back at the first row the list is where it started.
+                var whole = content.WorldRect;
+                float height = max - min;
+                if (whole.YMax - max < height && whole.YMax - min <= v.Height) max = MathF.Max(max, whole.YMax);
+                else if (min - whole.YMin < height && max - whole.YMin <= v.Height) min = MathF.Min(min, whole.YMin);
+                shift.Y = Overhang(min, max, v.YMin, v.YMax);
+                // Never past the list's own ends (the ring may stand out of a list with no margin).
+                if (whole.Height > v.Height) shift.Y = Math.Clamp(shift.Y, v.YMax - whole.YMax, v.YMin - whole.YMin);
+            }
             if (scroll.Horizontal) shift.X = Overhang(item.XMin - RingGap - RingWidth, item.XMax + RingGap + RingWidth, v.XMin, v.XMax);
             if (shift == Vector2.Zero) continue;
             scroll.StopMovement();

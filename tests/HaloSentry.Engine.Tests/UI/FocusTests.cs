@@ -295,7 +295,7 @@ public class FocusTests : UiTest
     [Fact]
     public void Down_a_scrolled_list_each_row_comes_into_view_with_its_title_and_up_comes_back_to_the_button_over_it()
     {
-        var (scroll, _) = Chapters(6);
+        var (scroll, content) = Chapters(6);
         var view = scroll.Viewport!.WorldRect;
         Tap(Key.Down);
         Assert.Equal("Top", FocusedName);
@@ -315,6 +315,8 @@ public class FocusTests : UiTest
         Assert.Equal("L5b", FocusedName);
         for (int i = 0; i < 5; i++) Tap(Key.Up);
         Assert.Equal("L0b", FocusedName);
+        // Back at the first row the list is where it started, not merely its title in view.
+        Assert.Equal(Vector2.Zero, content.AnchoredPosition);
         Tap(Key.Up);
         Assert.Equal("Top", FocusedName);
     }

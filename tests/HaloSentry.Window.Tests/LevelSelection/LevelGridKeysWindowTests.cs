@@ -25,7 +25,7 @@ public class LevelGridKeysWindowTests
         { "Up", "Level at 0, -155", null },
         { "Up", "Level at 0, 5", null },
         { "Up", "Level at 0, 165", null },
-        { "Up", "Level at 0, 175", null },         // the first chapter, scrolled until its title is in
+        { "Up", "Level at 0, 155", null },         // the first chapter: the list back where it started
         { "Up", "TabNavTitle at -166, 325", null },
         { "Right", "TabNavTitle at 11, 325", 1 },  // on the tab row Left and Right turn the pages
         { "Right", "TabNavTitle at 176, 325", 2 },
