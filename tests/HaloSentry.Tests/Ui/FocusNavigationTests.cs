@@ -45,6 +45,10 @@ public sealed class FocusNavigationTests : IDisposable
         // The settings: the reset dialog holds the focus on "Cancel", Escape answers it and the focus comes back.
         { SettingScene.SceneName, null, "Down>Row:Review_&_Suggest Down>Row:About Up>Row:Review_&_Suggest Up>Back Up>Back Left>Back Down>Row:Review_&_Suggest Down>Row:About Down>Row:More_games Down>Row:Reset Enter>Cancel Right>OK Right>OK Left>Cancel Escape>Row:Reset Down>SoundRow Down>LanguageRow Down>QuitRow Down>QuitRow Enter>Cancel Right>OK Left>Cancel Escape>QuitRow ShiftTab>LanguageRow Tab>QuitRow Tab>Back Enter@HomeScene" },
         { SettingScene.SceneName, null, "Down>Row:Review_&_Suggest Down>Row:About Enter@AboutScene" },
+        // Back in a scene the focus is on the button that left it: the about row, home's settings button, and
+        // the language row when it builds the scene again.
+        { HomeScene.SceneName, null, "Wait Down>Start Up>Share Right>Setting Enter@SettingScene Wait>Row:Review_&_Suggest Down>Row:About Enter@AboutScene Escape@SettingScene Wait>Row:About Escape@HomeScene Wait>Setting Enter@SettingScene Wait>Row:Review_&_Suggest" },
+        { SettingScene.SceneName, null, "Down>Row:Review_&_Suggest Up>Back Tab>Row:Review_&_Suggest ShiftTab>Back ShiftTab>QuitRow ShiftTab>LanguageRow Enter>LanguageRow Wait>LanguageRow Down>QuitRow" },
         { AboutScene.SceneName, null, "Down>Back Down>Back Up>Back Enter@SettingScene" },
         { AboutScene.SceneName, null, "Down>Back Escape@SettingScene" },
         // The showcase: a dialog opened from the keys holds them until it closes, then the focus goes back.
