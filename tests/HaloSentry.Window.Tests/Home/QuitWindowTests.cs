@@ -17,9 +17,9 @@ public class QuitWindowTests
         w.Then("Dialog hidden: QuitModal", () => w.Key("Escape"));
         Assert.False(w.Game.Exited);
         w.Then("Dialog shown: QuitModal", () => w.Key("Escape"));
-        // The dialog opens on Cancel; Right goes to OK.
-        int on = w.Then(FocusOn, () => w.Key("Right")) - 1;
-        Assert.Contains(FocusOn + "OK at ", w.Game.Log.Line(on));
+        // The dialog opens on Cancel (the ring follows it down as it slides in); Right goes to OK.
+        Assert.True(w.Game.Log.Has(FocusOn + "Cancel at "), w.Output);
+        w.Then(FocusOn + "OK at ", () => w.Key("Right"));
         w.Key("Return");
         var result = w.Game.WaitForExit();
         Assert.Equal(0, result.ExitCode);

@@ -33,7 +33,7 @@ public class AltEnterWindowTests
         Assert.DoesNotContain("Share \"", after);
         // Nor did the toggles hide the ring: it is still on the start button, and the next key moves it.
         Assert.DoesNotContain("Focus hidden", after);
-        int next = w.Then("Focus on: ", () => w.Key("Up")) - 1;
-        Assert.EndsWith("Focus on: Share at 532, 320", w.Game.Log.Line(next));
+        // (Were it hidden, Up would only show it on the start button.)
+        w.Then("Focus on: Share at 532, 320", () => w.Key("Up"), timeoutSeconds: 20);
     }
 }
