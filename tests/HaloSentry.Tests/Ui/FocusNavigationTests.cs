@@ -2,6 +2,7 @@ using HaloSentry;
 using HaloSentry.Engine;
 using HaloSentry.Gameplay;
 using HaloSentry.Scenes;
+using HaloSentry.Services;
 using HaloSentry.Ui;
 
 namespace HaloSentry.Tests.Ui;
@@ -83,6 +84,35 @@ public sealed class FocusNavigationTests : IDisposable
             AssertFocusInView();
         }
         TestSceneHost.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Back_from_a_game_the_level_selection_focuses_the_level_played_not_the_furthest_open()
+    {
+        Open(HomeScene.SceneName, null);
+        Storage.SetUnlockedChapterLevel(3);
+        host.Runtime.RequestLoad(LevelScene.SceneName);
+        host.StepSeconds(1f);
+        Feed("Down");
+        host.StepSeconds(0.5f);
+        Assert.Equal("Hello/4", Describe());
+        Feed("Left");
+        host.StepSeconds(0.2f);
+        Feed("Left");
+        host.StepSeconds(0.2f);
+        Assert.Equal("Hello/2", Describe());
+        Feed("Enter");
+        for (int f = 0; f < 120 && host.Scene.Name != GameScene.SceneName; f++) host.Step();
+        Assert.Equal(GameScene.SceneName, host.Scene.Name);
+        // The game's way back (a failed level, or Exit from its pause) loads the level selection again.
+        host.Runtime.RequestLoad(LevelScene.SceneName);
+        host.StepSeconds(1f);
+        // Play hid the ring; the first key shows it on the level played.
+        Assert.Equal("-", Describe());
+        Feed("Down");
+        host.StepSeconds(0.5f);
+        Assert.Equal("Hello/2", Describe());
+        Global.gameConfig = default;
     }
 
     void Open(string sceneName, string? mode)
