@@ -28,7 +28,8 @@ public static class DesktopHost
 
         if (flags.Seed is int seed) Rand.Seed(seed);
         var settingsPath = Path.Combine(configDir, DesktopSettings.FileName);
-        var saved = flags.PlayClip == null ? DesktopSettings.Load(settingsPath) : new DesktopSettings();
+        var loaded = flags.PlayClip == null ? DesktopSettings.LoadFile(settingsPath) : new LoadedSettings(new DesktopSettings(), false, false);
+        var saved = loaded.Settings;
         // What the command line says wins over what the last run left.
         var options = saved.Under(flags);
         AudioSource.MuteAll = flags.Mute || !saved.Sound;
@@ -41,7 +42,7 @@ public static class DesktopHost
             Width = options.Width, Height = options.Height, X = saved.X, Y = saved.Y, Fullscreen = options.Fullscreen,
             Sound = !AudioSource.MuteAll, Language = DesktopSettings.LanguageOf(services.LanguageOverride),
         };
-        var keeper = new SettingsKeeper(settingsPath, saved, start, flags);
+        var keeper = new SettingsKeeper(settingsPath, saved, start, flags, loaded.Writable, loaded.Repair);
         // Finding the system's fonts asks fontconfig, in processes of its own: it runs while the rest
         // starts up and the window opens, and is waited for when the first scene wants a font.
         var resourceRoot = services.ResourceRoot;
