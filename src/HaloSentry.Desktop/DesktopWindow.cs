@@ -37,9 +37,13 @@ public sealed class DesktopWindow : Xna.Game
     int framesDrawn, drawCalls;
     readonly RunTimings timings = new();
     readonly SettingsKeeper? keeper;
-    readonly (int x, int y)? startPosition;
+    (int x, int y)? startPosition;
     int windowedX, windowedY;
     bool positionKnown;
+    readonly bool fitSize;
+    ScreenBox firstPlace;
+    bool placed;
+    int placeTries;
     readonly YoungCollections young = new();
     readonly ResizeSettling settling = new();
     readonly FramePacer pacer = new();
@@ -57,17 +61,22 @@ public sealed class DesktopWindow : Xna.Game
         this.runtime = runtime;
         this.firstScene = firstScene;
         this.keeper = keeper;
-        if (options.SizeFromSettings)
-        {
-            // The screen may have changed since: a remembered window never comes back larger than it.
-            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            var (w, h) = DesktopSettings.ClampSize(options.Width, options.Height, mode.Width, mode.Height);
-            if ((w, h) != (options.Width, options.Height))
-                Log.Info($"The remembered window {options.Width}x{options.Height} is larger than the screen ({mode.Width}x{mode.Height}): {w}x{h}");
-            options = options with { Width = w, Height = h };
-        }
-        this.options = options;
         if (saved is { X: int sx, Y: int sy }) startPosition = (sx, sy);
+        fitSize = !options.SizeGiven;
+        if (!options.Fullscreen)
+        {
+            // The screen may have changed since the last run, and a first window must not open larger than the
+            // room the display leaves: the frame is not known yet, so this is a first guess that the first
+            // frames make good (PlaceOnScreen).
+            var first = WindowPlacement.Place(UsableDisplays(), startPosition, options.Width, options.Height, default,
+                fitSize, DesktopSettings.MinWidth, DesktopSettings.MinHeight);
+            if ((first.W, first.H) != (options.Width, options.Height))
+                Log.Info($"The window {options.Width}x{options.Height} is larger than the room on the screen: {first.W}x{first.H}");
+            options = options with { Width = first.W, Height = first.H };
+            firstPlace = first;
+        }
+        else placed = true;
+        this.options = options;
         windowedWidth = options.Width;
         windowedHeight = options.Height;
         graphics = new Xna.GraphicsDeviceManager(this)
@@ -112,7 +121,12 @@ public sealed class DesktopWindow : Xna.Game
         GraphicsDevice.Present();
         // The first scene reads the screen when it starts, so it is built once the window has its size.
         UpdateScreen();
-        if (startPosition is { } p && !graphics.IsFullScreen) Window.Position = new Xna.Point(p.x, p.y);
+        if (!graphics.IsFullScreen)
+        {
+            Sdl.SetWindowPosition(Window.Handle, firstPlace.X, firstPlace.Y);
+            // The window can be made smaller by hand, not below the size at which the texts stay readable.
+            Sdl.SetWindowMinimumSize(Window.Handle, Math.Min(DesktopSettings.MinWidth, options.Width), Math.Min(DesktopSettings.MinHeight, options.Height));
+        }
         runtime.MakeCurrent();
         runtime.LoadSceneNow(firstScene);
     }
@@ -120,7 +134,8 @@ public sealed class DesktopWindow : Xna.Game
     /// <summary>The window and the game as settings.json keeps them; the size and place are the windowed ones.</summary>
     DesktopSettings CurrentSettings()
     {
-        if (!graphics.IsFullScreen)
+        // Until it is placed, where the window seems to be is where the window manager first put it.
+        if (!graphics.IsFullScreen && placed)
         {
             var at = Window.Position;
             (windowedX, windowedY, positionKnown) = (at.X, at.Y, true);
@@ -216,12 +231,76 @@ public sealed class DesktopWindow : Xna.Game
         runtime.Frame(FrameTime);
         if (frames == 0) WarmFirstFrame();
         frames++;
+        if (!placed) PlaceOnScreen();
         keeper?.Observe(CurrentSettings());
         young.Frame();
         Settle();
         // The frame that asked to quit is still drawn (and shot, with --screenshot).
         if (runtime.Host.QuitRequested) quitAfterDraw = true;
         base.Update(gameTime);
+    }
+
+    /// <summary>The usable area of each display (the first is the primary one); the whole display where the system says no more.</summary>
+    static List<ScreenBox> UsableDisplays()
+    {
+        var list = new List<ScreenBox>();
+        try
+        {
+            int n = Sdl.GetNumVideoDisplays();
+            for (int i = 0; i < n; i++)
+            {
+                if (Sdl.GetDisplayUsableBounds(i, out var r) != 0 || r.W <= 0 || r.H <= 0)
+                    if (Sdl.GetDisplayBounds(i, out r) != 0 || r.W <= 0 || r.H <= 0) continue;
+                list.Add(new ScreenBox(r.X, r.Y, r.W, r.H));
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        return list;
+    }
+
+    /// <summary>Frames waited for the window manager to say how large its frame is; a window with no frame by then has none.</summary>
+    const int FrameWait = 20, PlaceTries = 4;
+
+    /// <summary>
+    /// Once the window manager has framed the window: the window placed, frame and all, inside the usable
+    /// area, at the remembered place of its client area. A window manager places a new window's frame where
+    /// the window asked for its client area, so without this each start would open the window lower and to
+    /// the right by the frame's size than the last run left it.
+    /// </summary>
+    void PlaceOnScreen()
+    {
+        int top = 0, left = 0, bottom = 0, right = 0;
+        bool framed;
+        try { framed = Sdl.GetWindowBordersSize(Window.Handle, out top, out left, out bottom, out right) == 0 && (top | left | bottom | right) != 0; }
+        catch (EntryPointNotFoundException) { framed = false; }
+        if (!framed && frames < FrameWait) return;
+        var frame = new WindowFrame(top, left, bottom, right);
+        var want = WindowPlacement.Place(UsableDisplays(), startPosition, windowedWidth, windowedHeight, frame, fitSize,
+            DesktopSettings.MinWidth, DesktopSettings.MinHeight);
+        Sdl.GetWindowPosition(Window.Handle, out int x, out int y);
+        var b = Window.ClientBounds;
+        if ((want.W, want.H) == (b.Width, b.Height) && Math.Abs(want.X - x) <= 1 && Math.Abs(want.Y - y) <= 1 || placeTries >= PlaceTries)
+        {
+            placed = true;
+            Log.Event($"Window placed: {x},{y} {b.Width}x{b.Height}, frame {top},{left},{bottom},{right}");
+            return;
+        }
+        placeTries++;
+        if ((want.W, want.H) != (b.Width, b.Height))
+        {
+            resizing = true;
+            try
+            {
+                graphics.PreferredBackBufferWidth = windowedWidth = want.W;
+                graphics.PreferredBackBufferHeight = windowedHeight = want.H;
+                graphics.ApplyChanges();
+            }
+            finally { resizing = false; }
+            Log.Info($"The window with its frame is larger than the room on the screen: {want.W}x{want.H}");
+        }
+        Sdl.SetWindowPosition(Window.Handle, want.X, want.Y);
+        // Where it was asked to be from now on: a window pulled onto the screen stays there.
+        startPosition = (want.X, want.Y);
     }
 
     /// <summary>What the sizes a resize passed through left behind goes once the window keeps one size.</summary>

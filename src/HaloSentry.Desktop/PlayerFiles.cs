@@ -186,20 +186,11 @@ public static class PlayerFiles
         existing = false;
         var dir = Path.GetDirectoryName(file)!;
         var prefix = Path.GetFileName(file) + CorruptInfix;
-        if (bytes != null)
-        try
+        if (bytes != null && KeptAlready(dir, prefix, bytes) is { } kept)
         {
-            foreach (var other in Directory.EnumerateFiles(dir, prefix + "*"))
-            {
-                var stamp = PosixFiles.Available ? PosixFiles.StatNoFollow(other) : new FileStamp(EntryKind.File, new FileInfo(other).Length, 0, 0, false);
-                if (stamp.Kind != EntryKind.File || stamp.Size != bytes.Length) continue;
-                var kept = ReadRegular(other, bytes.Length, out _);
-                if (kept == null || !bytes.AsSpan().SequenceEqual(kept)) continue;
-                existing = true;
-                return other;
-            }
+            existing = true;
+            return kept;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         var when = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var name = file + CorruptInfix + when;
         for (int n = 2; File.Exists(name) || Directory.Exists(name) || new FileInfo(name).LinkTarget != null; n++)
@@ -208,6 +199,22 @@ public static class PlayerFiles
     }
 
     public const string CorruptInfix = ".corrupt-";
+
+    static string? KeptAlready(string dir, string prefix, byte[] bytes)
+    {
+        try
+        {
+            foreach (var other in Directory.EnumerateFiles(dir, prefix + "*"))
+            {
+                var stamp = PosixFiles.Available ? PosixFiles.StatNoFollow(other) : new FileStamp(EntryKind.File, new FileInfo(other).Length, 0, 0, false);
+                if (stamp.Kind != EntryKind.File || stamp.Size != bytes.Length) continue;
+                var kept = ReadRegular(other, bytes.Length, out _);
+                if (kept != null && bytes.AsSpan().SequenceEqual(kept)) return other;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return null;
+    }
 
     /// <summary>A new file with these bytes, flushed to the disk; an existing file or link of that name is never written through.</summary>
     public static void WriteNew(string file, ReadOnlySpan<byte> bytes)

@@ -77,6 +77,41 @@ internal static partial class Sdl
 
     public static string Error() => Marshal.PtrToStringUTF8(GetErrorPointer()) ?? "";
 
+    [StructLayout(LayoutKind.Sequential)]
+    public struct Rect { public int X, Y, W, H; }
+
+    [LibraryImport(Lib, EntryPoint = "SDL_GetNumVideoDisplays")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int GetNumVideoDisplays();
+
+    [LibraryImport(Lib, EntryPoint = "SDL_GetDisplayBounds")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int GetDisplayBounds(int display, out Rect rect);
+
+    /// <summary>The display less its panels and docks (on X11, the window manager's work area).</summary>
+    [LibraryImport(Lib, EntryPoint = "SDL_GetDisplayUsableBounds")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int GetDisplayUsableBounds(int display, out Rect rect);
+
+    /// <summary>The frame the window manager draws around the window; 0 on success (all 0 before the frame is known).</summary>
+    [LibraryImport(Lib, EntryPoint = "SDL_GetWindowBordersSize")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int GetWindowBordersSize(IntPtr window, out int top, out int left, out int bottom, out int right);
+
+    /// <summary>The position of the window's client area, as the window system last reported it.</summary>
+    [LibraryImport(Lib, EntryPoint = "SDL_GetWindowPosition")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void GetWindowPosition(IntPtr window, out int x, out int y);
+
+    /// <summary>Places the window's client area (SDL takes off the frame once the window manager has said how large it is).</summary>
+    [LibraryImport(Lib, EntryPoint = "SDL_SetWindowPosition")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void SetWindowPosition(IntPtr window, int x, int y);
+
+    [LibraryImport(Lib, EntryPoint = "SDL_SetWindowMinimumSize")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void SetWindowMinimumSize(IntPtr window, int w, int h);
+
     /// <summary>The window system behind an SDL window (the part of SDL_SysWMinfo read here).</summary>
     [StructLayout(LayoutKind.Sequential)]
     public struct SysWmInfo
