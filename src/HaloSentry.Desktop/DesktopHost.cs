@@ -16,6 +16,7 @@ public static class DesktopHost
         var parsed = DesktopCommandLine.Parse(args, modeHelp: game.ModeHelp, sceneNames: game.SceneNames,
             programName: game.ProgramName, description: game.Description);
         if (parsed.Options is not { } flags) return parsed.ExitCode;
+        QuitSignals.Install();
         if (flags.PlayClip == null && !flags.PrintControls && NoDisplay() == null) _ = StartupWarmUp.BeginGraphicsDriver();
 
         var configDir = DesktopPlatform.ConfigPath(flags.ConfigDir, game.FolderName);
@@ -94,7 +95,7 @@ public static class DesktopHost
             {
                 window = new DesktopWindow(runtime, options, first, controls, keeper, saved);
                 window.Window.Title = game.Title;
-                window.Run();
+                using (QuitSignals.WhileRunning(window.RequestQuit)) window.Run();
                 // What the last frames left untold.
                 Log.FrameShown();
             }

@@ -219,9 +219,19 @@ public sealed class DesktopWindow : Xna.Game
         host.SafeArea = new Engine.Rect(0, 0, w, h);
     }
 
+    /// <summary>Asks the window to quit at its next frame, as its own quit does (from any thread).</summary>
+    public void RequestQuit() => quitRequested = true;
+
+    volatile bool quitRequested;
+
     protected override void Update(Xna.GameTime gameTime)
     {
         if (quitting) return;
+        if (quitRequested)
+        {
+            Quit();
+            return;
+        }
         // A loaded machine runs several updates before a draw to catch up; the last frame (and its
         // screenshot) is the one --frames N or the quit asked for, not a later one.
         if (quitAfterDraw || options.Frames is int last && frames >= last) return;

@@ -57,3 +57,46 @@ public class TwoProcessStoreTests
         finally { Directory.Delete(folder, true); }
     }
 }
+
+/// <summary>
+/// settings.json under the same kills: a writer saving the settings as fast as it can, killed with SIGKILL,
+/// leaves a file that reads back whole, and the next start clears what the killed write left.
+/// (tools/StoreCrash settings runs the same for 400 kills.)
+/// </summary>
+public class SettingsCrashTests
+{
+    [Fact]
+    public void ASettingsWriterKilledInsideItsWritesLeavesAWholeFileAndNoTemporaryFileAfterTheNextStart()
+    {
+        var folder = Directory.CreateTempSubdirectory("halo-settings-crash-").FullName;
+        try
+        {
+            var random = new Random(20270104);
+            int previous = 0, inside = 0;
+            for (int kill = 1; kill <= 25; kill++)
+            {
+                var o = SettingsCrashRun.KillOnce(folder, previous, random, f => StoreTool.Info("settings-write", f));
+                Assert.True(o.Sound, $"kill {kill}: {o.Problem}");
+                if (o.InsideWrite) inside++;
+                previous = DesktopSettings.Load(Path.Combine(folder, DesktopSettings.FileName)).X ?? previous;
+            }
+            // Without kills inside a write, the test would tell nothing of them.
+            Assert.True(inside >= 3, $"only {inside} of 25 kills came inside a write");
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    /// <summary>SIGTERM to a copy whose changes wait for the lock another copy holds: it writes them once the lock is free.</summary>
+    [SkippableFact]
+    public void ACopySentSigtermWhileItsChangesWaitForTheLockWritesThemAll()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "signals and the lock as Linux has them");
+        var folder = Directory.CreateTempSubdirectory("halo-term-").FullName;
+        try
+        {
+            var said = new StringWriter();
+            Assert.True(TermRun.Run(folder, 3, 7, StoreTool.Info, said) == 0, said.ToString());
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+}

@@ -113,6 +113,9 @@ public sealed class LiveGame : IDisposable
     }
 
     public bool Exited => process.HasExited;
+
+    /// <summary>The game's process id, for a signal sent as a desktop sends it.</summary>
+    public int ProcessId => process.Id;
     public string Output => Log.Text;
 
     /// <summary>A mark in the log: <c>WaitFor(line, mark)</c> then waits only for what comes after it.</summary>

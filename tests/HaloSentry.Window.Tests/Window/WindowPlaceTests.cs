@@ -114,4 +114,32 @@ public partial class WindowPlaceTests
             Directory.Delete(config, true);
         }
     }
+
+    /// <summary>A logout or a plain kill (SIGTERM, SIGHUP) a moment after a resize: the game quits as its own quit does, the new size remembered.</summary>
+    [SkippableTheory]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    public void ASignalJustAfterAResizeEndsTheGameAsAQuitAndKeepsTheSize(string signal)
+    {
+        using var desk = VirtualDisplay.Start();
+        var config = Directory.CreateTempSubdirectory("halo-place-").FullName;
+        try
+        {
+            using var game = LiveGame.Start(desk, new[] { "--config-dir", config });
+            int at = game.WaitFor("Window placed: ");
+            game.XDo.Run("windowsize", game.Window, "1000", "600");
+            game.WaitFor("Window resized: 1000x600", at);
+            // Well inside the half second a size must last before it is written on its own.
+            Tool("kill", desk.Display, $"-{signal}", game.ProcessId.ToString(CultureInfo.InvariantCulture));
+            var exit = game.WaitForExit();
+            Assert.True(exit.ExitCode == 0, $"the game ended with {exit.ExitCode}:\n{game.Output}");
+            var saved = File.ReadAllText(Path.Combine(config, "settings.json"));
+            Assert.Contains("\"width\": 1000", saved);
+            Assert.Contains("\"height\": 600", saved);
+        }
+        finally
+        {
+            Directory.Delete(config, true);
+        }
+    }
 }
