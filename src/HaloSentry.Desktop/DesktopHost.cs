@@ -20,7 +20,7 @@ public static class DesktopHost
         if (flags.PlayClip == null && !flags.PrintControls && NoDisplay() == null) _ = StartupWarmUp.BeginGraphicsDriver();
 
         var configDir = DesktopPlatform.ConfigPath(flags.ConfigDir, game.FolderName);
-        var controls = ControlMap.Load(Path.Combine(configDir, ControlMap.FileName));
+        var controls = configDir == null ? ControlMap.Defaults : ControlMap.Load(Path.Combine(configDir, ControlMap.FileName));
         if (flags.PrintControls)
         {
             Console.Out.Write(controls.ToJson());
@@ -28,8 +28,8 @@ public static class DesktopHost
         }
 
         if (flags.Seed is int seed) Rand.Seed(seed);
-        var settingsPath = Path.Combine(configDir, DesktopSettings.FileName);
-        var loaded = flags.PlayClip == null ? DesktopSettings.LoadFile(settingsPath) : new LoadedSettings(new DesktopSettings(), false, false);
+        var settingsPath = configDir == null ? "" : Path.Combine(configDir, DesktopSettings.FileName);
+        var loaded = flags.PlayClip == null && configDir != null ? DesktopSettings.LoadFile(settingsPath) : new LoadedSettings(new DesktopSettings(), false, false);
         var saved = loaded.Settings;
         // What the command line says wins over what the last run left.
         var options = saved.Under(flags);

@@ -123,51 +123,92 @@ public static class DesktopPlatform
         }
     }
 
-    /// <summary>Where the game keeps its data: --data-dir, else its folder in the platform's per-user data folder.</summary>
-    public static string DataPath(string? dataDir, string folderName)
+    /// <summary>
+    /// The user's home folder: HOME when it is an absolute path, else the one the user database gives (a
+    /// relative, empty or unset HOME would put the player's files in whatever folder the game was started
+    /// from). Null when there is none; <paramref name="why"/> then says what was wrong.
+    /// </summary>
+    public static string? HomeFrom(string? home, Func<string?> userDatabase, out string why)
+    {
+        why = "";
+        if (OperatingSystem.IsWindows()) return Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (!string.IsNullOrEmpty(home) && Path.IsPathRooted(home)) return home;
+        var fromDatabase = userDatabase();
+        if (!string.IsNullOrEmpty(fromDatabase) && Path.IsPathRooted(fromDatabase) && fromDatabase != "/nonexistent") return fromDatabase;
+        why = string.IsNullOrEmpty(home) ? "HOME is not set" : $"HOME is the relative path '{PlayerFiles.Escape(home)}'";
+        why += string.IsNullOrEmpty(fromDatabase) ? " and the user database names none" : $" and the user database names '{PlayerFiles.Escape(fromDatabase)}'";
+        return null;
+    }
+
+    static string? home;
+    static bool homeKnown, homeWarned;
+
+    /// <summary>The home folder (see <see cref="HomeFrom"/>); the first caller that finds none says so, once a run.</summary>
+    public static string? Home()
+    {
+        lock (typeof(DesktopPlatform))
+        {
+            if (homeKnown) return home;
+            homeKnown = true;
+            home = HomeFrom(Environment.GetEnvironmentVariable("HOME"), Libc.UserDatabaseHome, out var why);
+            if (home == null && !homeWarned)
+            {
+                homeWarned = true;
+                Log.Warning($"There is no usable home folder ({why}): the progress of this run is kept in memory, the settings " +
+                    "are not remembered and the cache is in a temporary folder; nothing is written to the working folder. " +
+                    "Set HOME, or give --data-dir and --config-dir.");
+            }
+            return home;
+        }
+    }
+
+    /// <summary>Where the game keeps its data: --data-dir, else its folder in the platform's per-user data folder; null with no home.</summary>
+    public static string? DataPath(string? dataDir, string folderName)
     {
         if (!string.IsNullOrWhiteSpace(dataDir)) return Path.GetFullPath(dataDir);
         if (OperatingSystem.IsWindows())
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), folderName);
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Application Support", folderName);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         // The XDG rule: a relative XDG_DATA_HOME is invalid and must be ignored.
-        if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg)) xdg = Path.Combine(home, ".local", "share");
-        return Path.Combine(xdg, folderName);
+        if (!OperatingSystem.IsMacOS() && !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, folderName);
+        if (Home() is not { } h) return null;
+        if (OperatingSystem.IsMacOS()) return Path.Combine(h, "Library", "Application Support", folderName);
+        return Path.Combine(h, ".local", "share", folderName);
     }
 
     /// <summary>
     /// Where the game keeps its settings and key bindings: --config-dir, else XDG_CONFIG_HOME or ~/.config
-    /// on Linux, the roaming application data on Windows, ~/Library/Application Support on macOS.
+    /// on Linux, the roaming application data on Windows, ~/Library/Application Support on macOS; null with no home.
     /// </summary>
-    public static string ConfigPath(string? configDir, string folderName)
+    public static string? ConfigPath(string? configDir, string folderName)
     {
         if (!string.IsNullOrWhiteSpace(configDir)) return Path.GetFullPath(configDir);
         if (OperatingSystem.IsWindows())
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), folderName);
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Application Support", folderName);
         var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
         // As for the data folder: a relative XDG_CONFIG_HOME is invalid and ignored.
-        if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg)) xdg = Path.Combine(home, ".config");
-        return Path.Combine(xdg, folderName);
+        if (!OperatingSystem.IsMacOS() && !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, folderName);
+        if (Home() is not { } h) return null;
+        if (OperatingSystem.IsMacOS()) return Path.Combine(h, "Library", "Application Support", folderName);
+        return Path.Combine(h, ".config", folderName);
     }
 
     /// <summary>
     /// The player's cache folder for files the game can make again (the shared picture): XDG_CACHE_HOME or
-    /// ~/.cache on Linux, ~/Library/Caches on macOS, the local application data on Windows.
+    /// ~/.cache on Linux, ~/Library/Caches on macOS, the local application data on Windows. With no home, a
+    /// new folder of this run's own in the system's temporary folder.
     /// </summary>
     public static string TemporaryCachePath(string folderName)
     {
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (OperatingSystem.IsWindows())
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), folderName, "Cache");
-        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Caches", folderName);
         var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
         // As for the data folder: a relative XDG_CACHE_HOME is invalid and ignored.
-        if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg)) xdg = Path.Combine(home, ".cache");
-        return Path.Combine(xdg, folderName);
+        if (!OperatingSystem.IsMacOS() && !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, folderName);
+        if (Home() is { } h)
+            return OperatingSystem.IsMacOS() ? Path.Combine(h, "Library", "Caches", folderName) : Path.Combine(h, ".cache", folderName);
+        try { return Directory.CreateTempSubdirectory(folderName + "-cache-").FullName; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Path.Combine(Path.GetTempPath(), folderName + "-cache"); }
     }
 
     /// <summary>Fills the services a desktop run gives the game (the window adds the screen); its folders are named <paramref name="folderName"/>.</summary>
@@ -176,13 +217,14 @@ public static class DesktopPlatform
         services.Platform = options.Platform;
         services.SystemLanguage = SystemLanguage(options.Language);
         services.Version = AppVersion();
-        services.DataPath = DataPath(options.DataDir, folderName);
+        var data = DataPath(options.DataDir, folderName);
+        services.DataPath = data ?? "";
         services.TemporaryCachePath = TemporaryCachePath(folderName);
         services.OpenUrl = url => OpenUrl(url);
         services.ShareSheet = new DesktopShareSheet(SdlClipboard.TrySet);
         services.ImageEncoder = new StbJpegEncoder();
         // The store makes its own folder, and says once if it cannot.
-        services.Store = new DesktopStore(services.DataPath);
+        services.Store = data != null ? new DesktopStore(data) : DesktopStore.InMemoryOnly();
         services.Ads = new StandInAdService();
         try { Directory.CreateDirectory(services.TemporaryCachePath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -97,6 +97,16 @@ public sealed partial class DesktopStore : IKeyValueStore
         lock (gate) Open();
     }
 
+    DesktopStore()
+    {
+        folder = path = lockPath = "";
+        gate = new object();
+        inMemory = true;
+    }
+
+    /// <summary>A store with no folder at all (there is no home for it): the values live in memory until the game ends.</summary>
+    public static DesktopStore InMemoryOnly() => new();
+
     // ---- the store ------------------------------------------------------------------------------------
 
     public int GetInt(string key, int defaultValue)

@@ -149,7 +149,7 @@ public sealed class ControlMap
     public static ControlMap Parse(byte[] utf8, string source)
     {
         var chosen = new Dictionary<ControlAction, Keys[]>();
-        var problems = new List<(string place, string problem)>();
+        var problems = new List<(long at, string problem)>();
         if (!ReadJson(utf8, chosen, problems))
         {
             chosen.Clear();
@@ -159,14 +159,14 @@ public sealed class ControlMap
         var map = new ControlMap(chosen);
         map.CheckShared(problems);
         for (int i = 0; i < Math.Min(problems.Count, MaxWarnings); i++)
-            Log.Warning(problems[i].place.Length > 0 ? $"{source} {problems[i].place}: {problems[i].problem}." : $"{source}: {problems[i].problem}.");
+            Log.Warning(problems[i].at >= 0 ? $"{source} {PlayerFiles.Place(utf8, problems[i].at)}: {problems[i].problem}." : $"{source}: {problems[i].problem}.");
         if (problems.Count > MaxWarnings)
             Log.Warning($"{source}: {problems.Count - MaxWarnings} more problems like these, not told one by one.");
         return map;
     }
 
     /// <summary>The file as one JSON object; false when it is not one (nothing is taken then).</summary>
-    static bool ReadJson(byte[] utf8, Dictionary<ControlAction, Keys[]> chosen, List<(string, string)> problems)
+    static bool ReadJson(byte[] utf8, Dictionary<ControlAction, Keys[]> chosen, List<(long, string)> problems)
     {
         var reader = new Utf8JsonReader(utf8, readOptions);
         try
@@ -179,7 +179,7 @@ public sealed class ControlMap
                 var name = reader.GetString()!;
                 reader.Read();
                 using var value = JsonDocument.ParseValue(ref reader);
-                if (ReadBinding(name, value.RootElement, chosen) is { } problem) problems.Add((PlayerFiles.Place(utf8, at), problem));
+                if (ReadBinding(name, value.RootElement, chosen) is { } problem) problems.Add((at, problem));
             }
             // Anything after the object is an error the reader throws for.
             while (reader.Read()) { }
@@ -189,7 +189,7 @@ public sealed class ControlMap
     }
 
     /// <summary>A file that is not JSON: each line that holds bindings on its own is taken.</summary>
-    static void ReadLines(byte[] utf8, Dictionary<ControlAction, Keys[]> chosen, List<(string, string)> problems)
+    static void ReadLines(byte[] utf8, Dictionary<ControlAction, Keys[]> chosen, List<(long, string)> problems)
     {
         int start = 0;
         for (int i = 0; i <= utf8.Length; i++)
@@ -200,20 +200,20 @@ public sealed class ControlMap
             if (line.Length > 0 && line is not ("{" or "}" or "{}") && ReadLine(line, chosen) is { } problem)
             {
                 int indent = Encoding.UTF8.GetByteCount(raw[..(raw.Length - raw.TrimStart().Length)]);
-                problems.Add((PlayerFiles.Place(utf8, start + indent), problem));
+                problems.Add((start + indent, problem));
             }
             start = i + 1;
         }
     }
 
     /// <summary>An action left with no key, and a key that two actions share (every action is live during play).</summary>
-    void CheckShared(List<(string, string)> problems)
+    void CheckShared(List<(long, string)> problems)
     {
         var seen = new Dictionary<Keys, string>();
         foreach (var (action, name) in ActionNames)
             foreach (var key in bindings[action])
             {
-                if (seen.TryGetValue(key, out var other)) problems.Add(("", $"{key} is bound to both {other} and {name}; pressing it does both"));
+                if (seen.TryGetValue(key, out var other)) problems.Add((-1, $"{key} is bound to both {other} and {name}; pressing it does both"));
                 else seen[key] = name;
             }
     }

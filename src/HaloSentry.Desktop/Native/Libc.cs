@@ -79,4 +79,25 @@ internal static partial class Libc
         try { return DlOpen(file, RtldNow | RtldGlobal) != IntPtr.Zero; }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
+
+    [LibraryImport("libc", EntryPoint = "getuid")]
+    private static partial uint GetUid();
+
+    [LibraryImport("libc", EntryPoint = "getpwuid")]
+    private static partial IntPtr GetPwUid(uint uid);
+
+    /// <summary>The home folder the user database gives this process's user, or null.</summary>
+    public static string? UserDatabaseHome()
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        try
+        {
+            var entry = GetPwUid(GetUid());
+            if (entry == IntPtr.Zero) return null;
+            // struct passwd: name, password, uid and gid (4 bytes each), gecos, dir, shell.
+            var dir = Marshal.ReadIntPtr(entry, IntPtr.Size == 8 ? 32 : 20);
+            return dir == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(dir);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
 }
