@@ -17,7 +17,12 @@ public static class DesktopHost
             programName: game.ProgramName, description: game.Description);
         if (parsed.Options is not { } flags) return parsed.ExitCode;
         QuitSignals.Install();
-        if (flags.PlayClip == null && !flags.PrintControls && NoDisplay() == null) _ = StartupWarmUp.BeginGraphicsDriver();
+        if (flags.PlayClip == null && !flags.PrintControls && NoDisplay() == null)
+        {
+            // Mesa reads where its shader cache goes when its driver starts: before that, on this thread.
+            ShaderCache.Configure(DesktopPlatform.TemporaryCachePath(game.FolderName));
+            _ = StartupWarmUp.BeginGraphicsDriver();
+        }
 
         var configDir = DesktopPlatform.ConfigPath(flags.ConfigDir, game.FolderName);
         var controls = configDir == null ? ControlMap.Defaults : ControlMap.Load(Path.Combine(configDir, ControlMap.FileName));

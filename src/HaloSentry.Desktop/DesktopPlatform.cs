@@ -207,9 +207,15 @@ public static class DesktopPlatform
         if (!OperatingSystem.IsMacOS() && !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, folderName);
         if (Home() is { } h)
             return OperatingSystem.IsMacOS() ? Path.Combine(h, "Library", "Caches", folderName) : Path.Combine(h, ".cache", folderName);
-        try { return Directory.CreateTempSubdirectory(folderName + "-cache-").FullName; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Path.Combine(Path.GetTempPath(), folderName + "-cache"); }
+        lock (typeof(DesktopPlatform))
+        {
+            if (homelessCache != null) return homelessCache;
+            try { return homelessCache = Directory.CreateTempSubdirectory(folderName + "-cache-").FullName; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Path.Combine(Path.GetTempPath(), folderName + "-cache"); }
+        }
     }
+
+    static string? homelessCache;
 
     /// <summary>Fills the services a desktop run gives the game (the window adds the screen); its folders are named <paramref name="folderName"/>.</summary>
     public static void Configure(HostServices services, DesktopOptions options, string folderName)
