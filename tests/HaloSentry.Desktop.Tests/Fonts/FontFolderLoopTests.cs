@@ -34,7 +34,7 @@ public class FontFolderLoopTests
         {
             var tool = Path.Combine(bin, "fc-match");
             File.WriteAllText(tool, "#!/bin/sh\nsleep 60\n");
-            File.SetUnixFileMode(tool, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tool, UnixFileMode.UserRead | UnixFileMode.UserExecute);
             Environment.SetEnvironmentVariable("PATH", bin + ":" + path);
             var clock = System.Diagnostics.Stopwatch.StartNew();
             for (int i = 0; i < 5; i++) Assert.Null(FontFiles.FcMatch("sans-serif"));

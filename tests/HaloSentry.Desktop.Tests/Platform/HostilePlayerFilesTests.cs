@@ -194,7 +194,7 @@ public sealed class HostilePlayerFilesTests : IDisposable
         const string text = "{\n  \"a\": 1,\n  \"是\": 1,  ,\n}";
         using var data = new DataFolder();
         data.Write(text);
-        new DesktopStore(data.Path);
+        Assert.Equal(0, new DesktopStore(data.Path).GetInt("a", 0));
         Assert.Contains("line 3, column 12", Assert.Single(Warnings()));
 
         Log.Clear();
