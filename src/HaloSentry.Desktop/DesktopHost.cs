@@ -16,6 +16,18 @@ public static class DesktopHost
         var parsed = DesktopCommandLine.Parse(args, modeHelp: game.ModeHelp, sceneNames: game.SceneNames,
             programName: game.ProgramName, description: game.Description);
         if (parsed.Options is not { } flags) return parsed.ExitCode;
+        // Everything the command line says is checked before anything is made: a rejected run leaves no folder behind.
+        var asked = flags.StartScene ?? game.FirstSceneFor?.Invoke(flags) ?? game.FirstScene;
+        if (game.SceneNames is { } names && !names.Contains(asked))
+        {
+            Console.Error.WriteLine($"{game.ProgramName}: there is no scene named '{asked}'. Known scenes: {string.Join(", ", names)}.");
+            return DesktopCommandLine.UsageError;
+        }
+        if (game.Validate?.Invoke(flags) is { } wrong)
+        {
+            Console.Error.WriteLine($"{game.ProgramName}: {wrong}");
+            return DesktopCommandLine.UsageError;
+        }
         QuitSignals.Install();
         if (flags.PlayClip == null && !flags.PrintControls && NoDisplay() == null)
         {

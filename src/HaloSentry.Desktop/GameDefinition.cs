@@ -26,6 +26,13 @@ public sealed class GameDefinition
     /// </summary>
     public Func<DesktopOptions, string?>? Configure { get; init; }
 
+    /// <summary>
+    /// Called with the options of the command line before anything is made or written (folders, the lock,
+    /// the cache), --print-controls included: a message back is a bad command line (exit code 2). It must
+    /// change nothing.
+    /// </summary>
+    public Func<DesktopOptions, string?>? Validate { get; init; }
+
     /// <summary>What --help says of --mode.</summary>
     public string? ModeHelp { get; init; }
 
