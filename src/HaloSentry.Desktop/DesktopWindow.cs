@@ -75,7 +75,6 @@ public sealed class DesktopWindow : Xna.Game
             options = options with { Width = first.W, Height = first.H };
             firstPlace = first;
         }
-        else placed = true;
         this.options = options;
         windowedWidth = options.Width;
         windowedHeight = options.Height;
@@ -279,6 +278,12 @@ public sealed class DesktopWindow : Xna.Game
     /// </summary>
     void PlaceOnScreen()
     {
+        if (graphics.IsFullScreen)
+        {
+            placed = true;
+            Log.Event("Window placed: full screen");
+            return;
+        }
         int top = 0, left = 0, bottom = 0, right = 0;
         bool framed;
         try { framed = Sdl.GetWindowBordersSize(Window.Handle, out top, out left, out bottom, out right) == 0 && (top | left | bottom | right) != 0; }

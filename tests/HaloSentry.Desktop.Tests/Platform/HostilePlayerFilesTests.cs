@@ -152,6 +152,23 @@ public sealed class HostilePlayerFilesTests : IDisposable
         Assert.Empty(Warnings());
     }
 
+    /// <summary>
+    /// A repair cut short again and again (the copy kept aside, the good values not yet written back) keeps one
+    /// copy of the file as it was, not one a start.
+    /// </summary>
+    [Theory]
+    [InlineData("{\"play_times\": 2, \"best\": 1.5}")]
+    [InlineData("not json at all")]
+    public void RepairsOfTheSameProgressFileKeepOneCopyOfIt(string text)
+    {
+        using var data = new DataFolder();
+        data.Write(text);
+        File.WriteAllText(data.File + ".corrupt-20260101-000000", text);
+        new DesktopStore(data.Path).SetInt("x", 1);
+        Assert.Equal(new[] { data.File + ".corrupt-20260101-000000" }, data.Aside());
+        Assert.Equal(1, new DesktopStore(data.Path).GetInt("x", 0));
+    }
+
     public static TheoryData<string, string> Unicode => new()
     {
         { "utf-8 with a mark", "utf-8" }, { "utf-16 little-endian", "utf-16le" }, { "utf-16 big-endian", "utf-16be" },

@@ -110,7 +110,12 @@ public sealed class LiveGame : IDisposable
         if (id == null) throw new Xunit.Sdk.XunitException($"the game's window never showed:\n{Log.Text}");
         Window = id;
         Log.WaitFor(FirstFrameLine, timeoutSeconds: 60);
+        // The window may still be moved once the window manager has framed it: input waits until it is in place.
+        Log.WaitFor(PlacedLine, timeoutSeconds: 60);
     }
+
+    /// <summary>What the game says once its window is where it stays (framed, on the screen).</summary>
+    public const string PlacedLine = "Window placed: ";
 
     public bool Exited => process.HasExited;
 
