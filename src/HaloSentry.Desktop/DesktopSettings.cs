@@ -79,7 +79,8 @@ public sealed record DesktopSettings
         if (bytes == null)
         {
             if (why.Length == 0) return new LoadedSettings(new DesktopSettings(), Writable: true, Repair: false);
-            bool regular = PosixFiles.Available && PosixFiles.StatNoFollow(path).Kind == EntryKind.File;
+            bool regular = PosixFiles.Available ? PosixFiles.StatNoFollow(path).Kind == EntryKind.File
+                : File.Exists(path) && new FileInfo(path).LinkTarget == null;
             if (!regular)
             {
                 Log.Warning($"The settings in {path} cannot be read ({why}); the game starts with the default settings " +
