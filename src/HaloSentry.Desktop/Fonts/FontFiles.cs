@@ -116,13 +116,6 @@ public static partial class FontFiles
         return (new FontFace(parts[0], index), parts.Length > 2 ? parts[2] : null);
     }
 
-    /// <summary>The family names of the first face fc-match gives for a pattern (for "did it match?").</summary>
-    public static string? FcFamily(string pattern)
-    {
-        var output = RunTool("fc-match", "--format=%{family}", pattern);
-        return string.IsNullOrWhiteSpace(output) ? null : output.Trim();
-    }
-
     /// <summary>How long one font lookup may take: fontconfig answers in milliseconds once its cache is made.</summary>
     public static readonly TimeSpan LookupTimeout = TimeSpan.FromSeconds(2);
 

@@ -10,8 +10,6 @@ namespace HaloSentry.Gameplay;
 /// </summary>
 public static class LaunchModes
 {
-    public const string SceneName = GameScene.SceneName;
-
     /// <summary>The description of --mode for the command line's help.</summary>
     public const string Help =
         "Game for --start GameScene (default: endless):\n" +
@@ -89,14 +87,14 @@ public static class LaunchModes
     /// </summary>
     public static bool TryStartAtStage(int? stage, string? mode, out string error)
     {
-        EndlessStage.FirstStage = 0;
+        Global.firstStage = 0;
         if (CheckStage(stage, mode) is { } problem)
         {
             error = problem;
             return false;
         }
         error = "";
-        if (stage is int n) EndlessStage.FirstStage = n - 1;
+        if (stage is int n) Global.firstStage = n - 1;
         return true;
     }
 
