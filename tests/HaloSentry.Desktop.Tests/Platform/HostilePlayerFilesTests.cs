@@ -283,6 +283,22 @@ public sealed class HostilePlayerFilesTests : IDisposable
         Assert.False(DesktopSettings.Load(file).Sound);
     }
 
+    /// <summary>A link planted at the screenshot's name is replaced by the picture, never written through.</summary>
+    [SkippableFact]
+    public void AScreenshotReplacesALinkAtItsNameAndNeverWritesThroughIt()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "links as Unix has them");
+        var outside = Path.Combine(elsewhere, "precious");
+        File.WriteAllText(outside, "mine");
+        var shot = Path.Combine(dir, "shot.png");
+        File.CreateSymbolicLink(shot, outside);
+        PngWriter.WriteRgb(shot, 2, 1, new byte[] { 255, 0, 0, 0, 255, 0 });
+        Assert.Equal("mine", File.ReadAllText(outside));
+        Assert.Null(new FileInfo(shot).LinkTarget);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(shot)[..4]);
+        Assert.Equal(new[] { shot }, Directory.GetFileSystemEntries(dir));
+    }
+
     public static TheoryData<string?, string?, string?> Homes => new()
     {
         // HOME, what the user database says, the home used (null: none, and the files stay in memory)
