@@ -123,6 +123,8 @@ public sealed class DesktopWindow : Xna.Game
         if (!graphics.IsFullScreen)
         {
             Sdl.SetWindowPosition(Window.Handle, firstPlace.X, firstPlace.Y);
+            managed = HasWindowManager(Window.Handle);
+            sinceShown.Start();
             // The window can be made smaller by hand, not below the size at which the texts stay readable.
             Sdl.SetWindowMinimumSize(Window.Handle, Math.Min(DesktopSettings.MinWidth, options.Width), Math.Min(DesktopSettings.MinHeight, options.Height));
         }
@@ -267,8 +269,26 @@ public sealed class DesktopWindow : Xna.Game
         return list;
     }
 
-    /// <summary>Frames waited for the window manager to say how large its frame is; a window with no frame by then has none.</summary>
+    /// <summary>
+    /// Frames waited for a frame with no window manager (none comes), and the time waited for a window manager
+    /// to say how large its frame is (a loaded machine may take a while); a window with no frame by then has none.
+    /// </summary>
     const int FrameWait = 20, PlaceTries = 4;
+    static readonly TimeSpan FrameWaitManaged = TimeSpan.FromSeconds(5);
+    bool managed;
+    readonly System.Diagnostics.Stopwatch sinceShown = new();
+
+    /// <summary>Whether a window manager runs on the window's X display (elsewhere: as if none did).</summary>
+    static bool HasWindowManager(IntPtr sdlWindow)
+    {
+        try
+        {
+            Sdl.GetVersion(out var v);
+            var info = new Sdl.SysWmInfo { Major = v.Major, Minor = v.Minor, Patch = v.Patch };
+            return Sdl.GetWindowWMInfo(sdlWindow, ref info) != 0 && info.Subsystem == Sdl.SubsystemX11 && X11.HasWindowManager(info.Display);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
 
     /// <summary>
     /// Once the window manager has framed the window: the window placed, frame and all, inside the usable
@@ -288,7 +308,7 @@ public sealed class DesktopWindow : Xna.Game
         bool framed;
         try { framed = Sdl.GetWindowBordersSize(Window.Handle, out top, out left, out bottom, out right) == 0 && (top | left | bottom | right) != 0; }
         catch (EntryPointNotFoundException) { framed = false; }
-        if (!framed && frames < FrameWait) return;
+        if (!framed && (managed ? sinceShown.Elapsed < FrameWaitManaged : frames < FrameWait)) return;
         var frame = new WindowFrame(top, left, bottom, right);
         var want = WindowPlacement.Place(UsableDisplays(), startPosition, windowedWidth, windowedHeight, frame, fitSize,
             DesktopSettings.MinWidth, DesktopSettings.MinHeight);
