@@ -115,10 +115,11 @@ public partial class WindowPlaceTests
         }
     }
 
-    /// <summary>A logout or a plain kill (SIGTERM, SIGHUP) a moment after a resize: the game quits as its own quit does, the new size remembered.</summary>
+    /// <summary>A logout, a plain kill or Ctrl+C (SIGHUP, SIGTERM, SIGINT) a moment after a resize: the game quits as its own quit does, the new size remembered.</summary>
     [SkippableTheory]
     [InlineData("TERM")]
     [InlineData("HUP")]
+    [InlineData("INT")]
     public void ASignalJustAfterAResizeEndsTheGameAsAQuitAndKeepsTheSize(string signal)
     {
         using var desk = VirtualDisplay.Start();
