@@ -273,7 +273,8 @@ public sealed class DesktopWindow : Xna.Game
     /// Frames waited for a frame with no window manager (none comes), and the time waited for a window manager
     /// to say how large its frame is (a loaded machine may take a while); a window with no frame by then has none.
     /// </summary>
-    const int FrameWait = 20, PlaceTries = 4;
+    const int FrameWait = 20, PlaceTries = 4, PlaceCheckFrames = 6;
+    int nextPlaceCheck;
     static readonly TimeSpan FrameWaitManaged = TimeSpan.FromSeconds(5);
     bool managed;
     readonly System.Diagnostics.Stopwatch sinceShown = new();
@@ -308,7 +309,7 @@ public sealed class DesktopWindow : Xna.Game
         bool framed;
         try { framed = Sdl.GetWindowBordersSize(Window.Handle, out top, out left, out bottom, out right) == 0 && (top | left | bottom | right) != 0; }
         catch (EntryPointNotFoundException) { framed = false; }
-        if (!framed && (managed ? sinceShown.Elapsed < FrameWaitManaged : frames < FrameWait)) return;
+        if (!framed && (managed ? sinceShown.Elapsed < FrameWaitManaged : frames < FrameWait) || frames < nextPlaceCheck) return;
         var frame = new WindowFrame(top, left, bottom, right);
         var want = WindowPlacement.Place(UsableDisplays(), startPosition, windowedWidth, windowedHeight, frame, fitSize,
             DesktopSettings.MinWidth, DesktopSettings.MinHeight);
@@ -336,6 +337,8 @@ public sealed class DesktopWindow : Xna.Game
         Sdl.SetWindowPosition(Window.Handle, want.X, want.Y);
         // Where it was asked to be from now on: a window pulled onto the screen stays there.
         startPosition = (want.X, want.Y);
+        // The window manager moves it in its own time: looked at again a few frames on.
+        nextPlaceCheck = frames + PlaceCheckFrames;
     }
 
     /// <summary>What the sizes a resize passed through left behind goes once the window keeps one size.</summary>
