@@ -82,8 +82,10 @@ public partial class WindowPlaceTests
         { "\"x\": 99999, \"y\": -99999", "1600x900x24" },
         { "\"x\": 2000, \"y\": 1200", "1600x900x24" },
         { "\"x\": -1300, \"y\": 850", "1600x900x24" },
-        // The default window on a screen of its own size: the frame needs room too.
+        // The default window on a screen of its own size, at a remembered place and at none (the first
+        // start): the frame needs room too.
         { "\"x\": 0, \"y\": 0", "1334x750x24" },
+        { "\"fullscreen\": false", "1334x750x24" },
     };
 
     [SkippableTheory]
@@ -104,7 +106,7 @@ public partial class WindowPlaceTests
             Assert.True(c.w >= 640 && c.h >= 360, $"the window shrank to {c.w}x{c.h}");
             game.Close();
             game.WaitForExit();
-            // What is remembered now is the place it opened at, on the screen.
+            // What is remembered now is the place it opened at, on the screen, frame and all.
             var saved = File.ReadAllText(Path.Combine(config, "settings.json"));
             Assert.Contains($"\"x\": {c.x}", saved);
             Assert.Contains($"\"y\": {c.y}", saved);
