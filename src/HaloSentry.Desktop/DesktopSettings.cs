@@ -68,8 +68,8 @@ public sealed record DesktopSettings
     /// link followed, no pipe waited on, at most <see cref="MaxFileBytes"/>). Each good value is kept; what
     /// cannot be read is one warning naming it, and the file as it was is kept aside beside it
     /// ("settings.json.corrupt-DATE-TIME", one copy of any one content) before the good values are written
-    /// back. Something other than a regular file is never read nor replaced: the settings of that run are not
-    /// remembered.
+    /// back. Something other than a regular file is never read nor replaced, and a read-only file is read but
+    /// never replaced: the settings of that run are not remembered.
     /// </summary>
     public static LoadedSettings LoadFile(string path)
     {
@@ -93,6 +93,14 @@ public sealed record DesktopSettings
         }
         var problems = new List<string>();
         var settings = Parse(PlayerFiles.AsUtf8(bytes), problems);
+        // A player who made the file read-only keeps it as it is: it is read, never replaced.
+        bool readOnly = PosixFiles.Available ? PosixFiles.StatNoFollow(path).ReadOnly : new FileInfo(path).IsReadOnly;
+        if (readOnly)
+        {
+            if (problems.Count > 0) Log.Warning($"The settings in {path} cannot be read in full: {string.Join("; ", problems)}. The other settings are kept.");
+            Log.Info($"The settings in {path} are read-only: the game reads them and leaves the file as it is");
+            return new LoadedSettings(settings, Writable: false, Repair: false);
+        }
         if (problems.Count == 0) return new LoadedSettings(settings, Writable: true, Repair: false);
         bool nothing = settings == new DesktopSettings();
         Log.Warning($"The settings in {path} cannot be read in full: {string.Join("; ", problems)}. " +

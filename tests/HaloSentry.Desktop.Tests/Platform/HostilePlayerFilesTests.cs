@@ -105,6 +105,23 @@ public sealed class HostilePlayerFilesTests : IDisposable
         Assert.Contains(named, Assert.Single(Warnings()));
     }
 
+    /// <summary>A settings file the player made read-only is read, and stays as it is whatever the run changes.</summary>
+    [SkippableFact]
+    public void AReadOnlySettingsFileIsReadAndNeverReplaced()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "modes as Unix has them");
+        var file = Path.Combine(dir, DesktopSettings.FileName);
+        const string text = "{\"sound\": false}";
+        File.WriteAllText(file, text);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.GroupRead);
+        var loaded = DesktopSettings.LoadFile(file);
+        Assert.False(loaded.Settings.Sound);
+        var keeper = new SettingsKeeper(file, loaded.Settings, loaded.Settings, new DesktopOptions(), loaded.Writable, loaded.Repair);
+        keeper.Flush(loaded.Settings with { Sound = true, Language = "zh" });
+        Assert.Equal(text, File.ReadAllText(file));
+        Assert.Empty(Warnings());
+    }
+
     public static TheoryData<string, DesktopSettings, string> BadValues => new()
     {
         // the file, what is kept, what the one warning names
