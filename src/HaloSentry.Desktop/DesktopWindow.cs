@@ -42,6 +42,7 @@ public sealed class DesktopWindow : Xna.Game
     bool positionKnown;
     readonly bool fitSize;
     ScreenBox firstPlace;
+    WindowFrame lastFrame;
     bool placed;
     int placeTries;
     readonly YoungCollections young = new();
@@ -68,7 +69,8 @@ public sealed class DesktopWindow : Xna.Game
             // The screen may have changed since the last run, and a first window must not open larger than the
             // room the display leaves: the frame is not known yet, so this is a first guess that the first
             // frames make good (PlaceOnScreen).
-            var first = WindowPlacement.Place(UsableDisplays(), startPosition, options.Width, options.Height, default,
+            lastFrame = WindowFrames.Read(runtime.Host.TemporaryCachePath);
+            var first = WindowPlacement.Place(UsableDisplays(), startPosition, options.Width, options.Height, lastFrame,
                 fitSize, DesktopSettings.MinWidth, DesktopSettings.MinHeight);
             if ((first.W, first.H) != (options.Width, options.Height))
                 Log.Info($"The window {options.Width}x{options.Height} is larger than the room on the screen: {first.W}x{first.H}");
@@ -122,7 +124,9 @@ public sealed class DesktopWindow : Xna.Game
         UpdateScreen();
         if (!graphics.IsFullScreen)
         {
-            Sdl.SetWindowPosition(Window.Handle, firstPlace.X, firstPlace.Y);
+            // A window manager puts a new window's frame where the window asks for its client area: asked for
+            // the frame's place (the frame as the last run saw it), the client area opens where it was.
+            Sdl.SetWindowPosition(Window.Handle, firstPlace.X - lastFrame.Left, firstPlace.Y - lastFrame.Top);
             managed = HasWindowManager(Window.Handle);
             sinceShown.Start();
             // The window can be made smaller by hand, not below the size at which the texts stay readable.
@@ -318,7 +322,8 @@ public sealed class DesktopWindow : Xna.Game
         if ((want.W, want.H) == (b.Width, b.Height) && Math.Abs(want.X - x) <= 1 && Math.Abs(want.Y - y) <= 1 || placeTries >= PlaceTries)
         {
             placed = true;
-            Log.Event($"Window placed: {x},{y} {b.Width}x{b.Height}, frame {top},{left},{bottom},{right}");
+            if (frame != lastFrame) WindowFrames.Write(runtime.Host.TemporaryCachePath, frame);
+            Log.Event($"Window placed: {x},{y} {b.Width}x{b.Height}, frame {top},{left},{bottom},{right}, moves: {placeTries}");
             return;
         }
         placeTries++;

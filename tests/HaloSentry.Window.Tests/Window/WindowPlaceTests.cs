@@ -41,15 +41,21 @@ public partial class WindowPlaceTests
         return ((Int(g.Groups[1]), Int(g.Groups[2]), Int(g.Groups[3]), Int(g.Groups[4])), frame);
     }
 
-    static (int x, int y, int w, int h) OneStart(VirtualDisplay desk, string config, int run)
+    [GeneratedRegex(@"Window placed: .*, moves: (\d+)")]
+    private static partial Regex Placed();
+
+    /// <summary>One start and a close: where the window was, and how often the game had to move it once framed.</summary>
+    static ((int x, int y, int w, int h) client, int moves) OneStart(VirtualDisplay desk, string config, string cache, int run)
     {
-        using var game = LiveGame.Start(desk, new[] { "--config-dir", config });
+        using var game = LiveGame.Start(desk, new[] { "--config-dir", config }, env: new Dictionary<string, string?> { ["XDG_CACHE_HOME"] = cache });
         game.WaitFor("Window placed: ");
+        var moves = Placed().Match(game.Output);
+        Assert.True(moves.Success, game.Output);
         var (client, _) = Where(game);
         game.Close();
         var exit = game.WaitForExit();
         Assert.True(exit.ExitCode == 0, $"start {run} ended with {exit.ExitCode}:\n{game.Output}");
-        return client;
+        return (client, Int(moves.Groups[1]));
     }
 
     [SkippableFact]
@@ -63,11 +69,14 @@ public partial class WindowPlaceTests
             // Somewhere the game would not put a first window, so "stays put" is not "centred every time".
             File.WriteAllText(Path.Combine(config, "settings.json"),
                 "{\"window\": {\"width\": 1000, \"height\": 600, \"x\": 300, \"y\": 200}}\n");
-            var places = Enumerable.Range(1, 10).Select(i => OneStart(desk, config, i)).ToList();
-            foreach (var (p, i) in places.Select((p, i) => (p, i + 1)))
+            var cache = Path.Combine(config, "cache");
+            var starts = Enumerable.Range(1, 10).Select(i => OneStart(desk, config, cache, i)).ToList();
+            foreach (var ((p, moves), i) in starts.Select((s, i) => (s, i + 1)))
             {
                 Assert.True(Math.Abs(p.x - 300) <= 1 && Math.Abs(p.y - 200) <= 1 && (p.w, p.h) == (1000, 600),
-                    $"start {i} opened at {p.x},{p.y} {p.w}x{p.h}, not at 300,200 1000x600 (all: {string.Join("; ", places)})");
+                    $"start {i} opened at {p.x},{p.y} {p.w}x{p.h}, not at 300,200 1000x600 (all: {string.Join("; ", starts)})");
+                // The first start learns the frame; the others open in place and are never moved.
+                if (i > 1) Assert.True(moves == 0, $"start {i} had to be moved {moves} times once framed");
             }
         }
         finally
