@@ -47,4 +47,24 @@ public class WindowPlacementTests
         var fine = new DesktopSettings { Width = 640, Height = 360 }.Under(new DesktopOptions());
         Assert.Equal((640, 360, true), (fine.Width, fine.Height, fine.SizeFromSettings));
     }
+
+    [Theory]
+    [InlineData("20,1,5,1\n", 20, 1, 5, 1)]
+    [InlineData("garbage", 0, 0, 0, 0)]
+    [InlineData("20,1,5", 0, 0, 0, 0)]
+    [InlineData("20,1,5,-1", 0, 0, 0, 0)]
+    [InlineData("99999,1,5,1", 0, 0, 0, 0)]
+    public void TheLastFrameIsReadBackAndAnythingElseIsNoFrame(string text, int top, int left, int bottom, int right)
+    {
+        var dir = Directory.CreateTempSubdirectory("halo-frame-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, WindowFrames.FileName), text);
+            Assert.Equal(new WindowFrame(top, left, bottom, right), WindowFrames.Read(dir));
+            WindowFrames.Write(dir, new WindowFrame(30, 2, 6, 2));
+            Assert.Equal(new WindowFrame(30, 2, 6, 2), WindowFrames.Read(dir));
+            Assert.Single(Directory.GetFiles(dir));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
