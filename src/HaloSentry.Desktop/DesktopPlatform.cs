@@ -128,14 +128,19 @@ public static class DesktopPlatform
     /// relative, empty or unset HOME would put the player's files in whatever folder the game was started
     /// from). Null when there is none; <paramref name="why"/> then says what was wrong.
     /// </summary>
-    public static string? HomeFrom(string? home, Func<string?> userDatabase, out string why)
+    public static string? HomeFrom(string? home, Func<string?> userDatabase, out string why, Func<string, bool>? exists = null)
     {
         why = "";
         if (OperatingSystem.IsWindows()) return Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (!string.IsNullOrEmpty(home) && Path.IsPathRooted(home)) return home;
+        exists ??= Directory.Exists;
+        bool rooted = !string.IsNullOrEmpty(home) && Path.IsPathRooted(home);
+        if (rooted && exists(home!)) return home;
         var fromDatabase = userDatabase();
-        if (!string.IsNullOrEmpty(fromDatabase) && Path.IsPathRooted(fromDatabase) && fromDatabase != "/nonexistent") return fromDatabase;
-        why = string.IsNullOrEmpty(home) ? "HOME is not set" : $"HOME is the relative path '{PlayerFiles.Escape(home)}'";
+        if (!string.IsNullOrEmpty(fromDatabase) && Path.IsPathRooted(fromDatabase) && fromDatabase != "/nonexistent" && exists(fromDatabase))
+            return fromDatabase;
+        // A HOME that names a folder that is not there is still the user's choice when nothing better is known.
+        if (rooted) return home;
+        why = string.IsNullOrEmpty(home) ? "HOME is not set" : $"HOME is the relative path '{PlayerFiles.Escape(home!)}'";
         why += string.IsNullOrEmpty(fromDatabase) ? " and the user database names none" : $" and the user database names '{PlayerFiles.Escape(fromDatabase)}'";
         return null;
     }

@@ -333,8 +333,19 @@ public sealed class HostilePlayerFilesTests : IDisposable
     public void AnUnusableHomeIsTakenFromTheUserDatabaseAndNeverFromTheWorkingFolder(string? home, string? database, string? used)
     {
         if (OperatingSystem.IsWindows()) return;
-        Assert.Equal(used, DesktopPlatform.HomeFrom(home, () => database, out var why));
+        Assert.Equal(used, DesktopPlatform.HomeFrom(home, () => database, out var why, _ => true));
         Assert.Equal(used == null, why.Length > 0);
+    }
+
+    /// <summary>A HOME that names no folder gives way to the user database's home; with nothing better it is kept.</summary>
+    [Theory]
+    [InlineData("/gone", "/home/ann", "/home/ann")]
+    [InlineData("/gone", "/also-gone", "/gone")]
+    [InlineData("/gone", null, "/gone")]
+    public void AHomeThatIsNotThereGivesWayToTheUserDatabase(string home, string? database, string used)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Assert.Equal(used, DesktopPlatform.HomeFrom(home, () => database, out _, p => p == "/home/ann"));
     }
 
     [Fact]
