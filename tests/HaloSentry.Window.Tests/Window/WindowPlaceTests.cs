@@ -154,4 +154,17 @@ public partial class WindowPlaceTests
             Directory.Delete(config, true);
         }
     }
+
+    /// <summary>The window cannot be made smaller than the size at which its texts stay readable.</summary>
+    [SkippableFact]
+    public void TheWindowCannotBeShrunkBelowItsSmallestSize()
+    {
+        using var desk = VirtualDisplay.Start();
+        using var game = LiveGame.Start(desk, Array.Empty<string>());
+        int at = game.WaitFor("Window placed: ");
+        game.XDo.Run("windowsize", game.Window, "200", "100");
+        game.WaitFor("Window resized: 640x360", at);
+        var (c, _) = Where(game);
+        Assert.Equal((640, 360), (c.w, c.h));
+    }
 }
