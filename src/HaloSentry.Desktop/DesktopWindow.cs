@@ -124,10 +124,13 @@ public sealed class DesktopWindow : Xna.Game
         UpdateScreen();
         if (!graphics.IsFullScreen)
         {
-            // A window manager puts a new window's frame where the window asks for its client area: asked for
-            // the frame's place (the frame as the last run saw it), the client area opens where it was.
-            Sdl.SetWindowPosition(Window.Handle, firstPlace.X - lastFrame.Left, firstPlace.Y - lastFrame.Top);
-            managed = HasWindowManager(Window.Handle);
+            // An X window manager puts a new window's frame where the window asks for its client area: asked
+            // for the frame's place (the frame as the last run saw it), the client area opens where it was.
+            // Elsewhere the system places the client area itself.
+            bool x11;
+            (x11, managed) = WindowSystem(Window.Handle);
+            var early = x11 ? lastFrame : default;
+            Sdl.SetWindowPosition(Window.Handle, firstPlace.X - early.Left, firstPlace.Y - early.Top);
             sinceShown.Start();
             // The window can be made smaller by hand, not below the size at which the texts stay readable.
             Sdl.SetWindowMinimumSize(Window.Handle, Math.Min(DesktopSettings.MinWidth, options.Width), Math.Min(DesktopSettings.MinHeight, options.Height));
@@ -283,16 +286,17 @@ public sealed class DesktopWindow : Xna.Game
     bool managed;
     readonly System.Diagnostics.Stopwatch sinceShown = new();
 
-    /// <summary>Whether a window manager runs on the window's X display (elsewhere: as if none did).</summary>
-    static bool HasWindowManager(IntPtr sdlWindow)
+    /// <summary>Whether the window is an X11 one, and whether a window manager runs on its display (elsewhere: as if none did).</summary>
+    static (bool x11, bool managed) WindowSystem(IntPtr sdlWindow)
     {
         try
         {
             Sdl.GetVersion(out var v);
             var info = new Sdl.SysWmInfo { Major = v.Major, Minor = v.Minor, Patch = v.Patch };
-            return Sdl.GetWindowWMInfo(sdlWindow, ref info) != 0 && info.Subsystem == Sdl.SubsystemX11 && X11.HasWindowManager(info.Display);
+            if (Sdl.GetWindowWMInfo(sdlWindow, ref info) == 0 || info.Subsystem != Sdl.SubsystemX11) return (false, false);
+            return (true, X11.HasWindowManager(info.Display));
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return (false, false); }
     }
 
     /// <summary>
