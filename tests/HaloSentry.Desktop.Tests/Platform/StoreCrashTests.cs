@@ -37,6 +37,41 @@ public class StoreCrashTests
     }
 }
 
+/// <summary>
+/// A file with a bad value, its repair killed again and again at random moments (the same bad file put back
+/// each time): one copy of it is kept aside, not one a kill.
+/// </summary>
+public class RepairCrashTests
+{
+    [Fact]
+    public void RepairsKilledAgainAndAgainKeepOneCopyOfTheFileAsItWas()
+    {
+        var folder = Directory.CreateTempSubdirectory("halo-repair-crash-").FullName;
+        try
+        {
+            var file = Path.Combine(folder, DesktopStore.FileName);
+            const string bad = "{\"counter\": 5, \"padding_00\": 0.5}";
+            var random = new Random(29);
+            int repaired = 0;
+            for (int round = 0; round < 12; round++)
+            {
+                File.WriteAllText(file, bad);
+                var psi = StoreTool.Info("write", folder);
+                psi.RedirectStandardOutput = true;
+                using var p = Process.Start(psi)!;
+                _ = p.StandardOutput.ReadToEndAsync();
+                Thread.Sleep(random.Next(50, 600));
+                try { p.Kill(); } catch (InvalidOperationException) { }
+                p.WaitForExit();
+                if (File.ReadAllText(file) != bad) repaired++;
+            }
+            Assert.True(repaired > 0, "no kill came after a repair: the test tells nothing");
+            Assert.Single(Directory.GetFiles(folder, DesktopStore.FileName + ".corrupt-*"));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+}
+
 /// <summary>Two copies of the game on one data folder, each writing its own key as fast as it can.</summary>
 public class TwoProcessStoreTests
 {
