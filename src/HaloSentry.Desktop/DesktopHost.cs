@@ -40,6 +40,7 @@ public static class DesktopHost
         var controls = configDir == null ? ControlMap.Defaults : ControlMap.Load(Path.Combine(configDir, ControlMap.FileName));
         if (flags.PrintControls)
         {
+            DesktopPlatform.SayWhatHasNoHome(progress: false, settings: configDir == null);
             Console.Out.Write(controls.ToJson());
             return 0;
         }
@@ -54,6 +55,7 @@ public static class DesktopHost
 
         var services = new HostServices();
         DesktopPlatform.Configure(services, options, game.FolderName);
+        DesktopPlatform.SayWhatHasNoHome(progress: services.Store is DesktopStore { Folder: "" }, settings: configDir == null);
         if (flags.Language == null) services.LanguageOverride = saved.LanguageName;
         var start = new DesktopSettings
         {

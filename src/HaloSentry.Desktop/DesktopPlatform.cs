@@ -145,10 +145,10 @@ public static class DesktopPlatform
         return null;
     }
 
-    static string? home;
-    static bool homeKnown, homeWarned;
+    static string? home, homeProblem;
+    static bool homeKnown, homeWarned, cacheHomeless;
 
-    /// <summary>The home folder (see <see cref="HomeFrom"/>); the first caller that finds none says so, once a run.</summary>
+    /// <summary>The home folder (see <see cref="HomeFrom"/>), looked up once a run; null when there is none.</summary>
     public static string? Home()
     {
         lock (typeof(DesktopPlatform))
@@ -156,14 +156,28 @@ public static class DesktopPlatform
             if (homeKnown) return home;
             homeKnown = true;
             home = HomeFrom(Environment.GetEnvironmentVariable("HOME"), Libc.UserDatabaseHome, out var why);
-            if (home == null && !homeWarned)
-            {
-                homeWarned = true;
-                Log.Warning($"There is no usable home folder ({why}): the progress of this run is kept in memory, the settings " +
-                    "are not remembered and the cache is in a temporary folder; nothing is written to the working folder. " +
-                    "Set HOME, or give --data-dir and --config-dir.");
-            }
+            homeProblem = why;
             return home;
+        }
+    }
+
+    /// <summary>
+    /// Says once, when the run found no home, what that costs it: <paramref name="progress"/> kept in memory
+    /// only, <paramref name="settings"/> neither read nor remembered, the cache in a temporary folder.
+    /// </summary>
+    public static void SayWhatHasNoHome(bool progress, bool settings)
+    {
+        lock (typeof(DesktopPlatform))
+        {
+            if (!homeKnown || home != null || homeWarned) return;
+            var lost = new List<string>();
+            if (progress) lost.Add("the progress of this run is kept in memory only");
+            if (settings) lost.Add("the settings and key bindings are the defaults and are not remembered");
+            if (cacheHomeless) lost.Add("the cache is in a temporary folder");
+            if (lost.Count == 0) return;
+            homeWarned = true;
+            Log.Warning($"There is no usable home folder ({homeProblem}): {string.Join(", ", lost)}; nothing is written to the " +
+                "working folder. Set HOME, or give --data-dir and --config-dir.");
         }
     }
 
@@ -214,6 +228,7 @@ public static class DesktopPlatform
             return OperatingSystem.IsMacOS() ? Path.Combine(h, "Library", "Caches", folderName) : Path.Combine(h, ".cache", folderName);
         lock (typeof(DesktopPlatform))
         {
+            cacheHomeless = true;
             if (homelessCache != null) return homelessCache;
             try { return homelessCache = Directory.CreateTempSubdirectory(folderName + "-cache-").FullName; }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Path.Combine(Path.GetTempPath(), folderName + "-cache"); }
