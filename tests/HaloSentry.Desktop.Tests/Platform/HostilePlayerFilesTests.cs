@@ -348,6 +348,40 @@ public sealed class HostilePlayerFilesTests : IDisposable
         Assert.Equal(used, DesktopPlatform.HomeFrom(home, () => database, out _, p => p == "/home/ann"));
     }
 
+    /// <summary>
+    /// A user the system knows no home of, with HOME relative: one warning, and nothing in the folder the game
+    /// was started from (a user id with no entry in the user database stands in; only root can take one).
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(null)]
+    [InlineData("relative/home")]
+    public void WithNoHomeNothingIsWrittenToTheWorkingFolder(string? home)
+    {
+        var setpriv = new[] { "/usr/bin/setpriv", "/bin/setpriv" }.FirstOrDefault(File.Exists);
+        Skip.If(!OperatingSystem.IsLinux() || setpriv == null || Environment.UserName != "root", "needs root and setpriv");
+        var cwd = Directory.CreateTempSubdirectory("halo-no-home-").FullName;
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(cwd, (UnixFileMode)0x1FF);
+        var psi = new ProcessStartInfo(setpriv!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = cwd };
+        foreach (var a in new[] { "--reuid=54329", "--regid=54329", "--clear-groups", "dotnet", Path.Combine(AppContext.BaseDirectory, "HaloSentry.dll"), "--print-controls" })
+            psi.ArgumentList.Add(a);
+        foreach (var v in new[] { "HOME", "XDG_DATA_HOME", "XDG_CONFIG_HOME", "XDG_CACHE_HOME", "DOTNET_CLI_HOME" }) psi.Environment.Remove(v);
+        if (home != null) psi.Environment["HOME"] = home;
+        // The runtime itself must not need a home either.
+        psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        try
+        {
+            using var p = Process.Start(psi)!;
+            var stderr = p.StandardError.ReadToEndAsync();
+            var stdout = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            Assert.True(p.ExitCode == 0, stderr.Result);
+            Assert.Contains("\"p1_up\"", stdout);
+            Assert.Contains("There is no usable home folder", stderr.Result);
+            Assert.Empty(Directory.GetFileSystemEntries(cwd));
+        }
+        finally { Directory.Delete(cwd, true); }
+    }
+
     [Fact]
     public void WithNoHomeTheProgressLivesInMemory()
     {
