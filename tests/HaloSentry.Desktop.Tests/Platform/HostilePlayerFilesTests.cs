@@ -359,10 +359,14 @@ public sealed class HostilePlayerFilesTests : IDisposable
     {
         var setpriv = new[] { "/usr/bin/setpriv", "/bin/setpriv" }.FirstOrDefault(File.Exists);
         Skip.If(!OperatingSystem.IsLinux() || setpriv == null || Environment.UserName != "root", "needs root and setpriv");
+        var dll = Path.Combine(AppContext.BaseDirectory, "HaloSentry.dll");
+        // The runtime that runs this test runs the game too: both must be open to another user.
+        Skip.IfNot(OthersCanRun(dll) && Environment.ProcessPath is { } runtime && OthersCanRun(runtime),
+            "the build or the runtime is in a folder other users cannot read");
         var cwd = Directory.CreateTempSubdirectory("halo-no-home-").FullName;
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(cwd, (UnixFileMode)0x1FF);
         var psi = new ProcessStartInfo(setpriv!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = cwd };
-        foreach (var a in new[] { "--reuid=54329", "--regid=54329", "--clear-groups", "dotnet", Path.Combine(AppContext.BaseDirectory, "HaloSentry.dll"), "--print-controls" })
+        foreach (var a in new[] { "--reuid=54329", "--regid=54329", "--clear-groups", Environment.ProcessPath!, dll, "--print-controls" })
             psi.ArgumentList.Add(a);
         foreach (var v in new[] { "HOME", "XDG_DATA_HOME", "XDG_CONFIG_HOME", "XDG_CACHE_HOME", "DOTNET_CLI_HOME" }) psi.Environment.Remove(v);
         if (home != null) psi.Environment["HOME"] = home;
@@ -380,6 +384,16 @@ public sealed class HostilePlayerFilesTests : IDisposable
             Assert.Empty(Directory.GetFileSystemEntries(cwd));
         }
         finally { Directory.Delete(cwd, true); }
+    }
+
+    /// <summary>Whether a user other than the owner can reach and read <paramref name="file"/>.</summary>
+    static bool OthersCanRun(string file)
+    {
+        if (OperatingSystem.IsWindows() || !File.Exists(file)) return false;
+        if ((File.GetUnixFileMode(file) & UnixFileMode.OtherRead) == 0) return false;
+        for (var d = new DirectoryInfo(Path.GetDirectoryName(file)!); d != null; d = d.Parent)
+            if ((d.UnixFileMode & UnixFileMode.OtherExecute) == 0) return false;
+        return true;
     }
 
     [Fact]
