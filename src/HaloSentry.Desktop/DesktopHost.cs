@@ -14,7 +14,7 @@ public static class DesktopHost
         _ = StartupWarmUp.BeginJson();
         Log.Sink = WriteLogLine;
         var parsed = DesktopCommandLine.Parse(args, modeHelp: game.ModeHelp, sceneNames: game.SceneNames,
-            programName: game.ProgramName, description: game.Description);
+            programName: game.ProgramName, description: game.Description, commandName: game.CommandName);
         if (parsed.Options is not { } flags) return parsed.ExitCode;
         if (flags.PlayClip == null && !flags.PrintControls && NoDisplay() == null) _ = StartupWarmUp.BeginGraphicsDriver();
 
@@ -76,8 +76,7 @@ public static class DesktopHost
 
             if (NoDisplay() is { } why)
             {
-                Console.Error.WriteLine($"{program}: cannot open a window: no display ({why}). " +
-                    "Run it on a desktop, or under a virtual display: xvfb-run -a dotnet run --project src/HaloSentry");
+                Console.Error.WriteLine($"{program}: cannot open a window: no display ({why}). Start it from a desktop session.");
                 return 1;
             }
 
@@ -159,10 +158,15 @@ public static class DesktopHost
         return "neither DISPLAY nor WAYLAND_DISPLAY is set";
     }
 
+    /// <summary>Why the window did not open: on Linux the first missing piece, named (see <see cref="Desktop.WindowFailure"/>).</summary>
     static string WindowFailure(Exception e)
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        return OperatingSystem.IsLinux() && !string.IsNullOrEmpty(display) ? $"no display at '{display}' ({e.Message})" : e.Message;
+        var message = (e is TypeInitializationException { InnerException: { } inner } ? inner : e).Message;
+        if (!OperatingSystem.IsLinux()) return message;
+        var driver = VideoDriver() == "wayland" ? "wayland" : "x11";
+        var sdl = new[] { Path.Combine(AppContext.BaseDirectory, "libSDL2-2.0.so.0"), Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libSDL2-2.0.so.0") }
+            .FirstOrDefault(File.Exists);
+        return Desktop.WindowFailure.Describe(Desktop.WindowFailure.ProbeLinux(driver, Environment.GetEnvironmentVariable(driver == "wayland" ? "WAYLAND_DISPLAY" : "DISPLAY"), sdl), message);
     }
 
     /// <summary>
@@ -173,9 +177,13 @@ public static class DesktopHost
     static void ChooseVideoDriver()
     {
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"))) return;
-        var driver = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? "x11" : "wayland";
-        Libc.SetEnvironment("SDL_VIDEODRIVER", driver, overwrite: false);
+        Libc.SetEnvironment("SDL_VIDEODRIVER", VideoDriver(), overwrite: false);
     }
+
+    /// <summary>The window system SDL uses: the user's choice, else X11 (XWayland too) wherever a DISPLAY is, else Wayland.</summary>
+    static string VideoDriver() =>
+        Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") is { Length: > 0 } chosen ? chosen
+        : !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? "x11" : "wayland";
 
     /// <summary>
     /// SDL names the window's class after the running executable, which is "dotnet" for a game started with

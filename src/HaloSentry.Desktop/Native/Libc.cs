@@ -79,4 +79,30 @@ internal static partial class Libc
         try { return DlOpen(file, RtldNow | RtldGlobal) != IntPtr.Zero; }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
+
+    [LibraryImport("libc", EntryPoint = "dlerror")]
+    private static partial IntPtr DlError();
+
+    [LibraryImport("libc", EntryPoint = "dlclose")]
+    private static partial int DlClose(IntPtr handle);
+
+    /// <summary>
+    /// Why the C library's loader cannot load <paramref name="file"/> (its own words: the file it misses, the
+    /// symbol version it lacks), or null when it loads; the library is let go again at once.
+    /// </summary>
+    public static string? LoadError(string file)
+    {
+        try
+        {
+            DlError();
+            var handle = DlOpen(file, RtldNow);
+            if (handle != IntPtr.Zero)
+            {
+                _ = DlClose(handle);
+                return null;
+            }
+            return Marshal.PtrToStringUTF8(DlError()) ?? $"{file} cannot be loaded";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
 }
