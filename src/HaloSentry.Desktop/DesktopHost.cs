@@ -86,6 +86,12 @@ public static class DesktopHost
             if (game.LoadAhead is { } loadAhead) _ = Task.Run(() => LoadAhead(loadAhead, first, services.Fonts));
 
             ChooseVideoDriver();
+            AskForSharpPixels();
+            if (WaylandOnlyNotice(OperatingSystem.IsLinux() ? VideoDriver() : null, Environment.GetEnvironmentVariable("DISPLAY"), options) is { } notice)
+            {
+                Log.Warning(notice);
+                options = options with { Fullscreen = true };
+            }
             NameWindowClass(game.WindowClass ?? game.ProgramName);
             DesktopWindow? window = null;
             try
@@ -178,6 +184,31 @@ public static class DesktopHost
     {
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"))) return;
         Libc.SetEnvironment("SDL_VIDEODRIVER", VideoDriver(), overwrite: false);
+    }
+
+    /// <summary>
+    /// SDL's own Wayland windows have no title bar or frame (no decorations library is shipped), so they cannot be
+    /// moved, resized or closed with the mouse. Where X11 is there too (XWayland) it is used; where only Wayland
+    /// is, the game says so once and starts in full screen, unless the command line asked for a window's size.
+    /// Null when there is nothing to say.
+    /// </summary>
+    public static string? WaylandOnlyNotice(string? driver, string? display, DesktopOptions options)
+    {
+        if (driver != "wayland" || !string.IsNullOrEmpty(display) || options.Fullscreen || options.SizeGiven) return null;
+        return "Only Wayland is here (no X11 or XWayland): the game's window would have no title bar, so it starts in full screen (F11 or Alt+Enter gives a window without one).";
+    }
+
+    /// <summary>
+    /// On a scaled display (125-200 %, most laptops) the window is drawn at the display's real pixels rather
+    /// than stretched by the system: per-monitor DPI awareness on Windows (the manifest says it too), the
+    /// high-resolution back buffer on macOS. A value the user set is kept.
+    /// </summary>
+    static void AskForSharpPixels()
+    {
+        if (OperatingSystem.IsWindows() && Environment.GetEnvironmentVariable("SDL_WINDOWS_DPI_AWARENESS") == null)
+            Environment.SetEnvironmentVariable("SDL_WINDOWS_DPI_AWARENESS", "permonitorv2");
+        if (OperatingSystem.IsMacOS() && Environment.GetEnvironmentVariable("SDL_VIDEO_HIGHDPI_DISABLED") == null)
+            Libc.SetEnvironment("SDL_VIDEO_HIGHDPI_DISABLED", "0", overwrite: false);
     }
 
     /// <summary>The window system SDL uses: the user's choice, else X11 (XWayland too) wherever a DISPLAY is, else Wayland.</summary>
