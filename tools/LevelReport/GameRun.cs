@@ -3,6 +3,7 @@ using System.Numerics;
 using HaloSentry;
 using HaloSentry.Engine;
 using HaloSentry.Gameplay;
+using HaloSentry.Scenes;
 using HaloSentry.Playfield;
 
 namespace LevelReport;

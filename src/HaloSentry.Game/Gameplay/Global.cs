@@ -20,4 +20,17 @@ public static class Global
 
     /// <summary>Written by the level selection scene, copied by the game scene when it starts.</summary>
     public static GameConfig gameConfig;
+
+    /// <summary>
+    /// How a game is played, or (with none) a run of levels left: given by the scenes when they are registered,
+    /// so the rules of a run (<see cref="LevelChoice"/>) hand on what comes next without naming a scene.
+    /// </summary>
+    public static Action<GameConfig?>? playGame;
+
+    /// <summary>Hands <paramref name="game"/> (or the end of a run) to <see cref="playGame"/>; without scenes it stays in <see cref="gameConfig"/>.</summary>
+    public static void Play(GameConfig? game)
+    {
+        if (playGame != null) playGame(game);
+        else if (game is { } g) gameConfig = g;
+    }
 }

@@ -10,8 +10,6 @@ namespace HaloSentry.Gameplay;
 /// </summary>
 public static class LaunchModes
 {
-    public const string SceneName = GameScene.SceneName;
-
     /// <summary>The description of --mode for the command line's help.</summary>
     public const string Help =
         "Game for --start GameScene (default: endless):\n" +

@@ -35,12 +35,8 @@ public sealed partial class HomeScene : Component
 
     protected override void Start()
     {
-        Env.ResetCanvasScaler(SceneSetup.CanvasOf(this));
-        Base.Initialize();
-        ft = FadeTransition.Initialize();
         // At launch the scene shows at once; coming back from another scene it opens behind the disc.
-        ft.animin = Global.lastScene != "";
-        Alert.Initialize();
+        ft = SceneSetup.Begin(this, openAtOnceAtLaunch: true).Fade;
 
         var player = new SceneObject("Player");
         Utils.SetParent(player, SceneObject);

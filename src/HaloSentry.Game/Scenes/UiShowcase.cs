@@ -40,14 +40,10 @@ public sealed class UiShowcase : Component
 
     protected override void Start()
     {
-        Env.ResetCanvasScaler(SceneSetup.CanvasOf(this));
-        Base.Initialize(backScene: HomeScene.SceneName);
-        ft = FadeTransition.Initialize();
-        alert = Alert.Initialize();
+        (ft, alert) = SceneSetup.Begin(this, HomeScene.SceneName, backButton: true);
 
         BuildTabs();
         BuildModal();
-        Common.AddBackButton(SceneObject, HomeScene.SceneName);
 
         if (mode == ModeToast)
             alert.Show(MessageType.Info, ToastText, null, AutomationToastSeconds);

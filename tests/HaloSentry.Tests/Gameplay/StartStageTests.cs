@@ -1,5 +1,6 @@
 using HaloSentry.Engine;
 using HaloSentry.Gameplay;
+using HaloSentry.Scenes;
 
 namespace HaloSentry.Tests.Gameplay;
 
