@@ -132,11 +132,12 @@ publish() { # rid, output folder, extra msbuild properties...
     -p:RuntimeIdentifiers="\"$rids_restored\"" "$@" >"$work/publish-$rid.log" 2>&1 ||
     { cat "$work/publish-$rid.log" >&2; echo "package.sh: publishing for $rid failed" >&2; return 1; }
   # What a player never runs: the debugger's and crash dumper's parts of the runtime, the tracing
-  # provider (it needs LTTng) and the standalone garbage collectors chosen only by an environment variable.
+  # provider (it needs LTTng), the standalone garbage collectors chosen only by an environment variable, and
+  # Windows' QUIC library (the game opens no network connection).
   local f
   for f in createdump createdump.exe libmscordaccore.so libmscordbi.so libmscordaccore.dylib libmscordbi.dylib \
     mscordaccore.dll mscordbi.dll Microsoft.DiaSymReader.Native.amd64.dll libcoreclrtraceptprovider.so \
-    libclrgc.so libclrgcexp.so libclrgc.dylib libclrgcexp.dylib clrgc.dll clrgcexp.dll; do
+    libclrgc.so libclrgcexp.so libclrgc.dylib libclrgcexp.dylib clrgc.dll clrgcexp.dll msquic.dll; do
     rm -f "$out/$f"
   done
   rm -f "$out"/mscordaccore_*.dll "$out"/*.pdb "$out"/*.dbg "$out"/*.dwarf
