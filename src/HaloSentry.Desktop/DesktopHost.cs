@@ -87,6 +87,7 @@ public static class DesktopHost
 
             ChooseVideoDriver();
             AskForSharpPixels();
+            options = DisplayScale.Apply(options);
             if (WaylandOnlyNotice(OperatingSystem.IsLinux() ? VideoDriver() : null, Environment.GetEnvironmentVariable("DISPLAY"), options) is { } notice)
             {
                 Log.Warning(notice);
