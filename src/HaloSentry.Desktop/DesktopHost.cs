@@ -31,6 +31,12 @@ public static class DesktopHost
         var saved = flags.PlayClip == null ? DesktopSettings.Load(settingsPath) : new DesktopSettings();
         // What the command line says wins over what the last run left.
         var options = saved.Under(flags);
+        // Full screen where the window would have no frame, as if asked for on the command line: it is not
+        // remembered as the player's choice.
+        var waylandOnly = flags.PlayClip == null && OperatingSystem.IsLinux()
+            ? WaylandOnlyNotice(VideoDriver(), Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), options)
+            : null;
+        if (waylandOnly != null) (options, flags) = (options with { Fullscreen = true }, flags with { Fullscreen = true });
         AudioSource.MuteAll = flags.Mute || !saved.Sound;
 
         var services = new HostServices();
@@ -88,11 +94,7 @@ public static class DesktopHost
             ChooseVideoDriver();
             AskForSharpPixels();
             options = DisplayScale.Apply(options);
-            if (WaylandOnlyNotice(OperatingSystem.IsLinux() ? VideoDriver() : null, Environment.GetEnvironmentVariable("DISPLAY"), options) is { } notice)
-            {
-                Log.Warning(notice);
-                options = options with { Fullscreen = true };
-            }
+            if (waylandOnly != null) Log.Warning(waylandOnly);
             NameWindowClass(game.WindowClass ?? game.ProgramName);
             DesktopWindow? window = null;
             try
@@ -193,9 +195,9 @@ public static class DesktopHost
     /// is, the game says so once and starts in full screen, unless the command line asked for a window's size.
     /// Null when there is nothing to say.
     /// </summary>
-    public static string? WaylandOnlyNotice(string? driver, string? display, DesktopOptions options)
+    public static string? WaylandOnlyNotice(string? driver, string? display, string? waylandDisplay, DesktopOptions options)
     {
-        if (driver != "wayland" || !string.IsNullOrEmpty(display) || options.Fullscreen || options.SizeGiven) return null;
+        if (driver != "wayland" || !string.IsNullOrEmpty(display) || string.IsNullOrEmpty(waylandDisplay) || options.Fullscreen || options.SizeGiven) return null;
         return "Only Wayland is here (no X11 or XWayland): the game's window would have no title bar, so it starts in full screen (F11 or Alt+Enter gives a window without one).";
     }
 
