@@ -42,10 +42,10 @@ public static partial class WindowFailure
         var tooOld = TooOld().Match(loaderError);
         if (tooOld.Success)
         {
+            // The loader names the first version missing, not the newest one needed: the system is older than the game's minimum.
             var version = tooOld.Groups["version"].Value;
-            var needs = version.StartsWith("GLIBC_", StringComparison.Ordinal) ? $" (glibc {version["GLIBC_".Length..]} or later)"
-                : version.StartsWith("GLIBCXX_", StringComparison.Ordinal) ? " (a newer libstdc++6)" : "";
-            return $"a system library is too old: {Path.GetFileName(tooOld.Groups["by"].Value)} needs {version} of {Path.GetFileName(tooOld.Groups["lib"].Value)}{needs}";
+            return $"a system library is too old: {Path.GetFileName(tooOld.Groups["by"].Value)} needs {version} of {Path.GetFileName(tooOld.Groups["lib"].Value)}, " +
+                "which is older than the game's minimum system";
         }
         var missing = Missing().Match(loaderError);
         if (missing.Success) return $"a system library is missing: {Path.GetFileName(missing.Groups["lib"].Value)}";

@@ -14,7 +14,7 @@ public class SilentSoundTests
         { new[] { "libasound.so.2", "libpulse.so.0", "libpipewire-0.3.so.0" }, null, DesktopAudio.NoLibraryWarning + "." },
         {
             Array.Empty<string>(), "/lib/x86_64-linux-gnu/libstdc++.so.6: version `GLIBCXX_3.4.29' not found (required by /opt/halo-sentry/libopenal.so)",
-            "The sound library cannot be loaded (a system library is too old: libopenal.so needs GLIBCXX_3.4.29 of libstdc++.so.6 (a newer libstdc++6)); the game runs silent."
+            "The sound library cannot be loaded (a system library is too old: libopenal.so needs GLIBCXX_3.4.29 of libstdc++.so.6, which is older than the game's minimum system); the game runs silent."
         },
     };
 

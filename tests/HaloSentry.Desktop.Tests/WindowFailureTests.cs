@@ -16,11 +16,11 @@ public class WindowFailureTests
         { x11 with { ClientLoadError = "libX11.so.6: cannot open shared object file: No such file or directory", DisplayAnswers = false }, "a system library is missing: libX11.so.6" },
         {
             x11 with { SdlLoadError = "/lib/x86_64-linux-gnu/libc.so.6: version `GLIBC_2.34' not found (required by /opt/halo-sentry/libSDL2-2.0.so.0)" },
-            "a system library is too old: libSDL2-2.0.so.0 needs GLIBC_2.34 of libc.so.6 (glibc 2.34 or later)"
+            "a system library is too old: libSDL2-2.0.so.0 needs GLIBC_2.34 of libc.so.6, which is older than the game's minimum system"
         },
         {
             x11 with { SdlLoadError = "/lib/x86_64-linux-gnu/libstdc++.so.6: version `GLIBCXX_3.4.29' not found (required by /opt/halo-sentry/libSDL2-2.0.so.0)" },
-            "a system library is too old: libSDL2-2.0.so.0 needs GLIBCXX_3.4.29 of libstdc++.so.6 (a newer libstdc++6)"
+            "a system library is too old: libSDL2-2.0.so.0 needs GLIBCXX_3.4.29 of libstdc++.so.6, which is older than the game's minimum system"
         },
         { x11 with { SdlLoadError = "/opt/halo-sentry/libSDL2-2.0.so.0: file too short" }, "a system library cannot be loaded: /opt/halo-sentry/libSDL2-2.0.so.0: file too short" },
         { x11 with { DisplayHasGl = true }, $"the OpenGL driver could not make a window ({Fallback})" },
