@@ -358,6 +358,8 @@ EOF
 # The notices of the Windows and macOS archives: the same as the .deb's copyright file, as plain text, with
 # the libraries named as that system's files and the full text of the LGPL (which those systems lack).
 write_notices() { # output, SDL's file, OpenAL Soft's file
+  local lgpl=/usr/share/common-licenses/LGPL-2
+  [ -r "$lgpl" ] || { echo "package.sh: $lgpl is missing (Debian's base-files has it): the notices need the LGPL's text" >&2; return 1; }
   {
     echo "$title $version"
     echo "$copyright. The game, its pictures, sounds and music: all rights reserved."
@@ -378,11 +380,9 @@ write_notices() { # output, SDL's file, OpenAL Soft's file
     echo
     echo "License: MS-PL"
     echo "The Microsoft Public License (MS-PL)."
-    if [ -r /usr/share/common-licenses/LGPL-2 ]; then
-      echo
-      echo "License: LGPL-2+"
-      cat /usr/share/common-licenses/LGPL-2
-    fi
+    echo
+    echo "License: LGPL-2+"
+    cat "$lgpl"
   } >"$1"
 }
 
