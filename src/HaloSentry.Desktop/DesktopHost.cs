@@ -208,10 +208,11 @@ public static class DesktopHost
     /// </summary>
     static void AskForSharpPixels()
     {
+        // SDL keeps hints of its own (its C library may have read the environment before the game set it).
         if (OperatingSystem.IsWindows() && Environment.GetEnvironmentVariable("SDL_WINDOWS_DPI_AWARENESS") == null)
-            Environment.SetEnvironmentVariable("SDL_WINDOWS_DPI_AWARENESS", "permonitorv2");
+            Sdl.TrySetHint("SDL_WINDOWS_DPI_AWARENESS", "permonitorv2");
         if (OperatingSystem.IsMacOS() && Environment.GetEnvironmentVariable("SDL_VIDEO_HIGHDPI_DISABLED") == null)
-            Libc.SetEnvironment("SDL_VIDEO_HIGHDPI_DISABLED", "0", overwrite: false);
+            Sdl.TrySetHint("SDL_VIDEO_HIGHDPI_DISABLED", "0");
     }
 
     /// <summary>The window system SDL uses: the user's choice, else X11 (XWayland too) wherever a DISPLAY is, else Wayland.</summary>
