@@ -203,8 +203,9 @@ public static class DesktopHost
 
     /// <summary>
     /// On a scaled display (125-200 %, most laptops) the window is drawn at the display's real pixels rather
-    /// than stretched by the system: per-monitor DPI awareness on Windows (the manifest says it too), the
-    /// high-resolution back buffer on macOS. A value the user set is kept.
+    /// than stretched by the system: per-monitor DPI awareness on Windows (the manifest says it too). On macOS
+    /// SDL gives the high-resolution back buffer only to a window created asking for it, which is MonoGame's
+    /// to do; the hint here only keeps SDL from refusing it. A value the user set is kept.
     /// </summary>
     static void AskForSharpPixels()
     {
