@@ -1,6 +1,7 @@
 using HaloSentry.Engine;
 using HaloSentry.Scenes;
 using HaloSentry.Services;
+using HaloSentry.Ui;
 
 namespace HaloSentry;
 
@@ -19,11 +20,31 @@ public static class GameApp
     /// </summary>
     public static void LoadAhead(string firstScene) => SceneCatalogue.Find(firstScene)?.LoadAhead?.Invoke();
 
-    /// <summary>Registers every scene of the game with the runtime.</summary>
+    /// <summary>
+    /// Tells the engine and the host what they draw the game with (its sorting layers; the texts, colour and layer
+    /// of the host's own panels) and registers every scene of the game with the runtime.
+    /// </summary>
     public static void RegisterScenes(GameRuntime runtime)
     {
-        // The host's own panels speak the game's languages too.
-        runtime.Host.Localize = key => Localization.Value(key);
+        SortingLayers.Declare(GameLayers.BackToFront, focusRing: GameLayers.Alert);
+        // The host's own panels speak the game's languages too, and show the arc's colour.
+        runtime.Host.Localize = id => Localization.Value(HostTextKey(id));
+        runtime.Host.Accent = Config.P1CircleColor;
+        runtime.Host.PanelLayer = GameLayers.Alert;
         SceneCatalogue.Register(runtime);
     }
+
+    /// <summary>The key of the game's table that words a text of the host's.</summary>
+    public static string HostTextKey(HostText id) => id switch
+    {
+        HostText.AdLabel => "ad_label",
+        HostText.AdSkip => "ad_skip",
+        HostText.AdSkipIn => "ad_skip_in",
+        HostText.ShareTitle => "share_title",
+        HostText.SharePicture => "share_picture",
+        HostText.ShareClipboard => "share_clipboard",
+        HostText.ShareNoClipboard => "share_no_clipboard",
+        HostText.ShareDismiss => "share_dismiss",
+        _ => throw new ArgumentOutOfRangeException(nameof(id), id, "The host has no such text."),
+    };
 }

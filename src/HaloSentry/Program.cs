@@ -30,8 +30,8 @@ public static class Program
         FirstSceneFor = options => options.Mode != null || options.Stage != null ? SceneCatalogue.Game : null,
         Configure = options =>
         {
-            LaunchOptions.Mode = options.Mode;
-            LaunchOptions.StartScene = options.StartScene;
+            Global.launchMode = options.Mode;
+            Global.startScene = options.StartScene;
             if (options.StartScene == UiShowcase.SceneName && options.Stage == null) return UiShowcase.CheckMode(options.Mode);
             // A game asked for in a scene that plays none would be quietly dropped: say so instead.
             if (options.StartScene is { } start && start != SceneCatalogue.Game && (options.Mode != null || options.Stage != null))

@@ -88,7 +88,7 @@ public static class LaunchModes
     public static bool TryStartAtStage(int? stage, string? mode, out string error)
     {
         error = "";
-        EndlessStage.FirstStage = 0;
+        Global.firstStage = 0;
         if (stage is not int n) return true;
         int count = EndlessStage.CreateTable().Length;
         if (!TryRead(mode, out _, out bool endless, out error)) return false;
@@ -102,7 +102,7 @@ public static class LaunchModes
             error = $"--stage must be a number from 1 to {count}, not {n}.";
             return false;
         }
-        EndlessStage.FirstStage = n - 1;
+        Global.firstStage = n - 1;
         return true;
     }
 

@@ -11,7 +11,7 @@ namespace HaloSentry.Scenes;
 /// The about page: the game's name and version and the credit for its music, as centred lines in a window
 /// that scrolls up and down; the back button returns to the settings.
 /// </summary>
-public sealed partial class AboutScene : Component
+public sealed class AboutScene : Component
 {
     public const string SceneName = "AboutScene";
 

@@ -28,7 +28,7 @@ public sealed partial class GameScene : Component
     public const string ExitScene = LevelScene.SceneName;
 
     // Turning rates: 10 degrees a wheel notch, 3 degrees a frame for a held key, half a degree a pixel of drag.
-    const float DegToRad = 0.017453292f;
+    const float DegToRad = Angles.DegToRad;
     const float KeyStep = 0.05235988f;
     const float TouchFactor = 0.5f;
 

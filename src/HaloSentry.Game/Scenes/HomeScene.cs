@@ -13,7 +13,7 @@ namespace HaloSentry.Scenes;
 /// back and forth on its own while an automatic archer shoots across it; the start, settings and share
 /// buttons fade in once the arc is in. The player does not steer this arc: clicks act on the buttons only.
 /// </summary>
-public sealed partial class HomeScene : Component
+public sealed class HomeScene : Component
 {
     public const string SceneName = "HomeScene";
 

@@ -18,7 +18,7 @@ namespace HaloSentry.Scenes;
 /// The scene is built from scratch on every load: the lists, their random arrows and their lock states
 /// come fresh from the counters, and it always opens on the chapters page at the top of its list.
 /// </summary>
-public sealed partial class LevelScene : Component
+public sealed class LevelScene : Component
 {
     public const string SceneName = "LevelScene";
 

@@ -16,9 +16,9 @@ public sealed partial class SettingScene : Component
     public const string SceneName = "SettingScene";
 
     /// <summary>The maker's web host; the page of its other games is "/apps" there.</summary>
-    public static string MakerHost = "kestrelbyte.example";
+    public const string MakerHost = "kestrelbyte.example";
 
-    public static string MoreGamesUrl => "https://" + MakerHost + "/apps";
+    public const string MoreGamesUrl = "https://" + MakerHost + "/apps";
 
     public const float RowHeight = 80;
     public const float btnSize = 60;
