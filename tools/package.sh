@@ -526,10 +526,11 @@ EOF
 }
 
 build_tarball() {
-  local base="$name-$version-linux-x64" r glibc
+  local base="$name-$version-linux-x64" r glibc gcc
   r="$work/tar/$base"
   lay_out_linux "$r" relative
   glibc=$(highest_symbol_version GLIBC "$r/opt/$name")
+  gcc=$(gcc_of_glibcxx "$(highest_symbol_version GLIBCXX "$r/opt/$name")") || { echo "package.sh: no GCC release known for the shipped GLIBCXX" >&2; return 1; }
   cat >"$r/README.txt" <<EOF
 $title $version for Linux (x86-64)
 
@@ -539,7 +540,7 @@ Run it from this folder, nothing to install:
 
 (or double-click opt/$name/$window_class). Options: ./$name --help, or man ./usr/share/man/man6/$name.6.gz.
 
-It runs on x86-64 Linux with glibc $glibc or later and GCC 11's C++ library (libstdc++6): Debian 12,
+It runs on x86-64 Linux with glibc $glibc or later and GCC $gcc's C++ library (libstdc++6): Debian 12,
 Ubuntu 22.04, Fedora 35 or later, or any distribution as new. The game brings its own
 .NET runtime, SDL2 and OpenAL Soft, and needs no ICU; from the system it needs:
   - OpenGL (Mesa's libGL, or your graphics card's driver) and X11 (libX11): an X11 desktop, or a Wayland
