@@ -42,6 +42,7 @@ public static class LocaleRun
         psi.Environment.Remove("LC_ALL");
         psi.Environment.Remove("LC_MESSAGES");
         psi.Environment.Remove("LANG");
+        psi.Environment.Remove("LANGUAGE");
         psi.Environment.Remove("SDL_VIDEODRIVER");
         if (display != null) psi.Environment["DISPLAY"] = display;
         psi.Environment["XDG_CONFIG_HOME"] = ConfigIsolation.ForOneRun();
