@@ -17,8 +17,9 @@ public static class DesktopCommandLine
     /// <param name="sceneNames">The scenes --start accepts, for its help.</param>
     /// <param name="programName">Starts the line of a bad command line; none when null.</param>
     /// <param name="description">The first line of --help.</param>
+    /// <param name="commandName">The command a player types, which --help's usage shows; the executable's name when null.</param>
     public static ParsedCommandLine Parse(string[] args, TextWriter? output = null, TextWriter? error = null, string? modeHelp = null,
-        IReadOnlyList<string>? sceneNames = null, string? programName = null, string? description = null)
+        IReadOnlyList<string>? sceneNames = null, string? programName = null, string? description = null, string? commandName = null)
     {
         output ??= Console.Out;
         error ??= Console.Error;
@@ -111,7 +112,9 @@ public static class DesktopCommandLine
         }
         if (result.Action is HelpAction)
         {
-            result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            var help = new StringWriter();
+            result.Invoke(new InvocationConfiguration { Output = help, Error = error });
+            output.Write(commandName == null ? help.ToString() : UsageOf(help.ToString(), root.Name, commandName));
             return new ParsedCommandLine(null, 0);
         }
         if (result.Action != null && result.Action == version.Action)
@@ -182,6 +185,11 @@ public static class DesktopCommandLine
             return $"--screenshot cannot be written to '{file}': the folder '{dir}' cannot be written ({e.Message}).";
         }
     }
+
+    /// <summary>The help text with the executable's name in its usage line replaced by the command's.</summary>
+    static string UsageOf(string help, string executable, string command) =>
+        System.Text.RegularExpressions.Regex.Replace(help, @"(?m)^(Usage:\r?\n\s+)" + System.Text.RegularExpressions.Regex.Escape(executable) + @"\b",
+            m => m.Groups[1].Value + command);
 
     static void OneOf(Option<string?> option, params string[] values) => option.Validators.Add(r =>
     {

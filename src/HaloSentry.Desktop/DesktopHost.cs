@@ -14,7 +14,7 @@ public static class DesktopHost
         _ = StartupWarmUp.BeginJson();
         Log.Sink = WriteLogLine;
         var parsed = DesktopCommandLine.Parse(args, modeHelp: game.ModeHelp, sceneNames: game.SceneNames,
-            programName: game.ProgramName, description: game.Description);
+            programName: game.ProgramName, description: game.Description, commandName: game.CommandName);
         if (parsed.Options is not { } flags) return parsed.ExitCode;
         // Everything the command line says is checked before anything is made: a rejected run leaves no folder behind.
         var asked = flags.StartScene ?? game.FirstSceneFor?.Invoke(flags) ?? game.FirstScene;
@@ -51,6 +51,12 @@ public static class DesktopHost
         var saved = loaded.Settings;
         // What the command line says wins over what the last run left.
         var options = saved.Under(flags);
+        // Full screen where the window would have no frame, as if asked for on the command line: it is not
+        // remembered as the player's choice.
+        var waylandOnly = flags.PlayClip == null && OperatingSystem.IsLinux()
+            ? WaylandOnlyNotice(VideoDriver(), Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), options)
+            : null;
+        if (waylandOnly != null) (options, flags) = (options with { Fullscreen = true }, flags with { Fullscreen = true });
         AudioSource.MuteAll = flags.Mute || !saved.Sound;
 
         var services = new HostServices();
@@ -97,8 +103,7 @@ public static class DesktopHost
 
             if (NoDisplay() is { } why)
             {
-                Console.Error.WriteLine($"{program}: cannot open a window: no display ({why}). " +
-                    "Run it on a desktop, or under a virtual display: xvfb-run -a dotnet run --project src/HaloSentry");
+                Console.Error.WriteLine($"{program}: cannot open a window: no display ({why}). Start it from a desktop session.");
                 return 1;
             }
 
@@ -108,6 +113,9 @@ public static class DesktopHost
             if (game.LoadAhead is { } loadAhead) _ = Task.Run(() => LoadAhead(loadAhead, first, services.Fonts));
 
             ChooseVideoDriver();
+            AskForSharpPixels();
+            options = DisplayScale.Apply(options);
+            if (waylandOnly != null) Log.Warning(waylandOnly);
             NameWindowClass(game.WindowClass ?? game.ProgramName);
             DesktopWindow? window = null;
             try
@@ -180,10 +188,15 @@ public static class DesktopHost
         return "neither DISPLAY nor WAYLAND_DISPLAY is set";
     }
 
+    /// <summary>Why the window did not open: on Linux the first missing piece, named (see <see cref="Desktop.WindowFailure"/>).</summary>
     static string WindowFailure(Exception e)
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        return OperatingSystem.IsLinux() && !string.IsNullOrEmpty(display) ? $"no display at '{display}' ({e.Message})" : e.Message;
+        var message = (e is TypeInitializationException { InnerException: { } inner } ? inner : e).Message;
+        if (!OperatingSystem.IsLinux()) return message;
+        var driver = VideoDriver() == "wayland" ? "wayland" : "x11";
+        var sdl = new[] { Path.Combine(AppContext.BaseDirectory, "libSDL2-2.0.so.0"), Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libSDL2-2.0.so.0") }
+            .FirstOrDefault(File.Exists);
+        return Desktop.WindowFailure.Describe(Desktop.WindowFailure.ProbeLinux(driver, Environment.GetEnvironmentVariable(driver == "wayland" ? "WAYLAND_DISPLAY" : "DISPLAY"), sdl), message);
     }
 
     /// <summary>
@@ -194,9 +207,40 @@ public static class DesktopHost
     static void ChooseVideoDriver()
     {
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"))) return;
-        var driver = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? "x11" : "wayland";
-        Libc.SetEnvironment("SDL_VIDEODRIVER", driver, overwrite: false);
+        Libc.SetEnvironment("SDL_VIDEODRIVER", VideoDriver(), overwrite: false);
     }
+
+    /// <summary>
+    /// SDL's own Wayland windows have no title bar or frame (no decorations library is shipped), so they cannot be
+    /// moved, resized or closed with the mouse. Where X11 is there too (XWayland) it is used; where only Wayland
+    /// is, the game says so once and starts in full screen, unless the command line asked for a window's size.
+    /// Null when there is nothing to say.
+    /// </summary>
+    public static string? WaylandOnlyNotice(string? driver, string? display, string? waylandDisplay, DesktopOptions options)
+    {
+        if (driver != "wayland" || !string.IsNullOrEmpty(display) || string.IsNullOrEmpty(waylandDisplay) || options.Fullscreen || options.SizeGiven) return null;
+        return "Only Wayland is here (no X11 or XWayland): the game's window would have no title bar, so it starts in full screen (F11 or Alt+Enter gives a window without one).";
+    }
+
+    /// <summary>
+    /// On a scaled display (125-200 %, most laptops) the window is drawn at the display's real pixels rather
+    /// than stretched by the system: per-monitor DPI awareness on Windows (the manifest says it too). On macOS
+    /// SDL gives the high-resolution back buffer only to a window created asking for it, which is MonoGame's
+    /// to do; the hint here only keeps SDL from refusing it. A value the user set is kept.
+    /// </summary>
+    static void AskForSharpPixels()
+    {
+        // SDL keeps hints of its own (its C library may have read the environment before the game set it).
+        if (OperatingSystem.IsWindows() && Environment.GetEnvironmentVariable("SDL_WINDOWS_DPI_AWARENESS") == null)
+            Sdl.TrySetHint("SDL_WINDOWS_DPI_AWARENESS", "permonitorv2");
+        if (OperatingSystem.IsMacOS() && Environment.GetEnvironmentVariable("SDL_VIDEO_HIGHDPI_DISABLED") == null)
+            Sdl.TrySetHint("SDL_VIDEO_HIGHDPI_DISABLED", "0");
+    }
+
+    /// <summary>The window system SDL uses: the user's choice, else X11 (XWayland too) wherever a DISPLAY is, else Wayland.</summary>
+    static string VideoDriver() =>
+        Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") is { Length: > 0 } chosen ? chosen
+        : !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? "x11" : "wayland";
 
     /// <summary>
     /// SDL names the window's class after the running executable, which is "dotnet" for a game started with

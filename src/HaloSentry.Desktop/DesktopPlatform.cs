@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Reflection;
 using HaloSentry.Engine;
 
@@ -68,60 +67,76 @@ public static class DesktopPlatform
     }
 
     /// <summary>
-    /// The user's locale name. On Linux and the other Unix-like systems it is the first of LC_ALL, LC_MESSAGES
-    /// and LANG that is set and not empty ("C" when none is, the system's own default); on Windows and macOS,
-    /// where those variables say nothing of the user's choice, it is the UI culture.
+    /// The user's locale name. On Linux and the other Unix-like systems it comes from the variables
+    /// (<see cref="LocaleFromEnvironment"/>); on Windows it is the first of the user's interface languages,
+    /// on macOS the first preferred language. The game runs without the runtime's culture data, so the
+    /// system is asked itself; "C" when it cannot say.
     /// </summary>
     public static string SystemLocale() => SystemLocale(Environment.GetEnvironmentVariable);
 
     public static string SystemLocale(Func<string, string?> environment)
     {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return CultureInfo.CurrentUICulture.Name;
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+            return PreferredLanguages.Read().FirstOrDefault(n => n.Length > 0) ?? "C";
         return LocaleFromEnvironment(environment);
     }
 
-    /// <summary>The Unix rule: LC_ALL, then LC_MESSAGES, then LANG, the first one set and not empty; else "C".</summary>
+    /// <summary>
+    /// The Unix rule: LANGUAGE (a list, "zh_CN:en", whose first name counts), then LC_ALL, LC_MESSAGES and
+    /// LANG, the first one set and not empty; else "C". As gettext does, LANGUAGE is passed over when the
+    /// locale the others name is "C" or "POSIX", so LC_ALL=C still means the untranslated texts.
+    /// </summary>
     public static string LocaleFromEnvironment(Func<string, string?> environment)
     {
+        string? locale = null;
         foreach (var v in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
         {
             var value = environment(v);
-            if (!string.IsNullOrWhiteSpace(value)) return value.Trim();
+            if (!string.IsNullOrWhiteSpace(value)) { locale = value.Trim(); break; }
         }
-        return "C";
+        var plain = locale?.Split('.', '@')[0];
+        if (plain is "C" or "POSIX") return locale!;
+        var first = environment("LANGUAGE")?.Split(':', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+        return first ?? locale ?? "C";
     }
 
-    /// <summary>A locale name ("zh_CN.UTF-8", "zh-Hant-TW", "fr_FR", "C") as a language name ("ChineseSimplified", "French").</summary>
+    /// <summary>
+    /// A locale name ("zh_CN.UTF-8", "zh-Hant-TW", "fr_FR", "C") as a language name ("ChineseSimplified",
+    /// "French"); "Unknown" for a language the table does not name.
+    /// </summary>
     public static string LanguageFromLocale(string locale)
     {
         var name = locale.Split('.', '@')[0].Replace('_', '-').Trim();
         if (name.Length == 0 || name == "C" || name == "POSIX") return "English";
-        var lower = name.ToLowerInvariant();
-        if (lower == "zh" || lower.StartsWith("zh-", StringComparison.Ordinal))
+        var parts = name.ToLowerInvariant().Split('-');
+        if (parts[0] == "zh")
         {
             // The script decides when it is named (zh_Hans_HK is simplified); else Taiwan, Hong Kong and
             // Macau write traditional characters and everywhere else simplified ones.
-            var parts = lower.Split('-');
             bool traditional = parts.Contains("hant") ||
                 (!parts.Contains("hans") && parts.Skip(1).Any(p => p is "tw" or "hk" or "mo"));
             return traditional ? "ChineseTraditional" : "ChineseSimplified";
         }
-        try
-        {
-            var culture = CultureInfo.GetCultureInfo(name);
-            while (!culture.IsNeutralCulture && culture.Parent != CultureInfo.InvariantCulture) culture = culture.Parent;
-            if (culture == CultureInfo.InvariantCulture || string.IsNullOrEmpty(culture.Name)) return "English";
-            var english = culture.EnglishName;
-            int paren = english.IndexOf('(');
-            if (paren > 0) english = english[..paren];
-            return english.Replace(" ", "").Trim();
-        }
-        catch (ArgumentException)
-        {
-            // CultureNotFoundException, or a name that is no culture name at all.
-            return "Unknown";
-        }
+        return languageNames.TryGetValue(parts[0], out var language) ? language : "Unknown";
     }
+
+    /// <summary>Languages by their two- or three-letter code, named in English as the game's language setting names them.</summary>
+    static readonly Dictionary<string, string> languageNames = new()
+    {
+        ["af"] = "Afrikaans", ["ar"] = "Arabic", ["eu"] = "Basque", ["be"] = "Belarusian", ["bg"] = "Bulgarian",
+        ["ca"] = "Catalan", ["cs"] = "Czech", ["da"] = "Danish", ["nl"] = "Dutch", ["en"] = "English",
+        ["et"] = "Estonian", ["fo"] = "Faroese", ["fi"] = "Finnish", ["fil"] = "Filipino", ["fr"] = "French",
+        ["de"] = "German", ["el"] = "Greek", ["he"] = "Hebrew", ["iw"] = "Hebrew", ["hi"] = "Hindi",
+        ["hr"] = "Croatian", ["hu"] = "Hungarian", ["is"] = "Icelandic", ["id"] = "Indonesian", ["in"] = "Indonesian",
+        ["it"] = "Italian", ["ja"] = "Japanese", ["ko"] = "Korean", ["lv"] = "Latvian", ["lt"] = "Lithuanian",
+        ["ms"] = "Malay", ["nb"] = "Norwegian", ["nn"] = "Norwegian", ["no"] = "Norwegian", ["fa"] = "Persian",
+        ["pl"] = "Polish", ["pt"] = "Portuguese", ["ro"] = "Romanian", ["ru"] = "Russian", ["sr"] = "Serbian",
+        ["sk"] = "Slovak", ["sl"] = "Slovenian", ["es"] = "Spanish", ["sv"] = "Swedish", ["th"] = "Thai",
+        ["tr"] = "Turkish", ["uk"] = "Ukrainian", ["vi"] = "Vietnamese", ["cy"] = "Welsh", ["ga"] = "Irish",
+        ["gl"] = "Galician", ["ka"] = "Georgian", ["hy"] = "Armenian", ["kk"] = "Kazakh", ["bn"] = "Bangla",
+        ["ta"] = "Tamil", ["te"] = "Telugu", ["ur"] = "Urdu", ["sw"] = "Kiswahili", ["mk"] = "Macedonian",
+        ["sq"] = "Albanian", ["bs"] = "Bosnian", ["mt"] = "Maltese", ["lb"] = "Luxembourgish", ["eo"] = "Esperanto",
+    };
 
     /// <summary>
     /// The user's home folder: HOME when it is an absolute path, else the one the user database gives (a

@@ -11,6 +11,9 @@ public sealed class GameDefinition
     /// <summary>The program's name, which starts every message it writes to the console.</summary>
     public required string ProgramName { get; init; }
 
+    /// <summary>The command a player types to start the game, shown in --help's usage; null shows the executable's name.</summary>
+    public string? CommandName { get; init; }
+
     /// <summary>The name of the game's folders: its per-user data folder and its temporary cache.</summary>
     public required string FolderName { get; init; }
 

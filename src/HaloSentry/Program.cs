@@ -16,6 +16,8 @@ public static class Program
     {
         Title = "Halo Sentry",
         ProgramName = "HaloSentry",
+        // What the packages install: /usr/bin/halo-sentry on Linux, HaloSentry.exe in the Windows folder.
+        CommandName = OperatingSystem.IsWindows() ? "HaloSentry.exe" : "halo-sentry",
         FolderName = "HaloSentry",
         Description = "Halo Sentry: turn the arc, let the arrows fly past.",
         RegisterScenes = GameApp.RegisterScenes,

@@ -100,4 +100,48 @@ internal static partial class Libc
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
     }
+
+    [LibraryImport("libc", EntryPoint = "dlerror")]
+    private static partial IntPtr DlError();
+
+    [LibraryImport("libc", EntryPoint = "dlclose")]
+    private static partial int DlClose(IntPtr handle);
+
+    // Before glibc 2.34 the loader's functions are in libdl, not in the C library itself.
+    [LibraryImport("libdl.so.2", EntryPoint = "dlopen", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr OldDlOpen(string file, int mode);
+
+    [LibraryImport("libdl.so.2", EntryPoint = "dlerror")]
+    private static partial IntPtr OldDlError();
+
+    [LibraryImport("libdl.so.2", EntryPoint = "dlclose")]
+    private static partial int OldDlClose(IntPtr handle);
+
+    /// <summary>
+    /// Why the C library's loader cannot load <paramref name="file"/> (its own words: the file it misses, the
+    /// symbol version it lacks), or null when it loads; the library is let go again at once.
+    /// </summary>
+    public static string? LoadError(string file)
+    {
+        try { return LoadError(file, DlOpen, DlError, DlClose); }
+        catch (EntryPointNotFoundException) { }
+        catch (DllNotFoundException) { }
+        try { return LoadError(file, OldDlOpen, OldDlError, OldDlClose); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        if (!NativeLibrary.TryLoad(file, out var handle)) return $"{file} cannot be loaded";
+        NativeLibrary.Free(handle);
+        return null;
+    }
+
+    static string? LoadError(string file, Func<string, int, IntPtr> open, Func<IntPtr> error, Func<IntPtr, int> close)
+    {
+        error();
+        var handle = open(file, RtldNow);
+        if (handle != IntPtr.Zero)
+        {
+            _ = close(handle);
+            return null;
+        }
+        return Marshal.PtrToStringUTF8(error()) ?? $"{file} cannot be loaded";
+    }
 }

@@ -71,6 +71,16 @@ internal static partial class Sdl
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial int SetClipboardText(string text);
 
+    /// <summary>Sets a hint for SDL's next start of a subsystem; false where SDL refuses it or is not there.</summary>
+    public static bool TrySetHint(string name, string value)
+    {
+        try { return SetHint(name, value) != 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
+    [LibraryImport(Lib, EntryPoint = "SDL_SetHint", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetHint(string name, string value);
+
     [LibraryImport(Lib, EntryPoint = "SDL_GetError")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     private static partial IntPtr GetErrorPointer();

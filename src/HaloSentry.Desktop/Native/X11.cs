@@ -9,6 +9,15 @@ internal static partial class X11
 
     public const int XaCardinal = 6, PropModeReplace = 0;
 
+    [LibraryImport(Lib, EntryPoint = "XOpenDisplay", StringMarshalling = StringMarshalling.Utf8)]
+    public static partial IntPtr OpenDisplay(string? name);
+
+    [LibraryImport(Lib, EntryPoint = "XCloseDisplay")]
+    public static partial int CloseDisplay(IntPtr display);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glXQueryExtension")]
+    public static partial int GlxQueryExtension(IntPtr display, out int errorBase, out int eventBase);
+
     /// <summary>The atom of <paramref name="name"/>; 0 when it cannot be made.</summary>
     [LibraryImport(Lib, EntryPoint = "XInternAtom", StringMarshalling = StringMarshalling.Utf8)]
     public static partial IntPtr InternAtom(IntPtr display, string name, int onlyIfExists);
