@@ -6,7 +6,8 @@ namespace HaloSentry.Desktop;
 
 /// <summary>
 /// What the desktop game remembers between runs, in settings.json in the player's config folder: the
-/// window's size, position and full screen, the sound on or off, and the language ("system", "en", "zh").
+/// window's size, position and full screen, the sound on or off, the language ("system", "en", "zh"), and how
+/// pictures are shown: "refresh" pictures a second (absent: the display's refresh rate) and "vsync".
 /// A file that cannot be read is one warning and the defaults; it is written whole, atomically.
 /// </summary>
 public sealed record DesktopSettings
@@ -19,6 +20,12 @@ public sealed record DesktopSettings
     public int? Y { get; init; }
     public bool Fullscreen { get; init; }
     public bool Sound { get; init; } = true;
+
+    /// <summary>Pictures a second; null follows the display.</summary>
+    public int? Refresh { get; init; }
+
+    /// <summary>Whether pictures wait for the display's refresh.</summary>
+    public bool Vsync { get; init; } = true;
 
     /// <summary>"system", "en" or "zh".</summary>
     public string Language { get; init; } = "system";
@@ -78,7 +85,12 @@ public sealed record DesktopSettings
             };
             if (s.Width.HasValue != s.Height.HasValue) throw new InvalidDataException("the window needs both a width and a height");
         }
-        s = s with { Sound = Flag(root, "sound") ?? true };
+        s = s with
+        {
+            Sound = Flag(root, "sound") ?? true,
+            Refresh = Whole(root, "refresh", DesktopCommandLine.MinRefresh, DesktopCommandLine.MaxRefresh),
+            Vsync = Flag(root, "vsync") ?? true,
+        };
         if (root["language"] is { } l)
         {
             var language = l.GetValueKind() == JsonValueKind.String ? l.GetValue<string>() : null;
@@ -122,6 +134,8 @@ public sealed record DesktopSettings
         }
         window["fullscreen"] = Fullscreen;
         var root = new JsonObject { ["window"] = window, ["sound"] = Sound, ["language"] = Language };
+        if (Refresh is int refresh) root["refresh"] = refresh;
+        root["vsync"] = Vsync;
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
     }
 
@@ -167,5 +181,7 @@ public sealed record DesktopSettings
         Height = options.SizeGiven || Height is not int h ? options.Height : h,
         SizeFromSettings = !options.SizeGiven && Width.HasValue,
         Fullscreen = options.Fullscreen || Fullscreen,
+        Refresh = options.Refresh ?? Refresh,
+        Vsync = Vsync,
     };
 }

@@ -30,6 +30,7 @@ public sealed partial class InputState
     readonly bool[] down = new bool[(int)Key.Count];
     readonly bool[] up = new bool[(int)Key.Count];
     readonly int[] heldFrames = new int[(int)Key.Count];
+    readonly string?[] keyNames = new string?[(int)Key.Count];
     readonly List<Touch> touches = new();
     Vector2 prevPointer;
     bool mouseTouchActive;
@@ -149,6 +150,7 @@ public sealed partial class InputState
                     if (live[k]) break;             // a repeat
                     if (up[k]) { stop = true; break; }
                     live[k] = down[k] = true;
+                    keyNames[k] = e.KeyName;
                     break;
                 case InputEventKind.KeyUp:
                     if (!live[k]) break;
@@ -234,8 +236,9 @@ public sealed partial class InputState
     }
 
     /// <summary>
-    /// With event lines on, says how many frames each key was held once it is let go: automation that
-    /// presses a key can tell what the game saw of it, however the machine's load spaced the frames.
+    /// With event lines on, says how many frames each key was held once it is let go, named as the key the
+    /// player pressed (<see cref="InputEvent.KeyName"/>): automation that presses a key can tell what the game
+    /// saw of it, however the machine's load spaced the frames.
     /// </summary>
     void TellHolds()
     {
@@ -243,7 +246,9 @@ public sealed partial class InputState
         {
             if (up[k] && heldFrames[k] > 0)
             {
-                Log.Event(string.Create(CultureInfo.InvariantCulture, $"Key let go: {(Key)k} after {heldFrames[k]} {(heldFrames[k] == 1 ? "frame" : "frames")}"));
+                if (keyNames[k] is not "")
+                    Log.Event(string.Create(CultureInfo.InvariantCulture,
+                        $"Key let go: {keyNames[k] ?? ((Key)k).ToString()} after {heldFrames[k]} {(heldFrames[k] == 1 ? "frame" : "frames")}"));
                 heldFrames[k] = 0;
             }
             if (held[k]) heldFrames[k]++;

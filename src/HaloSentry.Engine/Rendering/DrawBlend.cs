@@ -132,7 +132,11 @@ public sealed class DrawBlend
             var now = item.Kind == DrawKind.Text ? item.TextMatrix : item.World;
             if (Interpolate(was.Matrix, now, fraction, maxMove) is not { } m) continue;
             if (item.Kind == DrawKind.Text) item.TextMatrix = m;
-            else if (m != now && Matrix3x2.Invert(now, out var inverse)) blended.TransformVertices(item, inverse * m);
+            else if (m != now && Matrix3x2.Invert(now, out var inverse))
+            {
+                blended.TransformVertices(item, inverse * m);
+                item.World = m;
+            }
             if (was.Color != item.Color) item.Color = Color.LerpUnclamped(was.Color, item.Color, fraction);
         }
         return blended;

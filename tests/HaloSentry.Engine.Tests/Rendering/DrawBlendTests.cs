@@ -56,7 +56,11 @@ public class DrawBlendTests : UiTest
         arc.Transform.LocalRotation = to;
         Step();
 
-        Near(Polar(drawn), FarEnd(blend.Between(Host.DrawList, fraction), "Arc"));
+        var between = blend.Between(Host.DrawList, fraction);
+        Near(Polar(drawn), FarEnd(between, "Arc"));
+        // The item's matrix says what its vertices show.
+        var world = between.ItemsOf("Arc").Single().World;
+        Near(Polar(drawn), Vector2.Transform(new Vector2(100, 0), world));
         // The step's own list is left as the step made it.
         Near(Polar(to), FarEnd(Host.DrawList, "Arc"));
     }
