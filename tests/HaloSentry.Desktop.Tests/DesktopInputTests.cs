@@ -76,10 +76,10 @@ public sealed class DesktopInputTests : IDisposable
     }
 
     [Fact]
-    public void The_input_warm_up_runs_through_without_touching_the_game()
+    public async Task The_input_warm_up_runs_through_without_touching_the_game()
     {
         Log.Clear();
-        StartupWarmUp.BeginInput(ControlMap.Defaults).Wait();
+        await StartupWarmUp.BeginInput(ControlMap.Defaults);
         Assert.Empty(Log.Entries);
         Assert.Equal(0, host.Input.PendingEvents);
     }
