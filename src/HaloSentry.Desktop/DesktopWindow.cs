@@ -58,6 +58,8 @@ public sealed class DesktopWindow : Xna.Game
     float fraction = 1f;
     const int StepsPerSecond = 60;
     readonly FrameMarks? marks = FrameMarks.FromEnvironment();
+    // For measuring the other way: each picture carries the last step on instead of blending towards it.
+    readonly bool extrapolate = Environment.GetEnvironmentVariable("HALO_BLEND") == "extrapolate";
     DrawList? drawn;
 
     /// <summary>Frames run so far.</summary>
@@ -267,10 +269,19 @@ public sealed class DesktopWindow : Xna.Game
         input.Pump();
         // The steps due by the time this run's picture is shown (one a run at 60 pictures a second), and
         // where that moment falls between the last two: run k shows the moment (k + 1) / refresh.
-        long moment = (runs + 1) * StepsPerSecond;
-        long due = (moment + refresh - 1) / refresh;
+        long moment = (runs + 1) * StepsPerSecond, due;
+        if (extrapolate)
+        {
+            // Only the steps whose moment has come, the picture carrying the last on by the time since.
+            due = Math.Max(1, moment / refresh);
+            fraction = 1f + (float)(moment - due * refresh) / refresh;
+        }
+        else
+        {
+            due = (moment + refresh - 1) / refresh;
+            fraction = (float)(moment - (due - 1) * refresh) / refresh;
+        }
         runs++;
-        fraction = (float)(moment - (due - 1) * refresh) / refresh;
         while (steps < due)
         {
             steps++;

@@ -108,12 +108,13 @@ public sealed class DrawBlend
     /// <summary>
     /// The picture <paramref name="fraction"/> of the way from the step before the last to the last one,
     /// whose draw list is <paramref name="list"/>: that list itself at 1 (or with no step before), else a
-    /// copy of it, blended, which stays valid until the next call.
+    /// copy of it, blended, which stays valid until the next call. A fraction above 1 carries each item on
+    /// the way it went, by at most one step more (2).
     /// </summary>
     public DrawList Between(DrawList list, float fraction)
     {
-        if (!(fraction < 1f) || !previous.Valid || !latest.Valid) return list;
-        if (fraction < 0f) fraction = 0f;
+        if (fraction == 1f || !(fraction >= 0f) || !previous.Valid || !latest.Valid) return list;
+        if (fraction > 2f) fraction = 2f;
         blended.CopyFrom(list);
         cursor.Clear();
         float maxMove = MaxMoveOfView * list.ViewSize.Y;
