@@ -49,6 +49,9 @@ public class DrawBlendTests : UiTest
     // Over the turn's seam the short way round: 359 to 1 passes 0, not 180.
     [InlineData(359f, 361f, 0.5f, 360f)]
     [InlineData(-179f, 179f, 0.5f, 180f)]
+    // Carried on past the last step, by at most one step more.
+    [InlineData(0f, 3f, 1.5f, 4.5f)]
+    [InlineData(0f, 3f, 3f, 6f)]
     public void A_turn_between_two_steps_is_drawn_that_fraction_of_the_way(float from, float to, float fraction, float drawn)
     {
         var arc = Shape("Arc", rotation: from);
