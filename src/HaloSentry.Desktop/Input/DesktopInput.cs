@@ -35,8 +35,6 @@ public sealed class DesktopInput : IDisposable
     // The keys' names as the log tells them, made once each.
     readonly Dictionary<Keys, string> names = new();
 
-    /// <summary>Whether the mouse is watched through SDL (false where the SDL library cannot be reached).</summary>
-    public bool WatchesMouse => watch != null;
 
     /// <summary>Whether keys come through the SDL watch too (else from the window's key events).</summary>
     public bool WatchesKeys => watch != null && !keysFromWindow;
