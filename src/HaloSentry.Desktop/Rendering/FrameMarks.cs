@@ -39,15 +39,18 @@ public sealed class FrameMarks : IDisposable
         }
     }
 
-    /// <summary>The turn of <paramref name="objectName"/>'s first item in <paramref name="list"/>, in degrees; null when it is not drawn.</summary>
-    public static float? TurnOf(DrawList list, string objectName)
+    /// <summary>
+    /// The turn (degrees) and place of <paramref name="objectName"/>'s first item in <paramref name="list"/>, as
+    /// its matrix draws them; null when it is not drawn.
+    /// </summary>
+    public static (float Turn, float X, float Y)? PlaceOf(DrawList list, string objectName)
     {
         for (int i = 0; i < list.Count; i++)
         {
             ref readonly var item = ref list[i];
             if (item.Source?.Name != objectName) continue;
             var m = item.Kind == DrawKind.Text ? item.TextMatrix : item.World;
-            return MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+            return (MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI, m.M31, m.M32);
         }
         return null;
     }
@@ -55,8 +58,10 @@ public sealed class FrameMarks : IDisposable
     public void Shown(long runs, long steps, float fraction, DrawList drawn)
     {
         long micros = Stopwatch.GetTimestamp() * 1_000_000 / Stopwatch.Frequency;
-        string turn = objectName != null && TurnOf(drawn, objectName) is { } t ? t.ToString("0.0000", CultureInfo.InvariantCulture) : "-";
-        writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{micros} {runs} {steps} {fraction:0.0000} {turn}"));
+        string place = objectName != null && PlaceOf(drawn, objectName) is { } p
+            ? string.Create(CultureInfo.InvariantCulture, $"{p.Turn:0.0000} {p.X:0.000} {p.Y:0.000}")
+            : "- - -";
+        writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{micros} {runs} {steps} {fraction:0.0000} {place}"));
     }
 
     public void Dispose() => writer.Dispose();

@@ -13,7 +13,7 @@ public sealed class RefreshRateWindowTests
 
     static List<Mark> ReadMarks(string file) => File.ReadLines(file)
         .Select(l => l.Split(' '))
-        .Where(p => p.Length == 5)
+        .Where(p => p.Length == 7)
         .Select(p => new Mark(long.Parse(p[1], CultureInfo.InvariantCulture), long.Parse(p[2], CultureInfo.InvariantCulture),
             float.Parse(p[3], CultureInfo.InvariantCulture), p[4] == "-" ? null : float.Parse(p[4], CultureInfo.InvariantCulture)))
         .ToList();
