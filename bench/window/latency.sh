@@ -12,6 +12,7 @@
 #                 phase in the frame uniform)
 #   COLD=1        every run starts with an empty cache folder (no JIT profile of an earlier start): the
 #                 first trial of each run is the first key press of a cold start (summary of trial 0 apart)
+#   MIN_PIXELS=N  the changed pixels that count as the turn shown (default 20)
 #   GAME=PATH     another build's apphost (e.g. of an earlier commit) instead of publishing this one
 # Needs cc, libx11-dev, libxext-dev, libxtst-dev, Xvfb, openbox, xdotool. Each run starts the game afresh
 # and waits for "Play started"; two misses in a row (the arc was shot) end a run. Prints one summary line:
@@ -66,7 +67,7 @@ for ((r = 0; r < runs; r++)); do
   rad=$((HEIGHT / 6 + 12)) cx=$((WIDTH / 2)) cy=$((HEIGHT / 2))
   load=$(cut -d' ' -f1-3 /proc/loadavg)
   "$photon" --window "$win" --region "$((cx - rad)),$((cy - rad)),$((2 * rad)),$((2 * rad))" --events "$events" \
-    --trials "$per" --metric color=cc7351 --tol 40 --min-pixels 20 --gap-min "$gmin" --gap-max "$gmax" --settle 60 \
+    --trials "$per" --metric color=cc7351 --tol 40 --min-pixels "${MIN_PIXELS:-20}" --gap-min "$gmin" --gap-max "$gmax" --settle 60 \
     --timeout 300 --max-misses 2 --seed $((r + 1)) >"$outdir/run$r.tsv" 2>"$outdir/run$r.err" || true
   [ -s "$all" ] || head -1 "$outdir/run$r.tsv" | sed 's/$/\trun\tload/' >"$all"
   tail -n +2 "$outdir/run$r.tsv" | sed "s/\$/\t$r\t$load/" >>"$all"
