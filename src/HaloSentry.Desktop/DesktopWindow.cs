@@ -49,17 +49,13 @@ public sealed class DesktopWindow : Xna.Game
     readonly Task<List<(int size, byte[] rgba)>> icons;
     readonly DesktopSettings? saved;
 
-    // Pictures a second, and the blend of the pictures between steps when that is more than the steps.
-    int refresh = StepsPerSecond;
+    // When the steps fall among the pictures, and the blend of the pictures between steps when there are more
+    // pictures than steps.
+    PictureClock clock = new(PictureClock.StepsPerSecond);
     DrawBlend? blend;
-    // Runs of the loop (one a picture) and steps taken, counted from the first; how far the picture of the
-    // last run is from the step before the last to the last one.
-    long runs, steps;
-    float fraction = 1f;
-    const int StepsPerSecond = 60;
+    // Steps taken, counted from the first.
+    long steps;
     readonly FrameMarks? marks = FrameMarks.FromEnvironment();
-    // For measuring the other way: each picture carries the last step on instead of blending towards it.
-    readonly bool extrapolate = Environment.GetEnvironmentVariable("HALO_BLEND") == "extrapolate";
     DrawList? drawn;
 
     /// <summary>Frames run so far.</summary>
@@ -143,14 +139,15 @@ public sealed class DesktopWindow : Xna.Game
     void ChooseRefresh()
     {
         var (hz, from) = options.Refresh is int chosen ? (chosen, "chosen") : (DisplayRefresh(), "the display's");
-        if (hz <= 0) (hz, from) = (StepsPerSecond, "the display does not say");
-        refresh = hz;
-        if (refresh != StepsPerSecond)
+        if (hz <= 0) (hz, from) = (PictureClock.StepsPerSecond, "the display does not say");
+        // For measuring the other way: each picture carries the last step on instead of blending towards it.
+        clock = new PictureClock(hz, extrapolate: Environment.GetEnvironmentVariable("HALO_BLEND") == "extrapolate");
+        if (hz != PictureClock.StepsPerSecond)
         {
-            TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / refresh);
+            TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / hz);
             blend = new DrawBlend();
         }
-        Log.Info($"Drawing {refresh} pictures a second ({from}), vsync {(options.Vsync ? "on" : "off")}");
+        Log.Info($"Drawing {hz} pictures a second ({from}), vsync {(options.Vsync ? "on" : "off")}");
     }
 
     int DisplayRefresh()
@@ -260,28 +257,15 @@ public sealed class DesktopWindow : Xna.Game
         // screenshot) is the one --frames N or the quit asked for, not a later one.
         if (Finished())
         {
-            fraction = 1f;
+            clock.ShowLastStep();
             return;
         }
         runtime.MakeCurrent();
         UpdateScreen();
         // What came while the loop waited for this update is in it.
         input.Pump();
-        // The steps due by the time this run's picture is shown (one a run at 60 pictures a second), and
-        // where that moment falls between the last two: run k shows the moment (k + 1) / refresh.
-        long moment = (runs + 1) * StepsPerSecond, due;
-        if (extrapolate)
-        {
-            // Only the steps whose moment has come, the picture carrying the last on by the time since.
-            due = Math.Max(1, moment / refresh);
-            fraction = 1f + (float)(moment - due * refresh) / refresh;
-        }
-        else
-        {
-            due = (moment + refresh - 1) / refresh;
-            fraction = (float)(moment - (due - 1) * refresh) / refresh;
-        }
-        runs++;
+        // The steps due by the time this run's picture is shown: one a run at 60 pictures a second.
+        long due = clock.Run();
         while (steps < due)
         {
             steps++;
@@ -289,7 +273,7 @@ public sealed class DesktopWindow : Xna.Game
             if (Finished())
             {
                 // The last picture is the last step's own.
-                fraction = 1f;
+                clock.ShowLastStep();
                 break;
             }
         }
@@ -377,7 +361,7 @@ public sealed class DesktopWindow : Xna.Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        if (drawn != null) marks?.Shown(runs, steps, fraction, drawn);
+        if (drawn != null) marks?.Shown(clock.Runs, steps, clock.Fraction, drawn);
         Log.FrameShown();
         if (!quitting) pacer.AfterFrame(this);
     }
@@ -390,7 +374,7 @@ public sealed class DesktopWindow : Xna.Game
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
         var target = SceneTarget(w, h);
         if (target != null) GraphicsDevice.SetRenderTarget(target);
-        drawn = blend != null ? blend.Between(runtime.DrawList, fraction) : runtime.DrawList;
+        drawn = blend != null ? blend.Between(runtime.DrawList, clock.Fraction) : runtime.DrawList;
         renderer.Draw(drawn, w, h);
         if (target != null)
         {
