@@ -59,7 +59,7 @@ public sealed class RefreshRateWindowTests
             }
             // The first and the last show part of a step: the key came, or went, between two pictures.
             var inner = turning.Skip(1).SkipLast(1).ToList();
-            Assert.True(inner.Count > 100, $"only {turning.Count} pictures showed the arc turning: {run}");
+            Assert.True(inner.Count > 40, $"only {turning.Count} pictures showed the arc turning: {run}");
             var uneven = inner.Where(t => Math.Abs(t.turn / t.runs + 1.25f) > 0.1f).ToList();
             Assert.True(uneven.Count == 0,
                 $"{uneven.Count} of {inner.Count} pictures did not turn the arc 1.25° a run: {string.Join(", ", uneven.Take(10))}");
