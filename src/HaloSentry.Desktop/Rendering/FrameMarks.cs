@@ -43,7 +43,7 @@ public sealed class FrameMarks : IDisposable
     /// The turn (degrees) and place of <paramref name="objectName"/>'s first item in <paramref name="list"/>, as
     /// its matrix draws them; null when it is not drawn.
     /// </summary>
-    public static (float Turn, float X, float Y)? PlaceOf(DrawList list, string objectName)
+    static (float Turn, float X, float Y)? PlaceOf(DrawList list, string objectName)
     {
         for (int i = 0; i < list.Count; i++)
         {

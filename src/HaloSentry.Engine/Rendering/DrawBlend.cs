@@ -60,16 +60,6 @@ public sealed class DrawBlend
     readonly Dictionary<SceneObject, int> cursor = new(ReferenceEqualityComparer.Instance);
     readonly DrawList blended = new();
 
-    /// <summary>Whether there is a step before the last one to blend from.</summary>
-    public bool HasPrevious => previous.Valid;
-
-    /// <summary>Forgets the steps so far: the next pictures show the next step as it is (a window made anew).</summary>
-    public void Reset()
-    {
-        previous.Clear();
-        latest.Clear();
-    }
-
     /// <summary>Takes the draw list of the step just run; the one before it becomes the one pictures blend from.</summary>
     public void Stepped(DrawList list)
     {
@@ -147,7 +137,7 @@ public sealed class DrawBlend
     /// The matrix <paramref name="t"/> of the way from <paramref name="from"/> to <paramref name="to"/>: the turn
     /// along the shorter way round, the sizes, slant and place in a straight line; null for a jump.
     /// </summary>
-    public static Matrix3x2? Interpolate(in Matrix3x2 from, in Matrix3x2 to, float t, float maxMove)
+    static Matrix3x2? Interpolate(in Matrix3x2 from, in Matrix3x2 to, float t, float maxMove)
     {
         if (from == to) return to;
         var a = Decompose(from);
