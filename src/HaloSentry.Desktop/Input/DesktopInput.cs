@@ -36,9 +36,6 @@ public sealed class DesktopInput : IDisposable
     readonly Dictionary<Keys, string> names = new();
 
 
-    /// <summary>Whether keys come through the SDL watch too (else from the window's key events).</summary>
-    public bool WatchesKeys => watch != null && !keysFromWindow;
-
     /// <summary>
     /// MonoGame's own translation of an SDL key code into its keys, the one its window's key events use
     /// (null where this MonoGame has it under another name: keys then come from those events).
