@@ -35,7 +35,6 @@ public sealed class DesktopInput : IDisposable
     // The keys' names as the log tells them, made once each.
     readonly Dictionary<Keys, string> names = new();
 
-
     /// <summary>
     /// MonoGame's own translation of an SDL key code into its keys, the one its window's key events use
     /// (null where this MonoGame has it under another name: keys then come from those events).
