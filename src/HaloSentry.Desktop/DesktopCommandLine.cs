@@ -86,6 +86,12 @@ public static class DesktopCommandLine
             HelpName = "N",
             CustomParser = r => ParseSamples(r),
         };
+        var refresh = new Option<int?>("--refresh")
+        {
+            Description = $"Draw HZ pictures a second ({MinRefresh} to {MaxRefresh}) instead of the display's refresh rate; the game still steps 60 times a second",
+            HelpName = "HZ",
+            CustomParser = r => ParseRefresh(r),
+        };
         var stage = new Option<int?>("--stage")
         {
             Description = "Start endless play at stage N instead of the first (with --mode endless or double)",
@@ -97,7 +103,7 @@ public static class DesktopCommandLine
 
         var root = new RootCommand(description ?? "")
         {
-            size, fullscreen, lang, dataDir, configDir, printControls, seed, mute, start, mode, frames, screenshot, platform, msaa, stage, verbose, playClip,
+            size, fullscreen, lang, dataDir, configDir, printControls, seed, mute, start, mode, frames, screenshot, platform, msaa, refresh, stage, verbose, playClip,
         };
         var version = root.Options.OfType<VersionOption>().First();
         version.Description = "Print the version and quit";
@@ -154,6 +160,7 @@ public static class DesktopCommandLine
                 _ => RuntimePlatform.Other,
             },
             Msaa = result.GetValue(msaa) ?? 0,
+            Refresh = result.GetValue(refresh),
             Stage = result.GetValue(stage),
             PlayClip = result.GetValue(playClip),
             Verbose = result.GetValue(verbose),
@@ -226,6 +233,17 @@ public static class DesktopCommandLine
         var text = Token(r);
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is 0 or 2 or 4 or 8 or 16) return n;
         r.AddError($"--msaa needs 0 (off), 2, 4, 8 or 16 samples, not '{text}'.");
+        return null;
+    }
+
+    /// <summary>The pictures a second --refresh (and settings.json's "refresh") take.</summary>
+    public const int MinRefresh = 30, MaxRefresh = 1000;
+
+    static int? ParseRefresh(ArgumentResult r)
+    {
+        var text = Token(r);
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= MinRefresh && n <= MaxRefresh) return n;
+        r.AddError($"--refresh needs a whole number of pictures a second from {MinRefresh} to {MaxRefresh}, not '{text}'.");
         return null;
     }
 

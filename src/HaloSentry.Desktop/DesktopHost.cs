@@ -44,6 +44,7 @@ public static class DesktopHost
             Console.Out.Write(controls.ToJson());
             return 0;
         }
+        if (flags.PlayClip == null) _ = StartupWarmUp.BeginInput(controls);
 
         if (flags.Seed is int seed) Rand.Seed(seed);
         var settingsPath = configDir == null ? "" : Path.Combine(configDir, DesktopSettings.FileName);
@@ -67,6 +68,7 @@ public static class DesktopHost
         {
             Width = options.Width, Height = options.Height, X = saved.X, Y = saved.Y, Fullscreen = options.Fullscreen,
             Sound = !AudioSource.MuteAll, Language = DesktopSettings.LanguageOf(services.LanguageOverride),
+            Refresh = saved.Refresh, Vsync = saved.Vsync,
         };
         var keeper = new SettingsKeeper(settingsPath, saved, start, flags, loaded.Writable, loaded.Repair);
         // Finding the system's fonts asks fontconfig, in processes of its own: it runs while the rest

@@ -7,7 +7,8 @@ namespace HaloSentry.Desktop;
 
 /// <summary>
 /// What the desktop game remembers between runs, in settings.json in the player's config folder: the
-/// window's size, position and full screen, the sound on or off, and the language ("system", "en", "zh").
+/// window's size, position and full screen, the sound on or off, the language ("system", "en", "zh"), and how
+/// pictures are shown: "refresh" pictures a second (absent: the display's refresh rate) and "vsync".
 /// What cannot be read is one warning and the defaults for it; the file is written whole, atomically.
 /// </summary>
 public sealed record DesktopSettings
@@ -20,6 +21,12 @@ public sealed record DesktopSettings
     public int? Y { get; init; }
     public bool Fullscreen { get; init; }
     public bool Sound { get; init; } = true;
+
+    /// <summary>Pictures a second; null follows the display.</summary>
+    public int? Refresh { get; init; }
+
+    /// <summary>Whether pictures wait for the display's refresh.</summary>
+    public bool Vsync { get; init; } = true;
 
     /// <summary>"system", "en" or "zh".</summary>
     public string Language { get; init; } = "system";
@@ -181,7 +188,12 @@ public sealed record DesktopSettings
                     s = s with { Width = width, Height = height, X = x, Y = y, Fullscreen = Flag(window, "fullscreen", problems) ?? false };
                 }
             }
-            s = s with { Sound = Flag(root, "sound", problems) ?? true };
+            s = s with
+            {
+                Sound = Flag(root, "sound", problems) ?? true,
+                Refresh = Whole(root, "refresh", DesktopCommandLine.MinRefresh, DesktopCommandLine.MaxRefresh, problems),
+                Vsync = Flag(root, "vsync", problems) ?? true,
+            };
             if (Last(root, "language") is { } l)
             {
                 var language = l.ValueKind == JsonValueKind.String ? l.GetString() : null;
@@ -240,6 +252,8 @@ public sealed record DesktopSettings
         }
         window["fullscreen"] = Fullscreen;
         var root = new JsonObject { ["window"] = window, ["sound"] = Sound, ["language"] = Language };
+        if (Refresh is int refresh) root["refresh"] = refresh;
+        root["vsync"] = Vsync;
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
     }
 
@@ -282,6 +296,8 @@ public sealed record DesktopSettings
             Height = remembered ? Height!.Value : options.Height,
             SizeFromSettings = remembered,
             Fullscreen = options.Fullscreen || Fullscreen,
+            Refresh = options.Refresh ?? Refresh,
+            Vsync = Vsync,
         };
     }
 }

@@ -7,8 +7,11 @@ using Xna = Microsoft.Xna.Framework;
 namespace HaloSentry.Desktop;
 
 /// <summary>
-/// The game's window: a fixed 60 frames a second, one engine frame per update, the draw list drawn on
-/// every draw. Every key and mouse event that arrives between two frames is handed to the engine's input
+/// The game's window: the engine steps a fixed 60 frames a second, and the window shows a picture at each
+/// refresh of the display (or as many a second as --refresh or the settings say). At 60 a second each
+/// picture is a step's draw list as it is; faster, the loop runs once a refresh, each run taking the steps
+/// that are due by the time its picture is shown, and the picture blends the last two steps' lists for that
+/// moment (<see cref="DrawBlend"/>). Every key and mouse event that arrives between two frames is handed to the engine's input
 /// in order at the start of the next (see <see cref="DesktopInput"/>), touches once a frame; it keeps the
 /// engine's idea of the screen in step with the window, and turns focus changes into the application
 /// pause notice, which the engine delivers inside its next frame (MonoGame reports only focus;
@@ -49,6 +52,16 @@ public sealed class DesktopWindow : Xna.Game
     readonly ResizeSettling settling = new();
     readonly FramePacer pacer = new();
     readonly Task<List<(int size, byte[] rgba)>> icons;
+    readonly DesktopSettings? saved;
+
+    // When the steps fall among the pictures, and the blend of the pictures between steps when there are more
+    // pictures than steps.
+    PictureClock clock = new(PictureClock.StepsPerSecond);
+    DrawBlend? blend;
+    // Steps taken, counted from the first.
+    long steps;
+    readonly FrameMarks? marks = FrameMarks.FromEnvironment();
+    DrawList? drawn;
 
     /// <summary>Frames run so far.</summary>
     public int Frames => frames;
@@ -78,6 +91,7 @@ public sealed class DesktopWindow : Xna.Game
             firstPlace = first;
         }
         this.options = options;
+        this.saved = saved;
         windowedWidth = options.Width;
         windowedHeight = options.Height;
         graphics = new Xna.GraphicsDeviceManager(this)
@@ -85,7 +99,7 @@ public sealed class DesktopWindow : Xna.Game
             PreferredBackBufferWidth = options.Width,
             PreferredBackBufferHeight = options.Height,
             GraphicsProfile = GraphicsProfile.HiDef,
-            SynchronizeWithVerticalRetrace = true,
+            SynchronizeWithVerticalRetrace = options.Vsync,
             HardwareModeSwitch = false,
             IsFullScreen = options.Fullscreen,
             // With --msaa the frame is multisampled in a target of its own (see SceneTarget).
@@ -110,6 +124,7 @@ public sealed class DesktopWindow : Xna.Game
     protected override void LoadContent()
     {
         renderer = new DrawListRenderer(GraphicsDevice);
+        ChooseRefresh();
         WindowIcon.Apply(Window.Handle, runtime.Host.ResourceRoot, icons.GetAwaiter().GetResult());
         // The mouse watch must sit in the SDL that MonoGame pumps; a second copy would never see an event.
         if (Sdl.LoadedFiles() is { Count: > 1 } copies)
@@ -139,6 +154,34 @@ public sealed class DesktopWindow : Xna.Game
         runtime.LoadSceneNow(firstScene);
     }
 
+    /// <summary>
+    /// Pictures a second: what --refresh or the settings say, else the display's refresh rate (60 where the
+    /// display does not tell). Above the step rate the loop runs once a picture and blends.
+    /// </summary>
+    void ChooseRefresh()
+    {
+        var (hz, from) = options.Refresh is int chosen ? (chosen, "chosen") : (DisplayRefresh(), "the display's");
+        if (hz <= 0) (hz, from) = (PictureClock.StepsPerSecond, "the display does not say");
+        // For measuring the other way: each picture carries the last step on instead of blending towards it.
+        clock = new PictureClock(hz, extrapolate: Environment.GetEnvironmentVariable("HALO_BLEND") == "extrapolate");
+        if (hz != PictureClock.StepsPerSecond)
+        {
+            TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / hz);
+            blend = new DrawBlend();
+        }
+        Log.Info($"Drawing {hz} pictures a second ({from}), vsync {(options.Vsync ? "on" : "off")}");
+    }
+
+    int DisplayRefresh()
+    {
+        try
+        {
+            int display = Sdl.GetWindowDisplayIndex(Window.Handle);
+            return display >= 0 && Sdl.GetCurrentDisplayMode(display, out var mode) == 0 ? mode.RefreshRate : 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return 0; }
+    }
+
     /// <summary>The window and the game as settings.json keeps them; the size and place are the windowed ones.</summary>
     DesktopSettings CurrentSettings()
     {
@@ -157,6 +200,9 @@ public sealed class DesktopWindow : Xna.Game
             Fullscreen = graphics.IsFullScreen,
             Sound = !AudioSource.MuteAll,
             Language = DesktopSettings.LanguageOf(runtime.Host.LanguageOverride),
+            // Only the file sets these: a --refresh of one run is not remembered.
+            Refresh = saved?.Refresh,
+            Vsync = saved?.Vsync ?? true,
         };
     }
 
@@ -242,20 +288,47 @@ public sealed class DesktopWindow : Xna.Game
         }
         // A loaded machine runs several updates before a draw to catch up; the last frame (and its
         // screenshot) is the one --frames N or the quit asked for, not a later one.
-        if (quitAfterDraw || options.Frames is int last && frames >= last) return;
+        if (Finished())
+        {
+            clock.ShowLastStep();
+            return;
+        }
         runtime.MakeCurrent();
         UpdateScreen();
+        // What came while the loop waited for this update is in it.
+        input.Pump();
+        // The steps due by the time this run's picture is shown: one a run at 60 pictures a second.
+        long due = clock.Run();
+        while (steps < due)
+        {
+            steps++;
+            Step();
+            if (Finished())
+            {
+                // The last picture is the last step's own.
+                clock.ShowLastStep();
+                break;
+            }
+        }
+        base.Update(gameTime);
+    }
+
+    bool Finished() => quitAfterDraw || options.Frames is int last && frames >= last;
+
+    /// <summary>One step of the engine: the input that came, a frame of the game, and what follows a frame.</summary>
+    void Step()
+    {
         FeedInput();
         runtime.Frame(FrameTime);
         if (frames == 0) WarmFirstFrame();
         frames++;
+        blend?.Stepped(runtime.DrawList);
         if (!placed) PlaceOnScreen();
         keeper?.Observe(CurrentSettings());
         young.Frame();
         Settle();
         // The frame that asked to quit is still drawn (and shot, with --screenshot).
         if (runtime.Host.QuitRequested) quitAfterDraw = true;
-        base.Update(gameTime);
     }
 
     /// <summary>The usable area of each display (the first is the primary one); the whole display where the system says no more.</summary>
@@ -414,6 +487,7 @@ public sealed class DesktopWindow : Xna.Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        if (drawn != null) marks?.Shown(clock.Runs, steps, clock.Fraction, drawn);
         Log.FrameShown();
         if (!quitting) pacer.AfterFrame(this);
     }
@@ -426,7 +500,8 @@ public sealed class DesktopWindow : Xna.Game
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
         var target = SceneTarget(w, h);
         if (target != null) GraphicsDevice.SetRenderTarget(target);
-        renderer.Draw(runtime.DrawList, w, h);
+        drawn = blend != null ? blend.Between(runtime.DrawList, clock.Fraction) : runtime.DrawList;
+        renderer.Draw(drawn, w, h);
         if (target != null)
         {
             // Unbinding resolves the samples; the resolved picture is copied pixel for pixel.
@@ -546,7 +621,11 @@ public sealed class DesktopWindow : Xna.Game
 
     protected override void Dispose(bool disposing)
     {
-        if (disposing) input.Dispose();
+        if (disposing)
+        {
+            input.Dispose();
+            marks?.Dispose();
+        }
         base.Dispose(disposing);
     }
 

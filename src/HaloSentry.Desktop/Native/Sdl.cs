@@ -13,6 +13,7 @@ internal static partial class Sdl
 {
     const string Lib = "SDL2";
 
+    public const uint KeyDown = 0x300, KeyUp = 0x301;
     public const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402, MouseWheel = 0x403;
     public const byte LeftButton = 1;
     public const uint PixelFormatAbgr8888 = 0x16762004;   // bytes R, G, B, A in memory on little-endian
@@ -53,6 +54,29 @@ internal static partial class Sdl
     [LibraryImport(Lib, EntryPoint = "SDL_DelEventWatch")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     private static partial void DelEventWatch(IntPtr filter, IntPtr userdata);
+
+    /// <summary>Takes what the window system has for SDL into its queue; the event watches see each event now.</summary>
+    [LibraryImport(Lib, EntryPoint = "SDL_PumpEvents")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void PumpEvents();
+
+    /// <summary>The display mode of a display (the part of SDL_DisplayMode read here).</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    public struct DisplayMode
+    {
+        public uint Format;
+        public int Width, Height, RefreshRate;
+        public IntPtr DriverData;
+    }
+
+    [LibraryImport(Lib, EntryPoint = "SDL_GetWindowDisplayIndex")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int GetWindowDisplayIndex(IntPtr window);
+
+    /// <summary>0 on success.</summary>
+    [LibraryImport(Lib, EntryPoint = "SDL_GetCurrentDisplayMode")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int GetCurrentDisplayMode(int displayIndex, out DisplayMode mode);
 
     [LibraryImport(Lib, EntryPoint = "SDL_CreateRGBSurfaceWithFormatFrom")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
