@@ -49,6 +49,10 @@ public sealed class GameRun
     public int Score { get; private set; }
     public int StageReached { get; private set; }
 
+    /// <summary>Plans the archer drew for the level's first attempt, and how long it took to check them (ms).</summary>
+    public int FairPlans { get; private set; } = 1;
+    public double CheckMilliseconds { get; private set; }
+
     static readonly Lazy<string> assets = new(FindAssets);
 
     public static string FindAssets()
@@ -158,6 +162,8 @@ public sealed class GameRun
             if (movable) playFrames++;
             if (scene.isEndlessMode ? playFrames >= EndlessFrames : scheduled && scene.archer.arrows.Count == 0) break;
         }
+        FairPlans = scene.archer.fairPlans;
+        CheckMilliseconds = scene.archer.fairCheckMilliseconds;
     }
 
     static double Turn(Circle c) => (c.startAngle - c.initialStartAngle) * 180.0 / Math.PI;

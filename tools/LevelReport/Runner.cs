@@ -100,6 +100,8 @@ public static class Runner
                      "--reaction", o.ReactionMs.ToString(System.Globalization.CultureInfo.InvariantCulture),
                      "--endless-seconds", o.EndlessSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) })
             psi.ArgumentList.Add(a);
+        if (!o.FairCheck) psi.ArgumentList.Add("--no-check");
+        if (o.Playback) psi.ArgumentList.Add("--playback");
         return Process.Start(psi) ?? throw new InvalidOperationException($"Could not start a worker ({exe}).");
     }
 

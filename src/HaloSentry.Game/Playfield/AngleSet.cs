@@ -1,4 +1,4 @@
-namespace LevelReport;
+namespace HaloSentry.Playfield;
 
 /// <summary>
 /// A set of angles on the circle, in degrees, as sorted disjoint closed intervals within [0, 360]. An
@@ -59,6 +59,27 @@ public sealed class AngleSet
         }
     }
 
+    /// <summary>As <see cref="AddPieces(List{ValueTuple{double, double}}, double, double)"/>, into <paramref name="into"/> from <paramref name="at"/>; returns the new count.</summary>
+    public static int AddPieces(Span<(double Lo, double Hi)> into, int at, double lo, double hi)
+    {
+        if (hi - lo >= 360)
+        {
+            into[at] = (0, 360);
+            return at + 1;
+        }
+        double a = Normalize(lo), b = a + (hi - lo);
+        if (a >= 360 - Joint) { a -= 360; b -= 360; }
+        if (a < 0) a = 0;
+        if (b <= 360)
+        {
+            into[at] = (a, b);
+            return at + 1;
+        }
+        into[at] = (a, 360);
+        into[at + 1] = (0, b - 360);
+        return at + 2;
+    }
+
     /// <summary>Every angle within <paramref name="d"/> degrees of the set: where the arc can be a frame later.</summary>
     public void Dilate(double d)
     {
@@ -95,6 +116,34 @@ public sealed class AngleSet
         }
         parts.Clear();
         parts.AddRange(result);
+    }
+
+    /// <summary>
+    /// Keeps only the multiples of <paramref name="step"/> degrees (which must divide 360): the turns a device
+    /// that turns by whole steps can be at. Each piece shrinks to the steps inside it.
+    /// </summary>
+    public void SnapTo(double step)
+    {
+        if (parts.Count == 0 || step <= 0) return;
+        var result = new List<(double, double)>(parts.Count);
+        foreach (var (lo, hi) in parts)
+        {
+            // A hair of slack, so that a step the sums of steps only just miss is still one.
+            double a = Math.Ceiling(lo / step - 1e-9) * step, b = Math.Floor(hi / step + 1e-9) * step;
+            if (a <= b) result.Add((a, b));
+        }
+        parts.Clear();
+        parts.AddRange(result);
+    }
+
+    /// <summary>The angles of the set, shifted by <paramref name="by"/> degrees, added to it.</summary>
+    public void UnionShifted(AngleSet other, double by)
+    {
+        var pieces = new List<(double, double)>(parts.Count + other.parts.Count * 2);
+        pieces.AddRange(parts);
+        foreach (var (lo, hi) in other.parts) AddPieces(pieces, lo + by, hi + by);
+        parts.Clear();
+        MergeInto(parts, pieces);
     }
 
     public bool Contains(double a)
