@@ -18,7 +18,7 @@ namespace HaloSentry.Scenes;
 /// The scene is built from scratch on every load: the lists, their random arrows and their lock states
 /// come fresh from the counters, and it always opens on the chapters page at the top of its list.
 /// </summary>
-public sealed partial class LevelScene : Component
+public sealed class LevelScene : Component
 {
     public const string SceneName = "LevelScene";
 
@@ -52,19 +52,13 @@ public sealed partial class LevelScene : Component
 
     protected override void Start()
     {
-        Env.ResetCanvasScaler(SceneSetup.CanvasOf(this));
-        Base.Initialize(backScene: HomeScene.SceneName);
-        ft = FadeTransition.Initialize();
         // Opened straight from the command line it shows at once; coming from another scene it opens behind the disc.
-        ft.animin = Global.lastScene != "";
-        alert = Alert.Initialize();
+        (ft, alert) = SceneSetup.Begin(this, HomeScene.SceneName, backButton: true, openAtOnceAtLaunch: true);
 
         singleSprite = Utils.LoadSpriteOrReport("Images/single");
         doubleSprite = Utils.LoadSpriteOrReport("Images/double");
         font = Common.font;
         digitalFont = PlayfieldHelpers.TryLoad<Font>("Fonts/digital");
-
-        Common.AddBackButton(SceneObject, HomeScene.SceneName);
 
         var main = new SceneObject("MainContent");
         Utils.SetParent(main, SceneObject);
@@ -99,8 +93,7 @@ public sealed partial class LevelScene : Component
     void Play(GameConfig config)
     {
         if (ft.IsLeaving) return;
-        Global.gameConfig = config;
-        ft.LoadScene(GameScene.SceneName);
+        GameScene.Play(config);
     }
 
     /// <summary>
@@ -167,7 +160,7 @@ public sealed partial class LevelScene : Component
                 button.GetComponent<Button>()!.OnClick.AddListener(() =>
                 {
                     if (ft.IsLeaving) return;
-                    choice.Click(alert, ft);
+                    if (choice.Click(alert) is { } game) GameScene.Play(game);
                 });
             }
             count += levels;

@@ -5,23 +5,16 @@ using HaloSentry.Gameplay;
 using HaloSentry.Scenes;
 using HaloSentry.Services;
 using HaloSentry.Ui;
-using static HaloSentry.Tests.Gameplay.GameSceneTests;
+using static HaloSentry.Tests.Scenes.GameSceneTests;
 
-namespace HaloSentry.Tests.Gameplay;
+namespace HaloSentry.Tests.Scenes;
 
 /// <summary>Gamepads in play, through the headless host's pads: the same snapshot the window's pads go through.</summary>
-public sealed class GamePadTests : IDisposable
+public sealed class GamePadTests : GameHostFixture
 {
     const float Deg = 0.017453292f;
 
-    HeadlessHost host = null!;
     GameScene scene = null!;
-
-    public void Dispose()
-    {
-        host?.Dispose();
-        Global.gameConfig = default;
-    }
 
     void Load(GameConfig gc)
     {
