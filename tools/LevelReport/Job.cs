@@ -68,7 +68,7 @@ public static class Job
             lossKind, stage + 1, Math.Round(seconds, 2), game.FairPlans, game.CheckMilliseconds, hits, made);
     }
 
-    static Action<HaloSentry.Gameplay.GameScene>? Checked(Action<HaloSentry.Gameplay.GameScene>? prepare, bool fair) =>
+    static Action<HaloSentry.Scenes.GameScene>? Checked(Action<HaloSentry.Scenes.GameScene>? prepare, bool fair) =>
         fair ? prepare : scene =>
         {
             scene.archer.fairCheck = false;
@@ -80,7 +80,7 @@ public static class Job
     /// frame (keeping only a quarter of a degree from the arrows where it must): how many were hit, of how many.
     /// </summary>
     public static (int Hits, int Made) PlayBack(Recording rec, PerfectResult[] perfect, int seed, Func<HaloSentry.Content.GameConfig> make,
-        Action<HaloSentry.Gameplay.GameScene>? prepare, PlayOptions o, IReadOnlyList<Device>? only = null)
+        Action<HaloSentry.Scenes.GameScene>? prepare, PlayOptions o, IReadOnlyList<Device>? only = null)
     {
         int hits = 0, made = 0;
         for (int d = 0; d < Device.All.Count; d++)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using HaloSentry.Engine;
+using HaloSentry.Services;
 using HaloSentry.Ui;
 
 namespace HaloSentry.Playfield;
@@ -44,6 +45,9 @@ public partial class Archer
     public int fairPlans;
     public double fairCheckMilliseconds;
 
+    /// <summary>Endless arrows checked, and how many of them were drawn again; their checks add to <see cref="fairCheckMilliseconds"/>.</summary>
+    public int fairArrows, fairArrowsDrawnAgain;
+
     /// <summary>One arrow of a level planned ahead; times in ms counted from the moment play starts.</summary>
     internal readonly record struct PlannedArrow(Blueprint Blueprint, PathPlan Path, long InTime, long Duration, long OutCircleTime);
 
@@ -60,6 +64,10 @@ public partial class Archer
     }
 
     LevelPlan? ahead;
+
+    /// <summary>The flights the last check of a level was given, for tests to hold against the arrows.</summary>
+    internal EscapeCheck.Entry[]? checkedFlights;
+    internal EscapeCheck.Guard[]? checkedGuards;
 
     bool Checking => fairCheck && guards is { Length: > 0 };
 
@@ -89,8 +97,9 @@ public partial class Archer
         return plan;
     }
 
+    // Before its start-up an arc's radius may still be 0: the centre circle's, which start-up works out.
     static EscapeCheck.Guard GuardOf(Circle c) =>
-        new(c.radius, c.startAngle * 180.0 / Math.PI, c.angle * 180.0 / Math.PI, 0);
+        new(c.radius > 0 ? c.radius : Env.ScreenHeight * Config.LiveRadiusRatio, c.startAngle * 180.0 / Math.PI, c.angle * 180.0 / Math.PI, 0);
 
     /// <summary>Draws the arrows of <paramref name="plan"/> from <paramref name="first"/> on, in the order and with the draws <see cref="Schedule"/> makes.</summary>
     static void DrawFrom(LevelPlan plan, int first)
@@ -118,6 +127,8 @@ public partial class Archer
         var entries = plan.Arrows.Select(a => EscapeCheck.Unfired(
             Flight.Of(a.Blueprint, a.Path.Start, a.Path.End, a.Path.Center, a.Path.Clockwise, a.Duration / 1000f), a.InTime / 1000.0)).ToArray();
         var arcs = plan.Guards;
+        checkedFlights = entries;
+        checkedGuards = arcs;
         plan.Check = Task.Run(() => CheckAll(arcs, entries));
         plan.Since = Time.FrameCount;
     }
@@ -199,6 +210,7 @@ public partial class Archer
             Produce(bp);
             return;
         }
+        var watch = Stopwatch.StartNew();
         var check = new EscapeCheck();
         var known = FlyingEntries();
         var arcs = guards!.Select(GuardOf).ToArray();
@@ -211,16 +223,16 @@ public partial class Archer
             bool fair = arcs.All(g => check.Check(g, known, EscapeTurnDegrees).Fair);
             known.RemoveAt(known.Count - 1);
             // Without a way out even before it (the arc was left in a corner), the new arrow is not to blame.
-            if (fair || attempt == 1 && !arcs.All(g => check.Check(g, known, EscapeTurnDegrees).Fair))
-            {
-                ScheduleAt(bp, path, inTime, d);
-                return;
-            }
-            if (attempt >= FairArrowAttempts)
-            {
+            bool last = attempt >= FairArrowAttempts;
+            if (last && !fair)
                 Log.Warning(string.Create(CultureInfo.InvariantCulture,
                     $"Archer found no path for an endless arrow that leaves a way out in {attempt} tries; it fires the last one."));
+            if (fair || last || attempt == 1 && !arcs.All(g => check.Check(g, known, EscapeTurnDegrees).Fair))
+            {
                 ScheduleAt(bp, path, inTime, d);
+                fairArrows++;
+                if (attempt > 1) fairArrowsDrawnAgain++;
+                fairCheckMilliseconds += watch.Elapsed.TotalMilliseconds;
                 return;
             }
         }
