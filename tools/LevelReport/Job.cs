@@ -68,6 +68,24 @@ public static class Job
             lossKind, stage + 1, Math.Round(seconds, 2), game.FairPlans, game.CheckMilliseconds, hits, made);
     }
 
+    /// <summary>
+    /// One game with a still arc, solved for <paramref name="device"/> alone, its winning plan (if there is one)
+    /// played back in the game scene: the playback test's game, cheaper than a whole report's.
+    /// </summary>
+    public static JobResult PlaybackOnly(LevelSpec entry, int run, Device device, PlayOptions o)
+    {
+        int seed = Seed(o.Seed, entry.Index, run, 0);
+        var prepare = Checked(null, o.FairCheck);
+        var still = new GameRun { EndlessFrames = o.EndlessSeconds * 60, Prepare = prepare };
+        still.Play(seed, entry.Make);
+        var rec = still.Recording;
+        var perfect = Device.All.Select(d => d == device ? PerfectPlayer.Solve(rec, d) : new PerfectResult(false, 0, 0, 0, Array.Empty<int>(), 0)).ToArray();
+        var (hits, made) = PlayBack(rec, perfect, seed, entry.Make, prepare, o);
+        var winnable = perfect.Select(p => p.Winnable).ToArray();
+        return new JobResult(entry.Index, run, rec.Arrows.Count, winnable, new double[perfect.Length], "", still.FirstHit == null, still.Score,
+            "", 1, 0, PlaybackHits: hits, PlaybacksMade: made);
+    }
+
     static Action<HaloSentry.Scenes.GameScene>? Checked(Action<HaloSentry.Scenes.GameScene>? prepare, bool fair) =>
         fair ? prepare : scene =>
         {

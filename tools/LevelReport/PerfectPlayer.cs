@@ -68,6 +68,14 @@ public sealed record Device(string Id, string Name, double MaxDegrees, double St
 /// </summary>
 public static class PerfectPlayer
 {
+    /// <summary>Only whether the game can be won on <paramref name="device"/>, without the clearance.</summary>
+    public static bool CanWin(Recording rec, Device device)
+    {
+        for (int a = 0; a < rec.ArcStarts.Length; a++)
+            if (!Sweep(rec, Forbidden(rec, a), 0, device).Ok) return false;
+        return true;
+    }
+
     public static PerfectResult Solve(Recording rec, Device device)
     {
         var forbidden = new List<(int Arrow, double Lo, double Hi)>[rec.ArcStarts.Length][];
