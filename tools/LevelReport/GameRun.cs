@@ -54,6 +54,11 @@ public sealed class GameRun
     public int FairPlans { get; private set; } = 1;
     public double CheckMilliseconds { get; private set; }
 
+    /// <summary>Endless arrows the archer checked, and how many it drew again.</summary>
+    public int FairArrows { get; private set; }
+    public int FairArrowsDrawnAgain { get; private set; }
+    public double FairArrowWorstMs { get; private set; }
+
     static readonly Lazy<string> assets = new(GameAssets.Find);
 
     /// <summary>
@@ -153,6 +158,9 @@ public sealed class GameRun
         }
         FairPlans = scene.archer.fairPlans;
         CheckMilliseconds = scene.archer.fairCheckMilliseconds;
+        FairArrows = scene.archer.fairArrows;
+        FairArrowsDrawnAgain = scene.archer.fairArrowsDrawnAgain;
+        FairArrowWorstMs = scene.archer.fairArrowWorstMilliseconds;
     }
 
     static double Turn(Circle c) => (c.startAngle - c.initialStartAngle) * 180.0 / Math.PI;

@@ -8,7 +8,7 @@ namespace LevelReport;
 /// </summary>
 public sealed record JobResult(int Level, int Run, int Arrows, bool[] Winnable, double[] Clearance, string PerfectNote,
     bool HumanWon, int Survived, string LossKind, int Stage, double Seconds, int FairPlans = 1, double CheckMs = 0,
-    int PlaybackHits = -1, int PlaybacksMade = 0);
+    int PlaybackHits = -1, int PlaybacksMade = 0, int FairArrows = 0, int FairArrowsDrawnAgain = 0, double FairArrowWorstMs = 0);
 
 /// <summary>
 /// The options every game of a report is played with. <paramref name="FairCheck"/> off plays the levels as
@@ -65,7 +65,8 @@ public static class Job
         if (o.Playback) (hits, made) = PlayBack(rec, perfect, seed, make, Checked(prepare, o.FairCheck), o);
         return new JobResult(entry.Index, run, arrows, perfect.Select(p => p.Winnable).ToArray(),
             perfect.Select(p => p.Winnable ? p.LeastClearance : 0).ToArray(), noted.Describe(rec), game.FirstHit == null, survived,
-            lossKind, stage + 1, Math.Round(seconds, 2), game.FairPlans, game.CheckMilliseconds, hits, made);
+            lossKind, stage + 1, Math.Round(seconds, 2), game.FairPlans, game.CheckMilliseconds, hits, made, game.FairArrows,
+            game.FairArrowsDrawnAgain, game.FairArrowWorstMs);
     }
 
     /// <summary>

@@ -9,7 +9,8 @@ namespace LevelReport;
 /// </summary>
 public sealed record LevelSummary(LevelSpec Level, int Runs, double Arrows, double[] WinnableShare, double?[] TightestClearance,
     double HumanWinRate, double MeanSurvived, string TopLoss, double? MeanStage, IReadOnlyList<string> Unwinnable,
-    double ReplannedShare, double CheckMsMedian, double CheckMsWorst, int PlaybackHits, int Playbacks)
+    double ReplannedShare, double CheckMsMedian, double CheckMsWorst, int PlaybackHits, int Playbacks, int EndlessArrows = 0,
+    int EndlessDrawnAgain = 0, double EndlessCheckMs = 0, double EndlessWorstMs = 0)
 {
     /// <summary>The keys' share, the hardest way of turning.</summary>
     public double KeysShare => WinnableShare[0];
@@ -44,7 +45,9 @@ public sealed record LevelSummary(LevelSpec Level, int Runs, double Arrows, doub
             runs.Where(r => !r.Winnable[check]).Select(r => $"{level.Name}, run {r.Run + 1}: {r.PerfectNote}").ToList(),
             (double)runs.Count(r => r.FairPlans > 1) / runs.Count,
             times.Count == 0 ? 0 : times[times.Count / 2], times.Count == 0 ? 0 : times[^1],
-            runs.Sum(r => Math.Max(0, r.PlaybackHits)), runs.Sum(r => r.PlaybacksMade));
+            runs.Sum(r => Math.Max(0, r.PlaybackHits)), runs.Sum(r => r.PlaybacksMade),
+            runs.Sum(r => r.FairArrows), runs.Sum(r => r.FairArrowsDrawnAgain), level.Endless ? runs.Sum(r => r.CheckMs) : 0,
+            runs.Count == 0 ? 0 : runs.Max(r => r.FairArrowWorstMs));
     }
 }
 
@@ -154,6 +157,10 @@ public static class ReportText
         foreach (var r in rows.Where(r => !r.Level.Endless))
             sb.Append(string.Create(CultureInfo.InvariantCulture,
                 $"  {r.Level.Name,-30} {r.CheckMsMedian,7:0.00} / {r.CheckMsWorst,7:0.00}  {100 * r.ReplannedShare,3:0}%\n"));
+        sb.Append("Endless: each new arrow checked on a worker, ms: mean / worst an arrow, arrows drawn again\n");
+        foreach (var r in rows.Where(r => r.Level.Endless && r.EndlessArrows > 0))
+            sb.Append(string.Create(CultureInfo.InvariantCulture,
+                $"  {r.Level.Name,-30} {r.EndlessCheckMs / r.EndlessArrows,7:0.00} / {r.EndlessWorstMs,7:0.00}  {r.EndlessDrawnAgain} of {r.EndlessArrows}\n"));
         return sb.ToString();
     }
 }

@@ -7,6 +7,8 @@ namespace HaloSentry.Playfield;
 public sealed class AngleSet
 {
     readonly List<(double Lo, double Hi)> parts = new();
+    // Reused by the operations, so that a check of many frames makes no garbage of its own.
+    readonly List<(double Lo, double Hi)> scratchA = new(), scratchB = new();
 
     public IReadOnlyList<(double Lo, double Hi)> Parts => parts;
     public bool IsEmpty => parts.Count == 0;
@@ -25,6 +27,13 @@ public sealed class AngleSet
         parts.Clear();
         parts.Add((lo, hi));
         return this;
+    }
+
+    /// <summary>Makes this set the same as <paramref name="other"/>, without a new list.</summary>
+    public void CopyFrom(AngleSet other)
+    {
+        parts.Clear();
+        parts.AddRange(other.parts);
     }
 
     public AngleSet Clone()
@@ -84,7 +93,8 @@ public sealed class AngleSet
     public void Dilate(double d)
     {
         if (parts.Count == 0 || d <= 0) return;
-        var grown = new List<(double, double)>(parts.Count + 2);
+        var grown = scratchA;
+        grown.Clear();
         foreach (var (lo, hi) in parts) AddPieces(grown, lo - d, hi + d);
         parts.Clear();
         MergeInto(parts, grown);
@@ -94,9 +104,11 @@ public sealed class AngleSet
     public void Subtract(List<(double Lo, double Hi)> forbidden)
     {
         if (parts.Count == 0 || forbidden.Count == 0) return;
-        var cut = new List<(double, double)>(forbidden.Count);
+        var cut = scratchA;
+        cut.Clear();
         MergeInto(cut, forbidden);
-        var result = new List<(double, double)>(parts.Count + cut.Count);
+        var result = scratchB;
+        result.Clear();
         foreach (var (lo0, hi0) in parts)
         {
             double lo = lo0;

@@ -48,6 +48,9 @@ public partial class Archer
     /// <summary>Endless arrows checked, and how many of them were drawn again; their checks add to <see cref="fairCheckMilliseconds"/>.</summary>
     public int fairArrows, fairArrowsDrawnAgain;
 
+    /// <summary>The longest an endless arrow's checks took on the frame, in ms.</summary>
+    public double fairArrowWorstMilliseconds;
+
     /// <summary>One arrow of a level planned ahead; times in ms counted from the moment play starts.</summary>
     internal readonly record struct PlannedArrow(Blueprint Blueprint, PathPlan Path, long InTime, long Duration, long OutCircleTime);
 
@@ -211,7 +214,7 @@ public partial class Archer
             return;
         }
         var watch = Stopwatch.StartNew();
-        var check = new EscapeCheck();
+        var check = new EscapeCheck(EscapeCheck.CoarseTolerance);
         var known = FlyingEntries();
         var arcs = guards!.Select(GuardOf).ToArray();
         for (int attempt = 1; ; attempt++)
@@ -232,7 +235,9 @@ public partial class Archer
                 ScheduleAt(bp, path, inTime, d);
                 fairArrows++;
                 if (attempt > 1) fairArrowsDrawnAgain++;
-                fairCheckMilliseconds += watch.Elapsed.TotalMilliseconds;
+                double ms = watch.Elapsed.TotalMilliseconds;
+                fairCheckMilliseconds += ms;
+                fairArrowWorstMilliseconds = Math.Max(fairArrowWorstMilliseconds, ms);
                 return;
             }
         }

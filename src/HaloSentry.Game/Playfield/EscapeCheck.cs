@@ -17,7 +17,14 @@ public sealed class EscapeCheck
     public const float FrameSeconds = 1f / 60f;
 
     /// <summary>How far a place between two that are looked at may lie from them, in units; the boxes are grown by it.</summary>
-    const float Tolerance = 0.25f;
+    public const float FineTolerance = 0.25f;
+
+    /// <summary>A coarser one, four times cheaper, for a check made on the frame.</summary>
+    public const float CoarseTolerance = 1f;
+
+    readonly float tolerance;
+
+    public EscapeCheck(float tolerance = FineTolerance) => this.tolerance = tolerance;
 
     /// <summary>An arc to keep clear: radius, where its first end began (degrees), its length (degrees) and how far it has been turned since.</summary>
     public readonly record struct Guard(float Radius, double StartDegrees, double LengthDegrees, double TurnDegrees);
@@ -45,7 +52,7 @@ public sealed class EscapeCheck
     public static Entry Flying(Flight flight, double elapsed) => new(flight, -elapsed, -elapsed);
 
     readonly List<(double Lo, double Hi)> pieces = new(), scratch = new(), cut = new();
-    readonly List<int> closers = new();
+    readonly AngleSet before = new();
 
     /// <summary>
     /// Whether the arc of <paramref name="guard"/>, turning at most <paramref name="turnPerFrame"/> degrees a
@@ -63,7 +70,7 @@ public sealed class EscapeCheck
             cut.Clear();
             for (int i = 0; i < arrows.Count; i++) Forbid(guard, arrows[i], frame, cut);
             if (cut.Count == 0) continue;
-            var before = set.Clone();
+            before.CopyFrom(set);
             set.Subtract(cut);
             if (!set.IsEmpty) continue;
             return new Verdict(false, frame, FirstCloser(guard, arrows, frame, before));
@@ -97,14 +104,14 @@ public sealed class EscapeCheck
         float speed = f.Speed;
         float spread = speed * (hi - lo);
         var mid = f.BoxAt((lo + hi) / 2, f.SpinSign == 0 ? 1 : f.SpinSign, FrameSeconds);
-        if (!ArcContact.Near(mid.Grown(spread / 2 + Tolerance), guard.Radius)) return;
+        if (!ArcContact.Near(mid.Grown(spread / 2 + tolerance), guard.Radius)) return;
 
         if (f.Rigid)
         {
             Add(guard, f.StretchOfLine(lo, hi), into);
             return;
         }
-        int n = Math.Max(1, (int)Math.Ceiling(spread / (2 * Tolerance)));
+        int n = Math.Max(1, (int)Math.Ceiling(spread / (2 * tolerance)));
         float step = (hi - lo) / n, grow = speed * step / 2;
         for (int sign = -1; sign <= 1; sign += 2)
         {
