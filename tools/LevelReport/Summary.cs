@@ -157,7 +157,7 @@ public static class ReportText
         foreach (var r in rows.Where(r => !r.Level.Endless))
             sb.Append(string.Create(CultureInfo.InvariantCulture,
                 $"  {r.Level.Name,-30} {r.CheckMsMedian,7:0.00} / {r.CheckMsWorst,7:0.00}  {100 * r.ReplannedShare,3:0}%\n"));
-        sb.Append("Endless: each new arrow checked on a worker, ms: mean / worst an arrow, arrows drawn again\n");
+        sb.Append("Endless: each new arrow checked on the frame, ms: mean / worst an arrow, arrows drawn again\n");
         foreach (var r in rows.Where(r => r.Level.Endless && r.EndlessArrows > 0))
             sb.Append(string.Create(CultureInfo.InvariantCulture,
                 $"  {r.Level.Name,-30} {r.EndlessCheckMs / r.EndlessArrows,7:0.00} / {r.EndlessWorstMs,7:0.00}  {r.EndlessDrawnAgain} of {r.EndlessArrows}\n"));
