@@ -9,6 +9,7 @@ namespace HaloSentry.Playfield;
 /// Produces, schedules and fires the arrows of a game. Every blueprint gets a random path through the
 /// centre circle and a firing time chained to the arrows before it; every frame the arrows whose time
 /// has come are fired. With <see cref="automatic"/> it keeps five arrows scheduled from random blueprints.
+/// With <see cref="fairCheck"/> and <see cref="guards"/> it keeps a way out open for the arcs (Archer.Fairness.cs).
 ///
 /// Times are wall-clock Unix milliseconds, so the schedule runs on while no frames come; owners pause the
 /// archer when the application is paused. Start-up adds the firing sound.
