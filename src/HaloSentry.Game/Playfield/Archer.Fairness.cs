@@ -160,7 +160,16 @@ public partial class Archer
     /// <summary>One round: the check's outcome (waited for, should it still run), and a new draw if it was not fair.</summary>
     void Round(LevelPlan plan)
     {
-        var (verdict, ms) = plan.Check!.Result;
+        EscapeCheck.Verdict verdict;
+        double ms;
+        try { (verdict, ms) = plan.Check!.GetAwaiter().GetResult(); }
+        catch (Exception e)
+        {
+            // A fault in the check must not keep the level from being played: it is fired as drawn.
+            Log.Error($"Archer could not check the level's arrows: {e.Message}");
+            Settle(plan);
+            return;
+        }
         fairCheckMilliseconds += ms;
         // Switched off meanwhile: the plan is fired as it was drawn.
         if (verdict.Fair || !Checking)
