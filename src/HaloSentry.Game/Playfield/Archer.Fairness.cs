@@ -72,6 +72,9 @@ public partial class Archer
     internal EscapeCheck.Entry[]? checkedFlights;
     internal EscapeCheck.Guard[]? checkedGuards;
 
+    /// <summary>Checks a level's plan; tests put a failing one here.</summary>
+    internal Func<EscapeCheck.Guard[], EscapeCheck.Entry[], (EscapeCheck.Verdict, double)>? checker;
+
     bool Checking => fairCheck && guards is { Length: > 0 };
 
     /// <summary>
@@ -132,7 +135,8 @@ public partial class Archer
         var arcs = plan.Guards;
         checkedFlights = entries;
         checkedGuards = arcs;
-        plan.Check = Task.Run(() => CheckAll(arcs, entries));
+        var check = checker ?? CheckAll;
+        plan.Check = Task.Run(() => check(arcs, entries));
         plan.Since = Time.FrameCount;
     }
 
@@ -193,7 +197,7 @@ public partial class Archer
     {
         plan.Settled = true;
         Log.Event(string.Create(CultureInfo.InvariantCulture,
-            $"Arrows planned: {plan.Arrows.Count} in {fairPlans} tries, checked in {fairCheckMilliseconds:0.0} ms"));
+            $"Arrows planned: {plan.Arrows.Count} in {fairPlans} {(fairPlans == 1 ? "try" : "tries")}, checked in {fairCheckMilliseconds:0.0} ms"));
     }
 
     /// <summary>The plan made ahead for these blueprints, or one made now; in either case checked to the end.</summary>

@@ -104,6 +104,20 @@ public class FairnessTests
     }
 
     [Fact]
+    public void A_check_that_fails_costs_one_error_and_the_level_is_played_as_drawn()
+    {
+        var (host, scene) = Start(() => LaunchModes.ChapterLevel(7, 2), 3);
+        using var _ = host;
+        scene.archer.checker = (_, _) => throw new InvalidOperationException("out of memory");
+        scene.archer.PlanAhead(scene.gc.blueprints!);
+        host.Step(10);
+        scene.archer.SetArrows(scene.gc.blueprints!);
+        Assert.Equal(15, scene.archer.arrows.Count);
+        Assert.Equal(1, scene.archer.fairPlans);
+        Assert.Equal(1, Log.Count(LogLevel.Error, "Archer could not check the level's arrows: out of memory"));
+    }
+
+    [Fact]
     public void The_countdown_leaves_the_plan_settled_before_play_starts()
     {
         var (host, scene) = Start(() => LaunchModes.ChapterLevel(7, 3), 8);
