@@ -42,7 +42,7 @@ public static class DifficultyPlot
                 line.Color = lineColours[d];
                 line.MarkerSize = 5;
                 line.LineWidth = 1.5f;
-                if (first) line.LegendText = $"perfect player wins: {Device.All[d].Name}";
+                if (first) line.LegendText = $"perfect player can win with: {Device.All[d].Name}";
             }
             ticks.Add(new Tick(x0 + 2, $"{g.Key}\n{levels[0].Level.Title}"));
             x0 += levels.Count + 1.5;
@@ -50,11 +50,11 @@ public static class DifficultyPlot
         }
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks.ToArray());
         plot.Axes.Bottom.MajorTickStyle.Length = 0;
-        plot.Axes.Left.Label.Text = "% of games won";
+        plot.Axes.Left.Label.Text = "% of attempts won";
         plot.Axes.SetLimits(-1, x0 - 1, 0, 125);
         plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericManual(
             Enumerable.Range(0, 11).Select(i => new Tick(i * 10, $"{i * 10}")).ToArray());
-        plot.Title($"Halo Sentry: how often each level is won ({runs} generated games a level, levels 1 to 5 of each chapter left to right)");
+        plot.Title($"Halo Sentry: how often each level is won ({runs} generated attempts a level, levels 1 to 5 of each chapter left to right)");
         plot.ShowLegend(Alignment.UpperCenter);
         plot.Legend.Orientation = Orientation.Horizontal;
         plot.SavePng(path, 1600, 600);
