@@ -13,7 +13,8 @@ namespace HaloSentry.Playfield;
 // of 40 pixels, two wheel notches) can keep clear of all of them; if it cannot, the arrows from the first
 // one that closed the last way out on are drawn again. The check draws nothing from the random source.
 // In endless play each new arrow is checked against those scheduled, and drawn again if it alone would
-// leave no way out from where the arcs are.
+// leave no way out from where the arcs are; that check is made on the frame, coarser and so cheap, since
+// the schedule fills up one arrow a frame.
 public partial class Archer
 {
     /// <summary>Degrees a frame the arc is granted by the check: the fastest a player turns it by drag or wheel.</summary>
