@@ -17,7 +17,7 @@ public abstract class RealInputWindowTests
     /// The arc's middle as seen in a screenshot, in degrees counter-clockwise from the right (0 to 360):
     /// the mean direction of the first player's colour on the centre circle's rim (a sixth of the height).
     /// </summary>
-    static double ArcMiddle(Screenshot shot)
+    internal static double ArcMiddle(Screenshot shot)
     {
         float r = shot.Height / 6f;
         double sx = 0, sy = 0;
@@ -103,17 +103,19 @@ public abstract class RealInputWindowTests
         [InlineData("Up")]
         public void EachQuickTapOfAKeyTurnsTheArcByOneStepAFrame(string key)
         {
+            // The game tells a key let go by the name of the key pressed.
+            string told = key == "w" ? "W" : key;
             var frames = new List<int>();
             var (shot, run) = WindowRun.ShootWhile(HelpTipSeen, 1800, close: true, game =>
             {
                 int mark = game.WaitFor("Play started");
                 game.X("mousemove", "5", "5");
                 game.X("windowactivate", "--sync", game.Window, "key", "--delay", "20", key, key, key, key, key);
-                for (int tap = 0; tap < 5; tap++) mark = game.WaitFor("Key let go: W after ", mark);
+                for (int tap = 0; tap < 5; tap++) mark = game.WaitFor($"Key let go: {told} after ", mark);
             }, "--start", "GameScene", "--mode", "endless", "--seed", "67");
             foreach (var line in run.Stdout.Split('\n'))
             {
-                var m = Regex.Match(line, @"Key let go: W after (\d+) frames?$");
+                var m = Regex.Match(line, $@"Key let go: {told} after (\d+) frames?$");
                 if (m.Success) frames.Add(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
             }
             Assert.True(frames.Count == 5 && frames.All(n => n >= 1), $"the game saw {frames.Count} taps, not five: {run}");
