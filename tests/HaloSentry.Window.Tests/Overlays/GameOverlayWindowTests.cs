@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using static HaloSentry.Window.Tests.Colours;
 using HaloSentry.Gameplay;
 using HaloSentry.Scenes;
@@ -293,14 +295,23 @@ public abstract class GameRealInputWindowTests
             using var _ = desk;
             using var __ = game;
 
-            // W held: 3 degrees a frame clockwise, at 60 frames a second.
+            // W held: 3 degrees clockwise in every frame that saw it held. A loaded machine runs fewer frames
+            // in the same wall time, so the turn is checked against the frames the game says it was held.
+            int frames = 0;
             var held = Turning(game, () =>
             {
                 game.X("keydown", "w");
                 Thread.Sleep(400);
                 game.X("keyup", "w");
-            }, mark => game.WaitFor("Key let go: W after ", mark));
-            Assert.InRange(-held.degrees, 180 * held.seconds * 0.5f, 180 * held.seconds * 1.3f);
+            }, mark =>
+            {
+                int past = game.WaitFor("Key let go: W after ", mark);
+                var m = Regex.Match(game.Log.Line(past - 1), @"Key let go: W after (\d+) frames?");
+                Assert.True(m.Success, game.Output);
+                frames = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+            });
+            Assert.True(frames >= 2, $"a key held for 0.4 s was seen in {frames} frame(s):\n{game.Output}");
+            Assert.InRange(-held.degrees, 3f * frames - 1.5f, 3f * frames + 1.5f);
             Assert.False(game.Exited, game.Output);
             AssertNoHit(game);
         }
