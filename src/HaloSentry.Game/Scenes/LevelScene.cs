@@ -52,7 +52,10 @@ public sealed partial class LevelScene : Component
 
     protected override void Start()
     {
-        Env.ResetCanvasScaler(SceneSetup.CanvasOf(this));
+        var canvas = SceneSetup.CanvasOf(this);
+        Env.ResetCanvasScaler(canvas);
+        // A window resized to another aspect shows the list down to its bottom and the header at its top.
+        canvas.CoversWindow = true;
         Base.Initialize(backScene: HomeScene.SceneName);
         ft = FadeTransition.Initialize();
         // Opened straight from the command line it shows at once; coming from another scene it opens behind the disc.
@@ -64,7 +67,7 @@ public sealed partial class LevelScene : Component
         font = Common.font;
         digitalFont = PlayfieldHelpers.TryLoad<Font>("Fonts/digital");
 
-        Common.AddBackButton(SceneObject, HomeScene.SceneName);
+        Utils.Pin(Common.AddBackButton(SceneObject, HomeScene.SceneName), new Vector2(0, 1));
 
         var main = new SceneObject("MainContent");
         Utils.SetParent(main, SceneObject);
@@ -73,6 +76,8 @@ public sealed partial class LevelScene : Component
         tabs.titles = new[] { Localization.Value("chapters"), Localization.Value("sequel"), Localization.Value("endless") };
         tabs.width = Env.SafeScreenWidth - 2 * (backSize + backSizeGap);
         tabs.height = Env.SafeScreenHeight - 20;
+        Utils.SetSize(main, tabs.width, tabs.height);
+        Utils.Stretch(main, horizontal: false);
 
         chapters = LevelDesign.InitChapters();
         sequels = LevelDesign.InitSequels();

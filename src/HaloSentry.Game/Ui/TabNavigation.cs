@@ -45,12 +45,15 @@ public class TabNavigation : Component, IFocusNavigationHandler
         {
             Utils.SetParent(contents[i], SceneObject);
             contents[i].Transform.LocalPosition = new Vector3(0, -barHeight / 2, 0);
+            // Should the navigation grow with the window, its pages grow with it below the strip.
+            Utils.Stretch(contents[i], horizontal: false);
             contents[i].SetActive(i == current);
         }
 
         var bar = new SceneObject("TabTitleBar");
         Utils.SetParent(bar, SceneObject);
         bar.Transform.LocalPosition = new Vector3(0, (height - barHeight) / 2, 0);
+        Utils.Pin(bar, new Vector2(0.5f, 1));
         var strip = bar.AddComponent<ScrollView>();
         strip.width = width;
         strip.height = barHeight;

@@ -131,6 +131,43 @@ public static class Utils
         child.Transform.LocalPosition = Vector3.Zero;
     }
 
+    /// <summary>
+    /// Makes <paramref name="go"/> grow and shrink with its parent along the axes asked for, keeping its
+    /// present size and place: what it lacks or has over the parent's size stays the same. Under a canvas
+    /// that follows the window, this is what keeps a dim or a list the window's height.
+    /// </summary>
+    public static void Stretch(SceneObject go, bool horizontal = true, bool vertical = true)
+    {
+        var rt = go.GetOrAddRectTransform();
+        var at = rt.LocalPosition;
+        var size = rt.Size;
+        var parentSize = (rt.Parent as RectTransform)?.Size ?? Vector2.Zero;
+        var min = rt.AnchorMin;
+        var max = rt.AnchorMax;
+        var delta = rt.SizeDelta;
+        if (horizontal) { min.X = 0; max.X = 1; delta.X = size.X - parentSize.X; }
+        if (vertical) { min.Y = 0; max.Y = 1; delta.Y = size.Y - parentSize.Y; }
+        rt.AnchorMin = min;
+        rt.AnchorMax = max;
+        rt.SizeDelta = delta;
+        rt.LocalPosition = at;
+    }
+
+    /// <summary>
+    /// Ties <paramref name="go"/> to a point of its parent's rectangle (0..1 on each axis; (0, 1) is the top
+    /// left corner), keeping its present size and place, so it keeps its distance to that point when the
+    /// parent changes size.
+    /// </summary>
+    public static void Pin(SceneObject go, Vector2 anchor)
+    {
+        var rt = go.GetOrAddRectTransform();
+        var at = rt.LocalPosition;
+        var size = rt.Size;
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.SizeDelta = size;
+        rt.LocalPosition = at;
+    }
+
     /// <summary>Channels in 0..255, alpha already in 0..1 (it is not divided).</summary>
     public static Color RGB2Color(float r, float g, float b, float a) => new(r / 255f, g / 255f, b / 255f, a);
 
