@@ -35,7 +35,7 @@ public static class DesktopHost
 
         var services = new HostServices();
         DesktopPlatform.Configure(services, options, game.FolderName);
-        if (flags.Language == null) services.LanguageOverride = saved.LanguageName;
+        DesktopPlatform.ChooseLanguage(services, flags.Language, saved.LanguageName);
         var start = new DesktopSettings
         {
             Width = options.Width, Height = options.Height, X = saved.X, Y = saved.Y, Fullscreen = options.Fullscreen,

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace HaloSentry.Engine;
 
 /// <summary>
@@ -20,6 +22,13 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public Color NormalColor { get; set; } = DefaultNormalColor;
     public Color PressedColor { get; set; } = DefaultPressedColor;
     public Color DisabledColor { get; set; } = DefaultDisabledColor;
+
+    /// <summary>
+    /// The gaps between the button's edges and the keys' focus ring, beside it (x) and above and below it (y),
+    /// when they are not the usual ones: a negative gap draws the ring inside the button (rows that touch their
+    /// neighbours and the rules between them).
+    /// </summary>
+    public Vector2? FocusRingGap { get; set; }
 
     /// <summary>Runs on every click.</summary>
     public UiEvent OnClick { get; } = new();

@@ -112,6 +112,9 @@ public sealed partial class SettingScene : Component
         RefreshSound();
     }
 
+    /// <summary>Room between the keys' ring and a row's rules, above and below.</summary>
+    public const float RingClearance = 2;
+
     /// <summary>
     /// One row of the list, <see cref="contentWidth"/> wide: its title on the left edge, vertically centred,
     /// the whole row the touch area when <paramref name="clickable"/>, a light one-unit rule along its
@@ -128,7 +131,10 @@ public sealed partial class SettingScene : Component
             var image = row.AddComponent<Image>();
             // The row's picture is see-through; so is its stand-in, and the row still takes the pointer.
             Utils.SetSpriteOrStandIn(image, transparentSprite, new Color(1, 1, 1, 0));
-            row.AddComponent<Button>().TargetGraphic = image;
+            var button = row.AddComponent<Button>();
+            button.TargetGraphic = image;
+            // The rows touch, a rule between each two: the keys' ring keeps within its row, clear of the rules.
+            button.FocusRingGap = new Vector2(UiFocus.RingGap, -(UiFocus.RingWidth + RingClearance));
         }
 
         var label = Utils.CreateTextObject("Title", title, font, 30, Color.White, true);
