@@ -29,6 +29,7 @@ public sealed class DesktopWindow : Xna.Game
 
     readonly DesktopInput input;
     readonly DesktopGamePads pads = new();
+    VirtualPad? virtualPad;
     bool paused;
     bool resizing;
     int windowedWidth, windowedHeight;
@@ -113,6 +114,8 @@ public sealed class DesktopWindow : Xna.Game
         // The first scene reads the screen when it starts, so it is built once the window has its size.
         UpdateScreen();
         if (startPosition is { } p && !graphics.IsFullScreen) Window.Position = new Xna.Point(p.x, p.y);
+        // Only when a test asks for it: a pad inside SDL, plugged in before the first scene.
+        virtualPad = VirtualPad.FromEnvironment();
         runtime.MakeCurrent();
         runtime.LoadSceneNow(firstScene);
     }
@@ -257,6 +260,7 @@ public sealed class DesktopWindow : Xna.Game
         int h = runtime.Host.ScreenHeight;
         int toggles = input.Drain(engineInput, h);
         if (toggles % 2 == 1) ToggleFullscreen();
+        virtualPad?.Frame();
         pads.Poll(engineInput);
 
         TouchCollection touches;
