@@ -220,6 +220,9 @@ public sealed class StandInAdService : IAdService, IFrameService
         Paint(skip, new Color(0.22f, 0.24f, 0.3f, 1)).RaycastTarget = true;
         var skipButton = skip.AddComponent<Button>();
         skipButton.OnClick.AddListener(Skip);
+        // It answers the mouse as the game's own buttons do: larger under it, smaller held down.
+        skipButton.HighlightedScale = 1.08f;
+        skipButton.PressedScale = 0.94f;
         // The video holds the keys' and pads' focus; Skip is all there is to press once it shows.
         overlay.AddComponent<FocusScope>().DefaultButton = skipButton;
         var skipText = Child(skip, "Text", Vector2.Zero, new Vector2(160, 50));

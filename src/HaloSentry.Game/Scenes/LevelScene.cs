@@ -192,6 +192,7 @@ public sealed partial class LevelScene : Component
         Utils.SetSpriteOrStandIn(image, sprite);
         var button = card.AddComponent<Button>();
         button.TargetGraphic = image;
+        Utils.AnswerThePointer(button, 1.05f, 0.96f);
         if (score > 0)
         {
             var text = Utils.CreateTextObject("Score", FormatScore(score), digitalFont ?? font, 30, scoreColor, true);

@@ -136,6 +136,7 @@ public sealed partial class SettingScene : Component
             // The rows touch, a rule between each two: the keys' ring keeps within its row, clear of the rules.
             button.FocusRingGap = new Vector2(UiFocus.RingGap, -(UiFocus.RingWidth + RingClearance));
         }
+        if (clickable) AddRowHighlight(row, height);
 
         var label = Utils.CreateTextObject("Title", title, font, 30, Color.White, true);
         Utils.SetParent(label, row);
@@ -150,6 +151,28 @@ public sealed partial class SettingScene : Component
             line.Transform.LocalPosition = new Vector3(0, -height / 2, 0);
         }
         return row;
+    }
+
+    /// <summary>The veil over a row with the mouse over it, and while it is held down.</summary>
+    public static readonly Color RowHoverColor = new(1, 1, 1, 0.06f), RowPressedColor = new(1, 1, 1, 0.12f);
+
+    /// <summary>
+    /// A row's answer to the pointer: a faint light veil under its text with the mouse over it, a little
+    /// stronger while held; at rest it is clear, so the row looks as it always did.
+    /// </summary>
+    void AddRowHighlight(SceneObject row, float height)
+    {
+        var veil = Utils.CreateImageFromColor("Highlight", Color.Clear, contentWidth, height - 2);
+        var image = veil.GetComponent<Image>()!;
+        image.RaycastTarget = false;
+        Utils.SetParent(veil, row);
+        var button = row.GetComponent<Button>()!;
+        button.OnStateChanged.AddListener(() => image.Color = button.State switch
+        {
+            ButtonState.Highlighted => RowHoverColor,
+            ButtonState.Pressed => RowPressedColor,
+            _ => Color.Clear,
+        });
     }
 
     /// <summary>The arrow at the right end of a row that leads to another page.</summary>

@@ -43,6 +43,7 @@ public static class Utils
         SetSize(go, size.X, size.Y);
         var button = go.AddComponent<Button>();
         button.TargetGraphic = image;
+        AnswerThePointer(button);
         return go;
     }
 
@@ -96,6 +97,8 @@ public static class Utils
         var go = CreateImageFromColor(name, color, width, height);
         var button = go.AddComponent<Button>();
         button.TargetGraphic = go.GetComponent<Image>();
+        // A block of colour brightens under the mouse and darkens held down.
+        button.HighlightedColor = HoverBrightening;
         return go;
     }
 
@@ -240,11 +243,32 @@ public static class Utils
         return group;
     }
 
-    /// <summary>A button with no highlight target: it clicks, but nothing on it changes while pressed.</summary>
+    /// <summary>
+    /// A button with no highlight target: it clicks, and nothing on it is tinted while pressed; it still
+    /// answers the pointer by its size.
+    /// </summary>
     internal static Button AddPlainButton(SceneObject obj)
     {
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = null;
+        AnswerThePointer(button);
+        return button;
+    }
+
+    /// <summary>How much a button grows with the mouse over it, and how much it shrinks held down.</summary>
+    public const float HoverScale = 1.08f, PressScale = 0.94f;
+
+    /// <summary>The tint of a block of colour with the mouse over it: a fifth brighter.</summary>
+    public static readonly Color HoverBrightening = new(1.2f, 1.2f, 1.2f, 1);
+
+    /// <summary>
+    /// A button that answers the pointer by its size: a little larger with the mouse over it, a little
+    /// smaller while held, so a player sees what a click will press before and while pressing it.
+    /// </summary>
+    public static Button AnswerThePointer(Button button, float hover = HoverScale, float press = PressScale)
+    {
+        button.HighlightedScale = hover;
+        button.PressedScale = press;
         return button;
     }
 }

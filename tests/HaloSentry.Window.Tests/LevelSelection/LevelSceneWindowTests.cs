@@ -336,6 +336,8 @@ public abstract class LevelSceneWindowTests
                 }
                 Thread.Sleep(200);
                 xdo.Run("mouseup", "1");
+                // The pointer leaves the level for the picture: under it the level shows highlighted.
+                xdo.Run("mousemove", "--window", window, "1300", "700");
                 Thread.Sleep(2000);
             });
             // Still the level selection, back at the top of its list.
