@@ -104,6 +104,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         RefreshScale(state);
         if (state == shown) return;
         shown = state;
+        if (Log.Events && IsActiveAndEnabled) Log.Event($"Button {SceneObject.Name}: {state}");
         OnStateChanged.Invoke(this);
     }
 
