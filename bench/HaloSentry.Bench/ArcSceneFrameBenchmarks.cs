@@ -14,21 +14,9 @@ internal static class BenchHost
 {
     public static HeadlessHost Create()
     {
-        var host = new HeadlessHost(1334, 750, null, FindAssets());
+        var host = new HeadlessHost(1334, 750, null, GameAssets.Find());
         GameApp.RegisterScenes(host.Runtime);
         return host;
-    }
-
-    static string FindAssets()
-    {
-        var here = Path.Combine(AppContext.BaseDirectory, "assets");
-        if (Directory.Exists(here)) return here;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "src", "HaloSentry", "assets");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        return here;
     }
 
     public static ArcBenchScene OpenArcScene(HeadlessHost host)

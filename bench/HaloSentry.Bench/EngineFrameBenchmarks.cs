@@ -18,6 +18,8 @@ public static class EngineBenchScene
     static void Build(int objects)
     {
         Camera.CreateMain(Color.Black);
+        // Six layers to spread the shapes over, as the game declares them.
+        SortingLayers.Declare(["Main", "Foreground", "Modal", "Alert", "Transition"], focusRing: "Alert");
         var quad = new Mesh
         {
             Vertices = new[] { new Vector3(-5, -5, 0), new Vector3(5, -5, 0), new Vector3(5, 5, 0), new Vector3(-5, 5, 0) },
@@ -31,7 +33,7 @@ public static class EngineBenchScene
             o.Transform.LocalPosition = new Vector3(i % 30 * 40 - 600, i / 30 * 40 - 300, 0);
             o.AddComponent<MeshFilter>().Mesh = quad;
             var r = o.AddComponent<MeshRenderer>();
-            r.SortingLayerName = SortingLayers.Names[i % SortingLayers.Names.Length];
+            r.SortingLayerName = SortingLayers.Names[i % SortingLayers.Names.Count];
             r.SortingOrder = i % 7;
             if (i % 2 == 0) o.AddComponent<Spinner>();
             Tween.Rotate(o.Transform, 360, 2f + i % 5).SetEase(Ease.InOutCubic).SetLoops(-1);

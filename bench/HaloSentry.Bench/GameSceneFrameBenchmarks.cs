@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using HaloSentry.Engine;
 using HaloSentry.Gameplay;
+using HaloSentry.Scenes;
 using HaloSentry.Playfield;
 
 namespace HaloSentry.Bench;

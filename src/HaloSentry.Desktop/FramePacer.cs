@@ -91,12 +91,13 @@ public sealed class FramePacer
         }
     }
 
+    // MonoGame's fixed-step loop keeps its clock in private fields; these read (and the pacer's tests set) them.
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_gameTimer")]
-    static extern ref Stopwatch? GameTimer(Xna.Game game);
+    internal static extern ref Stopwatch? GameTimer(Xna.Game game);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_previousTicks")]
-    static extern ref long PreviousTicks(Xna.Game game);
+    internal static extern ref long PreviousTicks(Xna.Game game);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_accumulatedElapsedTime")]
-    static extern ref TimeSpan AccumulatedElapsedTime(Xna.Game game);
+    internal static extern ref TimeSpan AccumulatedElapsedTime(Xna.Game game);
 }

@@ -1,46 +1,50 @@
-using HaloSentry.Services;
 using HaloSentry.Engine;
-using HaloSentry.Ui;
-using HaloSentry.Gameplay;
 using HaloSentry.Scenes;
+using HaloSentry.Services;
+using HaloSentry.Ui;
 
 namespace HaloSentry;
 
-/// <summary>The game as the hosts see it: its scenes and the one it opens on.</summary>
+/// <summary>The game as the hosts see it: the scene catalogue's names, the one it opens on, and how to register them.</summary>
 public static class GameApp
 {
     /// <summary>The scene the window opens on.</summary>
-    public static string FirstScene => HomeScene.SceneName;
+    public static string FirstScene => SceneCatalogue.First;
 
-    /// <summary>
-    /// Every scene of the game, in the order a player meets them, and the UI kit's showcase, which only
-    /// the command line opens.
-    /// </summary>
-    public static readonly string[] SceneNames =
-    {
-        HomeScene.SceneName, LevelScene.SceneName, GameScene.SceneName, SettingScene.SceneName, AboutScene.SceneName,
-        UiShowcase.SceneName,
-    };
+    /// <summary>Every scene of the game, as the catalogue lists them.</summary>
+    public static IReadOnlyList<string> SceneNames => SceneCatalogue.Names;
 
     /// <summary>
     /// Loads ahead, on a worker thread while the window opens, what the first frame of the named scene reads
-    /// from files. Only the game scene has enough of it to be worth the thread.
+    /// from files, for the scenes that have enough of it to be worth the thread.
     /// </summary>
-    public static void LoadAhead(string firstScene)
-    {
-        if (firstScene == GameScene.SceneName) GameScene.LoadAhead();
-    }
+    public static void LoadAhead(string firstScene) => SceneCatalogue.Find(firstScene)?.LoadAhead?.Invoke();
 
-    /// <summary>Registers every scene of the game with the runtime.</summary>
+    /// <summary>
+    /// Tells the engine and the host what they draw the game with (its sorting layers; the texts, colour and layer
+    /// of the host's own panels) and registers every scene of the game with the runtime.
+    /// </summary>
     public static void RegisterScenes(GameRuntime runtime)
     {
-        // The host's own panels speak the game's languages too.
-        runtime.Host.Localize = key => Localization.Value(key);
-        runtime.RegisterScene(HomeScene.SceneName, () => SceneSetup.Build<HomeScene>());
-        runtime.RegisterScene(LevelScene.SceneName, () => SceneSetup.Build<LevelScene>());
-        runtime.RegisterScene(GameScene.SceneName, () => SceneSetup.Build<GameScene>());
-        runtime.RegisterScene(SettingScene.SceneName, () => SceneSetup.Build<SettingScene>());
-        runtime.RegisterScene(AboutScene.SceneName, () => SceneSetup.Build<AboutScene>());
-        runtime.RegisterScene(UiShowcase.SceneName, () => SceneSetup.Build<UiShowcase>());
+        SortingLayers.Declare(GameLayers.BackToFront, focusRing: GameLayers.Alert);
+        // The host's own panels speak the game's languages too, and show the arc's colour.
+        runtime.Host.Localize = id => Localization.Value(HostTextKey(id));
+        runtime.Host.Accent = Config.P1CircleColor;
+        runtime.Host.PanelLayer = GameLayers.Alert;
+        SceneCatalogue.Register(runtime);
     }
+
+    /// <summary>The key of the game's table that words a text of the host's.</summary>
+    public static string HostTextKey(HostText id) => id switch
+    {
+        HostText.AdLabel => "ad_label",
+        HostText.AdSkip => "ad_skip",
+        HostText.AdSkipIn => "ad_skip_in",
+        HostText.ShareTitle => "share_title",
+        HostText.SharePicture => "share_picture",
+        HostText.ShareClipboard => "share_clipboard",
+        HostText.ShareNoClipboard => "share_no_clipboard",
+        HostText.ShareDismiss => "share_dismiss",
+        _ => throw new ArgumentOutOfRangeException(nameof(id), id, "The host has no such text."),
+    };
 }

@@ -25,18 +25,18 @@ public static class Program
         SceneNames = GameApp.SceneNames,
         LoadAhead = GameApp.LoadAhead,
         // A game asked for alone (a mode, a stage or both) starts straight in the game scene.
-        FirstSceneFor = options => options.Mode != null || options.Stage != null ? LaunchModes.SceneName : null,
+        FirstSceneFor = options => options.Mode != null || options.Stage != null ? SceneCatalogue.Game : null,
         Configure = options =>
         {
-            LaunchOptions.Mode = options.Mode;
-            LaunchOptions.StartScene = options.StartScene;
+            Global.launchMode = options.Mode;
+            Global.startScene = options.StartScene;
             if (options.StartScene == UiShowcase.SceneName && options.Stage == null) return UiShowcase.CheckMode(options.Mode);
             // A game asked for in a scene that plays none would be quietly dropped: say so instead.
-            if (options.StartScene is { } start && start != LaunchModes.SceneName && (options.Mode != null || options.Stage != null))
-                return $"{(options.Stage != null ? "--stage" : "--mode")} starts a game: leave out --start {start}, or use --start {LaunchModes.SceneName}.";
+            if (options.StartScene is { } start && start != SceneCatalogue.Game && (options.Mode != null || options.Stage != null))
+                return $"{(options.Stage != null ? "--stage" : "--mode")} starts a game: leave out --start {start}, or use --start {SceneCatalogue.Game}.";
             if (!LaunchModes.TryStartAtStage(options.Stage, options.Mode, out var stageError)) return stageError;
             // The game scene needs a game; --start GameScene alone plays single endless.
-            if (options.Mode != null || options.Stage != null || options.StartScene == LaunchModes.SceneName)
+            if (options.Mode != null || options.Stage != null || options.StartScene == SceneCatalogue.Game)
                 return LaunchModes.TryApply(options.Mode, out var error) ? null : error;
             return null;
         },

@@ -38,15 +38,6 @@ public class FramePacerTests
         Assert.True(pacer.Margin < Ms(0.3), $"margin {pacer.Margin.TotalMilliseconds} ms after a minute on time");
     }
 
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_gameTimer")]
-    static extern ref Stopwatch? Timer(Xna.Game game);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_previousTicks")]
-    static extern ref long Previous(Xna.Game game);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_accumulatedElapsedTime")]
-    static extern ref TimeSpan Accumulated(Xna.Game game);
-
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_targetElapsedTime")]
     static extern ref TimeSpan Target(Xna.Game game);
 
@@ -58,10 +49,10 @@ public class FramePacerTests
         Assert.Null(FramePacer.TimeToNextUpdate(game));   // the loop has not started its clock
 
         var timer = Stopwatch.StartNew();
-        Timer(game) = timer;
+        FramePacer.GameTimer(game) = timer;
         Target(game) = Ms(1000.0 / 60);
-        Previous(game) = timer.Elapsed.Ticks;
-        Accumulated(game) = Ms(6.667);   // gathered since the last update
+        FramePacer.PreviousTicks(game) = timer.Elapsed.Ticks;
+        FramePacer.AccumulatedElapsedTime(game) = Ms(6.667);   // gathered since the last update
         var left = FramePacer.TimeToNextUpdate(game);
         Assert.NotNull(left);
         Assert.InRange(left.Value.TotalMilliseconds, 5, 10);

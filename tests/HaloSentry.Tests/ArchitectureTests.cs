@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Reflection.Emit;
 using HaloSentry.Gameplay;
+using HaloSentry.Scenes;
 namespace HaloSentry.Tests;
 
 /// <summary>

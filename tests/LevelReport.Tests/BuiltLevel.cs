@@ -3,6 +3,7 @@ using HaloSentry.Content;
 using System.Numerics;
 using HaloSentry.Engine;
 using HaloSentry.Gameplay;
+using HaloSentry.Scenes;
 using HaloSentry.Playfield;
 
 namespace LevelReport.Tests;

@@ -3,6 +3,7 @@ using System.Numerics;
 using HaloSentry;
 using HaloSentry.Engine;
 using HaloSentry.Gameplay;
+using HaloSentry.Scenes;
 using HaloSentry.Playfield;
 
 namespace LevelReport;
@@ -49,19 +50,7 @@ public sealed class GameRun
     public int Score { get; private set; }
     public int StageReached { get; private set; }
 
-    static readonly Lazy<string> assets = new(FindAssets);
-
-    public static string FindAssets()
-    {
-        var here = Path.Combine(AppContext.BaseDirectory, "assets");
-        if (Directory.Exists(here)) return here;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "src", "HaloSentry", "assets");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        return here;
-    }
+    static readonly Lazy<string> assets = new(GameAssets.Find);
 
     /// <summary>
     /// Plays the game that <paramref name="make"/> draws after the random source has been seeded with
@@ -72,7 +61,7 @@ public sealed class GameRun
     {
         Log.Clear();
         Log.Sink = null;
-        EndlessStage.FirstStage = 0;
+        Global.firstStage = 0;
         using var host = new HeadlessHost(1334, 750, null, assets.Value);
         GameApp.RegisterScenes(host.Runtime);
         Rand.Seed(gameSeed);

@@ -27,7 +27,7 @@ public static class Job
         Run(entry, run, o, entry.Make, null);
 
     public static JobResult Run(LevelSpec entry, int run, PlayOptions o, Func<HaloSentry.Content.GameConfig> make,
-        Action<HaloSentry.Gameplay.GameScene>? prepare)
+        Action<HaloSentry.Scenes.GameScene>? prepare)
     {
         var game = new GameRun { EndlessFrames = o.EndlessSeconds * 60, Prepare = prepare };
         game.Play(Seed(o.Seed, entry.Index, run, 0), make, (scene, rec) =>

@@ -1,6 +1,7 @@
 using HaloSentry.Desktop;
 using HaloSentry.Engine;
 using HaloSentry.Gameplay;
+using HaloSentry.Scenes;
 using HaloSentry.Ui;
 
 namespace HaloSentry.Soak;

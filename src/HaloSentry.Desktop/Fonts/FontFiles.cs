@@ -93,13 +93,6 @@ public static partial class FontFiles
         return (new FontFace(parts[0], index), parts.Length > 2 ? parts[2] : null);
     }
 
-    /// <summary>The family names of the first face fc-match gives for a pattern (for "did it match?").</summary>
-    public static string? FcFamily(string pattern)
-    {
-        var output = RunTool("fc-match", "--format=%{family}", pattern);
-        return string.IsNullOrWhiteSpace(output) ? null : output.Trim();
-    }
-
     /// <summary>Runs a tool with arguments (never through a shell); null if it cannot run or fails.</summary>
     static string? RunTool(string tool, params string[] args)
     {

@@ -28,8 +28,6 @@ public sealed class DesktopInput : IDisposable
     int fullscreenToggles;
     readonly ControlMap controls;
 
-    /// <summary>Whether the mouse is watched through SDL (false where the SDL library cannot be reached).</summary>
-    public bool WatchesMouse => watch != null;
 
     /// <summary>A queue fed by hand (tests); <see cref="Attach"/> makes one fed by a window.</summary>
     public DesktopInput(ControlMap? controls = null) => this.controls = controls ?? ControlMap.Defaults;

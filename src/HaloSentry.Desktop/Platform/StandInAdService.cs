@@ -186,7 +186,7 @@ public sealed class StandInAdService : IAdService, IFrameService
             var head = Child(arrow, "Head", new Vector2(45, 0), new Vector2(14, 14));
             head.Transform.LocalRotation = 45;
             Paint(head, tints[i]);
-            arrow.Transform.LocalRotation = angle * 57.29578f;
+            arrow.Transform.LocalRotation = angle * Angles.RadToDeg;
             arrows.Add((arrow.Transform, normal - dir * 520, normal + dir * 520, i / 3f));
         }
 
@@ -197,12 +197,12 @@ public sealed class StandInAdService : IAdService, IFrameService
         {
             float a = i * (MathF.PI / 2) / (segments - 1);
             var seg = Child(arcObject, $"Segment{i}", new Vector2(MathF.Cos(a), MathF.Sin(a)) * 80, new Vector2(16, 22));
-            seg.Transform.LocalRotation = a * 57.29578f;
-            Paint(seg, new Color(0.8f, 0.451f, 0.318f, 1));
+            seg.Transform.LocalRotation = a * Angles.RadToDeg;
+            Paint(seg, Host.Accent);
         }
 
         var label = Child(screen, "AdLabel", new Vector2(-ScreenW / 2 + 110, ScreenH / 2 - 24), new Vector2(200, 30));
-        Label(label, font, Host.Text("ad_label", "Advertisement"), 22, new Color(0.75f, 0.78f, 0.85f, 1));
+        Label(label, font, Host.Text(HostText.AdLabel, "Advertisement"), 22, new Color(0.75f, 0.78f, 0.85f, 1));
 
         var bar = Child(overlay, "AdProgress", new Vector2(0, 20 - ScreenH / 2 - BarH / 2 - 10), new Vector2(ScreenW, BarH));
         Paint(bar, new Color(0.25f, 0.27f, 0.32f, 1));
@@ -226,7 +226,7 @@ public sealed class StandInAdService : IAdService, IFrameService
         // The video holds the keys' and pads' focus; Skip is all there is to press once it shows.
         overlay.AddComponent<FocusScope>().DefaultButton = skipButton;
         var skipText = Child(skip, "Text", Vector2.Zero, new Vector2(160, 50));
-        Label(skipText, font, Host.Text("ad_skip", "Skip") + "  \u25B6", 26, Color.White);
+        Label(skipText, font, Host.Text(HostText.AdSkip, "Skip") + "  \u25B6", 26, Color.White);
         skip.SetActive(false);
 
         Animate();
@@ -252,7 +252,7 @@ public sealed class StandInAdService : IAdService, IFrameService
         if (skip != null && skip.ActiveSelf != canSkip) skip.SetActive(canSkip);
         if (wait != null)
         {
-            var text = canSkip ? "" : string.Format(CultureInfo.InvariantCulture, Host.Text("ad_skip_in", "Skip in {0}"),
+            var text = canSkip ? "" : string.Format(CultureInfo.InvariantCulture, Host.Text(HostText.AdSkipIn, "Skip in {0}"),
                 MathF.Ceiling(SkipAfterSeconds - t).ToString("0", CultureInfo.InvariantCulture));
             if (wait.Content != text) wait.Content = text;
         }

@@ -49,11 +49,11 @@ public sealed class DesktopShareSheet : IShareSheet, IFrameService
     /// <summary>The panel's lines, in the game's language of the moment.</summary>
     static string[] PanelLines(HostServices host, ShareRequest request, bool copied) => new[]
     {
-        string.Format(CultureInfo.InvariantCulture, host.Text("share_title", "Share: {0}"), request.Title),
-        string.Format(CultureInfo.InvariantCulture, host.Text("share_picture", "The picture is in {0}"), request.FilePath),
-        copied ? host.Text("share_clipboard", "The text and the picture's path are on the clipboard.")
-            : host.Text("share_no_clipboard", "No clipboard here: nothing was copied."),
-        host.Text("share_dismiss", "Click or press Esc to close"),
+        string.Format(CultureInfo.InvariantCulture, host.Text(HostText.ShareTitle, "Share: {0}"), request.Title),
+        string.Format(CultureInfo.InvariantCulture, host.Text(HostText.SharePicture, "The picture is in {0}"), request.FilePath),
+        copied ? host.Text(HostText.ShareClipboard, "The text and the picture's path are on the clipboard.")
+            : host.Text(HostText.ShareNoClipboard, "No clipboard here: nothing was copied."),
+        host.Text(HostText.ShareDismiss, "Click or press Esc to close"),
     };
 
     void IFrameService.Step(float deltaTime)
@@ -118,7 +118,7 @@ public sealed class DesktopShareSheet : IShareSheet, IFrameService
         panel = new SceneObject(PanelName);
         var canvas = panel.AddComponent<Canvas>();
         canvas.WorldCamera = Camera.Main;
-        canvas.SortingLayerName = "Alert";
+        canvas.SortingLayerName = GameRuntime.Current.Host.PanelLayer;
         canvas.SortingOrder = 100;
         // While it shows, the keys and pads do not walk the buttons beneath it.
         panel.AddComponent<FocusScope>();

@@ -15,7 +15,6 @@ public struct Color : IEquatable<Color>
     public static Color White => new(1, 1, 1, 1);
     public static Color Black => new(0, 0, 0, 1);
     public static Color Clear => new(0, 0, 0, 0);
-    public static Color Gray => new(0.5f, 0.5f, 0.5f, 1);
 
     public static Color operator *(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A * k);
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);

@@ -12,5 +12,4 @@ public static class Input
     public static int TouchCount => S.TouchCount;
     public static Touch GetTouch(int index) => S.GetTouch(index);
     public static Vector2 MouseScrollDelta => S.MouseScrollDelta;
-    public static Vector2 MousePosition => S.PointerPosition;
 }

@@ -95,8 +95,6 @@ public class Transform
         }
     }
 
-    public int SiblingIndex => parent?.children.IndexOf(this) ?? SceneObject.Scene?.RootIndex(SceneObject) ?? 0;
-
     /// <summary>
     /// Moves this transform under <paramref name="newParent"/> (null: to the scene root).
     /// With <paramref name="worldPositionStays"/> the world placement is kept.
@@ -135,14 +133,6 @@ public class Transform
             localScale = new Vector3(scale, localScale.Z);
         }
         SceneObject.OnHierarchyChanged();
-        OnChanged();
-    }
-
-    public void SetAsLastSibling()
-    {
-        if (parent == null) return;
-        parent.children.Remove(this);
-        parent.children.Add(this);
         OnChanged();
     }
 

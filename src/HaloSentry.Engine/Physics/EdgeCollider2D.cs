@@ -19,8 +19,6 @@ public sealed class EdgeCollider2D : Collider2D
         }
     }
 
-    public int PointCount => points.Length;
-
     internal override void Refresh()
     {
         var m = Transform.WorldMatrix;

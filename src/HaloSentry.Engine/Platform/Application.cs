@@ -13,7 +13,6 @@ public static class Application
     public static string? LanguageOverride { get => Host.LanguageOverride; set => Host.LanguageOverride = value; }
     public static string Version => Host.Version;
     public static string TemporaryCachePath => Host.TemporaryCachePath;
-    public static string PersistentDataPath => Host.DataPath;
     public static int TargetFrameRate { get => Host.TargetFrameRate; set => Host.TargetFrameRate = value; }
 
     public static bool IsPhone => Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;

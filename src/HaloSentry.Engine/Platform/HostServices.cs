@@ -29,13 +29,19 @@ public sealed class HostServices
     public string? LanguageOverride { get; set; }
 
     /// <summary>
-    /// The game's text for a key of its table, in the language of the moment, or null for a key it does
-    /// not know; the host's own panels (the share panel, the stand-in advertisement) read their texts here.
+    /// The game's wording of one of the host's own texts, in the language of the moment, or null to keep the
+    /// host's own; the host's panels (the share panel, the stand-in advertisement) read their texts here.
     /// </summary>
-    public Func<string, string?> Localize { get; set; } = _ => null;
+    public Func<HostText, string?> Localize { get; set; } = _ => null;
 
-    /// <summary>The host's text for <paramref name="key"/>, or <paramref name="fallback"/> when the game gives none.</summary>
-    public string Text(string key, string fallback) => Localize(key) is { Length: > 0 } t ? t : fallback;
+    /// <summary>The host's text <paramref name="id"/>, or <paramref name="fallback"/> when the game gives none.</summary>
+    public string Text(HostText id, string fallback) => Localize(id) is { Length: > 0 } t ? t : fallback;
+
+    /// <summary>The game's own colour, which the host's panels pick out their one highlight in.</summary>
+    public Color Accent { get; set; } = Color.White;
+
+    /// <summary>The sorting layer of the host's panels: over the game's scene and dialogs. Default until the game says.</summary>
+    public string PanelLayer { get; set; } = SortingLayers.Default;
     public string Version { get; set; } = "1.0.0";
     public string TemporaryCachePath { get; set; } = Path.Combine(Path.GetTempPath(), "headless-cache");
     public string DataPath { get; set; } = Path.Combine(Path.GetTempPath(), "headless-data");

@@ -8,8 +8,6 @@ public sealed class Material
     /// <summary>Optional texture (particles); null draws flat colour.</summary>
     public Texture? Texture { get; set; }
 
-    public string Shader { get; set; } = "UI/Default";
-
     public Material() { }
-    public Material(Material other) { Color = other.Color; Texture = other.Texture; Shader = other.Shader; }
+    public Material(Material other) { Color = other.Color; Texture = other.Texture; }
 }

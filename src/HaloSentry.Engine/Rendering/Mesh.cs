@@ -18,8 +18,6 @@ public sealed class Mesh
     /// <summary>Bumped whenever the arrays are replaced, so backends can cache.</summary>
     public int Version { get; private set; }
 
-    public void MarkChanged() => Version++;
-
     public void SetAll(Vector3[] vertices, int[] triangles, Vector2[] uv)
     {
         Vertices = vertices; Triangles = triangles; Uv = uv;

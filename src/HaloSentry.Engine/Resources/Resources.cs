@@ -196,7 +196,7 @@ public static class Resources
     {
         var file = FileFor(path, ".json");
         using var doc = JsonDocument.Parse(File.ReadAllText(file));
-        var m = new Material { Shader = "Particles" };
+        var m = new Material();
         if (doc.RootElement.TryGetProperty("texture", out var t) && t.GetString() is { } texName)
         {
             var texFile = Path.Combine(Path.GetDirectoryName(file)!, texName);

@@ -17,7 +17,6 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject o) => roots.Add(o);
     internal void RemoveRoot(SceneObject o) => roots.Remove(o);
-    internal int RootIndex(SceneObject o) => roots.IndexOf(o);
     internal void Register(SceneObject o) => all.Add(o);
     internal void Unregister(SceneObject o) => all.Remove(o);
 

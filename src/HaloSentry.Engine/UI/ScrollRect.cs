@@ -41,7 +41,6 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     /// <summary>Content speed in logical units per second.</summary>
     public Vector2 Velocity { get; set; }
 
-    public bool IsDragging => dragging;
 
     RectTransform ViewRect => Viewport ?? RectTransform;
 

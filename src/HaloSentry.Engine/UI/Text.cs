@@ -15,7 +15,6 @@ public sealed class Text : Graphic, ILayoutElement
     int fontSize = 14;
     TextAnchor alignment = TextAnchor.UpperLeft;
     bool wrap;
-    float lineSpacing = 1;
 
     // Lines as drawn, for the width they were broken at (-1: not wrapped). Rebuilt only on change.
     readonly List<string> lines = new();
@@ -56,13 +55,6 @@ public sealed class Text : Graphic, ILayoutElement
     {
         get => wrap;
         set => Set(ref wrap, value);
-    }
-
-    /// <summary>Distance between lines as a multiple of the font's line height.</summary>
-    public float LineSpacing
-    {
-        get => lineSpacing;
-        set => Set(ref lineSpacing, value);
     }
 
     void Set<T>(ref T field, T value)
@@ -122,8 +114,7 @@ public sealed class Text : Graphic, ILayoutElement
 
     float LineHeight => Font.LineHeight(fontSize);
 
-    float BlockHeight(int lineCount) =>
-        lineCount == 0 ? 0 : LineHeight * (1 + (lineCount - 1) * lineSpacing);
+    float BlockHeight(int lineCount) => LineHeight * lineCount;
 
     float MeasureUnwrapped(Font f)
     {
@@ -231,7 +222,7 @@ public sealed class Text : Graphic, ILayoutElement
         {
             if (lines[i].Length == 0) continue;
             float x = rect.XMin + (rect.Width - lineWidths[i]) * alignX;
-            float y = top - i * lh * lineSpacing;
+            float y = top - i * lh;
             // Text space runs y down from the line's top-left corner; the rectangle's local space runs y up.
             var m = new Matrix3x2(1, 0, 0, -1, x, y) * world;
             list.AddText(lines[i], f, fontSize, m, color, key, SceneObject);

@@ -7,8 +7,6 @@ public sealed class UiEvent
     Action[] snapshot = Array.Empty<Action>();
     bool changed;
 
-    public int ListenerCount => listeners.Count;
-
     public void AddListener(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
@@ -19,12 +17,6 @@ public sealed class UiEvent
     public void RemoveListener(Action action)
     {
         if (listeners.Remove(action)) changed = true;
-    }
-
-    public void RemoveAllListeners()
-    {
-        listeners.Clear();
-        changed = true;
     }
 
     /// <summary>Runs the listeners registered when the call starts; changes made by them count from the next call.</summary>

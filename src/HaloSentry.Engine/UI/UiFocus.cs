@@ -23,7 +23,7 @@ public sealed class UiFocus
     /// <summary>The ring's width and its gap around the button, in logical units.</summary>
     public const float RingWidth = 4, RingGap = 6;
 
-    /// <summary>The ring's order on the "Alert" layer: over dialogs and toasts, under the fade and the ad video.</summary>
+    /// <summary>The ring's order on its layer (<see cref="SortingLayers.FocusRing"/>): over what else lies there.</summary>
     public const int RingSortingOrder = 20000;
 
     public static readonly Color RingColor = new(1f, 0.78f, 0.2f, 1f);
@@ -475,7 +475,7 @@ public sealed class UiFocus
     void DrawAbove(Button around)
     {
         var canvas = ring!.GetComponent<Canvas>()!;
-        int layer = SortingLayers.IndexOf("Alert"), order = RingSortingOrder;
+        int layer = SortingLayers.IndexOf(SortingLayers.FocusRing), order = RingSortingOrder;
         if (SortingCanvas(around.SceneObject) is { } under
             && (under.SortingLayer > layer || under.SortingLayer == layer && under.SortingOrder >= order))
         {
@@ -501,7 +501,7 @@ public sealed class UiFocus
         var o = new SceneObject(RingName);
         var canvas = o.AddComponent<Canvas>();
         canvas.WorldCamera = Camera.MainOf(rt);
-        canvas.SortingLayerName = "Alert";
+        canvas.SortingLayerName = SortingLayers.FocusRing;
         canvas.SortingOrder = RingSortingOrder;
         for (int i = 0; i < bars.Length; i++)
         {

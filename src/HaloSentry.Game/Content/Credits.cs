@@ -7,5 +7,5 @@ public static class Credits
     /// The game's page, which the music credit links to: the music ("Drums of Dawn") is the game's own,
     /// made with it. A setting, like the maker's host.
     /// </summary>
-    public static string ProjectPage = "https://kestrelbyte.example/halo-sentry";
+    public const string ProjectPage = "https://kestrelbyte.example/halo-sentry";
 }

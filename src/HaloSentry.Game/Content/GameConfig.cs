@@ -1,10 +1,9 @@
 using HaloSentry.Playfield;
-using HaloSentry.Gameplay;
 namespace HaloSentry.Content;
 
 /// <summary>
 /// One game, as the level selection scene hands it to the game scene. A value type on purpose: the
-/// game scene takes its own copy, so a later write to <see cref="Global.gameConfig"/> cannot change
+/// game scene takes its own copy, so a later write to <c>Global.gameConfig</c> cannot change
 /// a game under way. The copy shares the callbacks and the blueprint array.
 /// </summary>
 public struct GameConfig

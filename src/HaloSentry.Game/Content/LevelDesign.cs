@@ -42,7 +42,7 @@ public static class LevelDesign
     }
 
     /// <summary>The arc of a half ring, chapter 7's extra length.</summary>
-    public const float HalfRingAngle = 3.1415927f;
+    public const float HalfRingAngle = MathF.PI;
 
     /// <summary>A blueprint of the plain kind: a normal-sized, steady, opaque white arrow at a random speed.</summary>
     static Blueprint Plain(ArrowPath path) => new()

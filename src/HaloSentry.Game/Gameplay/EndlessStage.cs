@@ -67,12 +67,6 @@ public sealed class EndlessStage
         return s;
     }
 
-    /// <summary>
-    /// The stage a new endless game starts at (0 is the first): the ones before it count as played out.
-    /// Set from the command line.
-    /// </summary>
-    public static int FirstStage { get; set; }
-
     public static void ResetAll(EndlessStage[]? stages)
     {
         if (stages == null) return;
@@ -80,7 +74,7 @@ public sealed class EndlessStage
         {
             var s = stages[i];
             s.Reset();
-            if (i < FirstStage && s.duration > 0) s.elapsed = s.duration;
+            if (i < Global.firstStage && s.duration > 0) s.elapsed = s.duration;
         }
     }
 

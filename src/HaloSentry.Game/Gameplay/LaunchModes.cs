@@ -10,8 +10,6 @@ namespace HaloSentry.Gameplay;
 /// </summary>
 public static class LaunchModes
 {
-    public const string SceneName = GameScene.SceneName;
-
     /// <summary>The description of --mode for the command line's help.</summary>
     public const string Help =
         "Game for --start GameScene (default: endless):\n" +
@@ -90,7 +88,7 @@ public static class LaunchModes
     public static bool TryStartAtStage(int? stage, string? mode, out string error)
     {
         error = "";
-        EndlessStage.FirstStage = 0;
+        Global.firstStage = 0;
         if (stage is not int n) return true;
         int count = EndlessStage.CreateTable().Length;
         if (!TryRead(mode, out _, out bool endless, out error)) return false;
@@ -104,7 +102,7 @@ public static class LaunchModes
             error = $"--stage must be a number from 1 to {count}, not {n}.";
             return false;
         }
-        EndlessStage.FirstStage = n - 1;
+        Global.firstStage = n - 1;
         return true;
     }
 

@@ -41,16 +41,12 @@ public sealed class LevelChoice
         return new LevelChoice(level, chapterLevel, chapter.title, type, list).Config();
     }
 
-    /// <summary>A locked level only says so; an open one starts.</summary>
-    public void Click(Alert alert, FadeTransition ft)
+    /// <summary>A locked level only says so and hands back nothing; an open one hands back its game.</summary>
+    public GameConfig? Click(Alert alert)
     {
-        if (level.locked)
-        {
-            alert.Info(Localization.Value("msg_level_is_locked"), null);
-            return;
-        }
-        Global.gameConfig = Config();
-        ft.LoadScene(GameScene.SceneName);
+        if (!level.locked) return Config();
+        alert.Info(Localization.Value("msg_level_is_locked"), null);
+        return null;
     }
 
     /// <summary>The game of this level, with this run's completion handler.</summary>
@@ -74,14 +70,14 @@ public sealed class LevelChoice
     }
 
     /// <summary>
-    /// Opens the next level and goes straight on into it (into the next chapter after a chapter's last
-    /// level) without passing the level selection; after the very last level of the list it returns there.
+    /// Opens the next level and hands it to <see cref="Global.play"/>, which goes straight on into it (into the
+    /// next chapter after a chapter's last level) without passing the level selection; after the very last
+    /// level of the list it hands back no game, and the run ends.
     /// </summary>
     public void OnMissionComplete()
     {
-        var ft = FadeTransition.Initialize();
         // The scene is already changing: a second notice must not open or skip a level.
-        if (ft.IsLeaving) return;
+        if (FadeTransition.Initialize().IsLeaving) return;
 
         int next = chapterLevel + 1;
         if (type == ChapterType.Sequel) Storage.RaiseUnlockedSequelLevel(next);
@@ -89,13 +85,12 @@ public sealed class LevelChoice
 
         if (!LevelDesign.TryFindLevel(chapters, next, out var chapter, out var nextLevel))
         {
-            ft.LoadScene(GameScene.ExitScene);
+            Global.Play(null);
             return;
         }
+        chapterLevel = next;
         // The callbacks and the score display stay; the level itself is not checked for its lock, which
         // the counter has just opened.
-        Global.gameConfig = WithLevel(Global.gameConfig, chapter.title, nextLevel);
-        ft.LoadScene(GameScene.SceneName);
-        chapterLevel = next;
+        Global.Play(WithLevel(Global.gameConfig, chapter.title, nextLevel));
     }
 }

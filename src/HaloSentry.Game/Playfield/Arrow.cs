@@ -16,8 +16,8 @@ namespace HaloSentry.Playfield;
 /// </summary>
 public partial class Arrow : Component
 {
-    const float RadToDeg = 57.29578f;
-    const float DegToRad = 0.017453292f;
+    const float RadToDeg = Angles.RadToDeg;
+    const float DegToRad = Angles.DegToRad;
 
     public ArrowPath arrowPath = ArrowPath.Line;
     public ArrowSize size = ArrowSize.Normal;
@@ -70,7 +70,6 @@ public partial class Arrow : Component
             cl.Size = new Vector2(arrowLength, 2f);
         }
         meshRenderer = AddComponent<MeshRenderer>();
-        meshRenderer.Material.Shader = "UI/Default";
         meshRenderer.Material.Color = color;
         // A random colour can be nearly the background's (a dark blue, a deep purple): drawn so, the arrow
         // is a dodge the player cannot see coming. It is drawn brightened; its colour stays what was drawn.

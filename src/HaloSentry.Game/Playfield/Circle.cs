@@ -12,16 +12,17 @@ namespace HaloSentry.Playfield;
 ///
 /// The creator adds it to a fresh object under the scene's UI root and sets its fields in the same frame;
 /// start-up reads them, adds the renderer, mesh holder, body, trigger line and hit sound, and plays the
-/// entrance. The defaults of <see cref="radius"/> and <see cref="startAngle"/> come from the logical
-/// screen, so <see cref="Env.ResetCanvasScaler"/> must already have run in this scene.
+/// entrance. The default of <see cref="radius"/> comes from the logical screen as it is at start-up, so
+/// <see cref="Env.ResetCanvasScaler"/> must already have run in this scene.
 /// </summary>
-public partial class Circle : Component
+public class Circle : Component
 {
-    const float RadToDeg = 57.29578f;
+    const float RadToDeg = Angles.RadToDeg;
 
     public float lineWidth = 8f;
     public float angle = Config.DefaultCircleAngle;
-    public float radius = Env.ScreenHeight * Config.LiveRadiusRatio;
+    /// <summary>Radius of the arc's centre line; left at 0 it is the centre circle's, worked out at start-up from the logical screen.</summary>
+    public float radius;
     public float startAngle = Config.DefaultCircleAngle * 0.5f + MathF.PI / 2f;
     public AnimateInType animateInType = AnimateInType.Simple;
     public AfterIn? afterIn;
@@ -60,6 +61,7 @@ public partial class Circle : Component
 
     protected override void Start()
     {
+        if (radius <= 0) radius = Env.ScreenHeight * Config.LiveRadiusRatio;
         hitAudio = PlayfieldHelpers.AddAudio(this, "Audios/arrow-hit");
         initialStartAngle = startAngle;
         SceneObject.Tag = "Player";

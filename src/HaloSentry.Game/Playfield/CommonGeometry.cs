@@ -12,10 +12,10 @@ namespace HaloSentry.Playfield;
 /// </summary>
 public static class CommonGeometry
 {
-    const float Pi = 3.1415927f;
-    const float HalfPi = 1.5707964f;
-    const float ThreeHalfPi = 4.712389f;
-    const float TwoPi = 6.2831855f;
+    const float Pi = MathF.PI;
+    const float HalfPi = MathF.PI / 2;
+    const float ThreeHalfPi = 3 * MathF.PI / 2;
+    const float TwoPi = MathF.Tau;
 
     // The geometry is the play field's, the class is the UI kit's (its shapes and widgets): callers write
     // Common.DistanceOfPoints() as ever, and nothing below the play field sees these members.

@@ -11,7 +11,7 @@ namespace HaloSentry.Scenes;
 /// The about page: the game's name and version and the credit for its music, as centred lines in a window
 /// that scrolls up and down; the back button returns to the settings.
 /// </summary>
-public sealed partial class AboutScene : Component
+public sealed class AboutScene : Component
 {
     public const string SceneName = "AboutScene";
 
@@ -38,12 +38,8 @@ public sealed partial class AboutScene : Component
             new Item(Localization.Value("about_music"), MusicCredit()),
         };
 
-        Env.ResetCanvasScaler(SceneSetup.CanvasOf(this));
-        Base.Initialize(backScene: SettingScene.SceneName);
-        Common.AddBackButton(SceneObject, SettingScene.SceneName);
-        ft = FadeTransition.Initialize();
         // Opened straight from the command line there is nothing to fade in from.
-        ft.animin = Global.lastScene != "";
+        ft = SceneSetup.Begin(this, SettingScene.SceneName, backButton: true, openAtOnceAtLaunch: true).Fade;
         font = Common.font;
 
         var content = ScrollView.CreateColumn(SceneObject, "Wrapper", Env.SafeScreenWidth - 160, Env.SafeScreenHeight, 20);

@@ -13,7 +13,7 @@ namespace HaloSentry.Scenes;
 /// back and forth on its own while an automatic archer shoots across it; the start, settings and share
 /// buttons fade in once the arc is in. The player does not steer this arc: clicks act on the buttons only.
 /// </summary>
-public sealed partial class HomeScene : Component
+public sealed class HomeScene : Component
 {
     public const string SceneName = "HomeScene";
 
@@ -35,12 +35,8 @@ public sealed partial class HomeScene : Component
 
     protected override void Start()
     {
-        Env.ResetCanvasScaler(SceneSetup.CanvasOf(this));
-        Base.Initialize();
-        ft = FadeTransition.Initialize();
         // At launch the scene shows at once; coming back from another scene it opens behind the disc.
-        ft.animin = Global.lastScene != "";
-        Alert.Initialize();
+        ft = SceneSetup.Begin(this, openAtOnceAtLaunch: true).Fade;
 
         var player = new SceneObject("Player");
         Utils.SetParent(player, SceneObject);

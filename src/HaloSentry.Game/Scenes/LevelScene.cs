@@ -18,7 +18,7 @@ namespace HaloSentry.Scenes;
 /// The scene is built from scratch on every load: the lists, their random arrows and their lock states
 /// come fresh from the counters, and it always opens on the chapters page at the top of its list.
 /// </summary>
-public sealed partial class LevelScene : Component
+public sealed class LevelScene : Component
 {
     public const string SceneName = "LevelScene";
 
@@ -52,22 +52,16 @@ public sealed partial class LevelScene : Component
 
     protected override void Start()
     {
-        var canvas = SceneSetup.CanvasOf(this);
-        Env.ResetCanvasScaler(canvas);
-        // A window resized to another aspect shows the list down to its bottom and the header at its top.
-        canvas.CoversWindow = true;
-        Base.Initialize(backScene: HomeScene.SceneName);
-        ft = FadeTransition.Initialize();
         // Opened straight from the command line it shows at once; coming from another scene it opens behind the disc.
-        ft.animin = Global.lastScene != "";
-        alert = Alert.Initialize();
+        (ft, alert) = SceneSetup.Begin(this, HomeScene.SceneName, backButton: true, openAtOnceAtLaunch: true);
+        // A window resized to another aspect shows the list down to its bottom and the header at its top.
+        SceneSetup.CanvasOf(this).CoversWindow = true;
+        if (SceneObject.FindChild("Back") is { } back) Utils.Pin(back, new Vector2(0, 1));
 
         singleSprite = Utils.LoadSpriteOrReport("Images/single");
         doubleSprite = Utils.LoadSpriteOrReport("Images/double");
         font = Common.font;
         digitalFont = PlayfieldHelpers.TryLoad<Font>("Fonts/digital");
-
-        Utils.Pin(Common.AddBackButton(SceneObject, HomeScene.SceneName), new Vector2(0, 1));
 
         var main = new SceneObject("MainContent");
         Utils.SetParent(main, SceneObject);
@@ -104,8 +98,7 @@ public sealed partial class LevelScene : Component
     void Play(GameConfig config)
     {
         if (ft.IsLeaving) return;
-        Global.gameConfig = config;
-        ft.LoadScene(GameScene.SceneName);
+        GameScene.Play(config);
     }
 
     /// <summary>
@@ -172,7 +165,7 @@ public sealed partial class LevelScene : Component
                 button.GetComponent<Button>()!.OnClick.AddListener(() =>
                 {
                     if (ft.IsLeaving) return;
-                    choice.Click(alert, ft);
+                    if (choice.Click(alert) is { } game) GameScene.Play(game);
                 });
             }
             count += levels;

@@ -16,9 +16,9 @@ public sealed partial class SettingScene : Component
     public const string SceneName = "SettingScene";
 
     /// <summary>The maker's web host; the page of its other games is "/apps" there.</summary>
-    public static string MakerHost = "kestrelbyte.example";
+    public const string MakerHost = "kestrelbyte.example";
 
-    public static string MoreGamesUrl => "https://" + MakerHost + "/apps";
+    public const string MoreGamesUrl = "https://" + MakerHost + "/apps";
 
     public const float RowHeight = 80;
     public const float btnSize = 60;
@@ -39,17 +39,13 @@ public sealed partial class SettingScene : Component
 
     protected override void Start()
     {
-        Env.ResetCanvasScaler(SceneSetup.CanvasOf(this));
-        Base.Initialize(backScene: HomeScene.SceneName);
+        // Opened straight from the command line there is nothing to fade in from; built again for a new
+        // language it is there at once.
+        (ft, alert) = SceneSetup.Begin(this, HomeScene.SceneName, backButton: true, openAtOnceAtLaunch: true);
+        if (TakeRebuilding()) ft.animin = false;
 
         transparentSprite = Utils.LoadSpriteOrReport("Images/transparent");
         font = Common.font;
-        Common.AddBackButton(SceneObject, HomeScene.SceneName);
-        ft = FadeTransition.Initialize();
-        // Opened straight from the command line there is nothing to fade in from; built again for a new
-        // language it is there at once.
-        ft.animin = Global.lastScene != "" && !TakeRebuilding();
-        alert = Alert.Initialize();
         arrowRightSprite = Utils.LoadSpriteOrReport("Images/arrow-right");
 
         var content = ScrollView.CreateColumn(SceneObject, "ScrollContent", contentWidth, Env.ScreenHeight, 0, contentWidth);

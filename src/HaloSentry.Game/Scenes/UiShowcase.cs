@@ -2,6 +2,7 @@ using System.Numerics;
 using HaloSentry.Engine;
 using HaloSentry.Services;
 using HaloSentry.Ui;
+using HaloSentry.Gameplay;
 
 namespace HaloSentry.Scenes;
 
@@ -31,7 +32,7 @@ public sealed class UiShowcase : Component
     public Modal modal = null!;
 
     /// <summary>The mode the scene opens in; taken from the command line unless a test sets it first.</summary>
-    public string? mode = LaunchOptions.StartScene == SceneName ? LaunchOptions.Mode : null;
+    public string? mode = Global.startScene == SceneName ? Global.launchMode : null;
 
     /// <summary>Null when <paramref name="mode"/> is one the scene knows (or none), else what is wrong.</summary>
     public static string? CheckMode(string? mode) =>
@@ -40,14 +41,10 @@ public sealed class UiShowcase : Component
 
     protected override void Start()
     {
-        Env.ResetCanvasScaler(SceneSetup.CanvasOf(this));
-        Base.Initialize(backScene: HomeScene.SceneName);
-        ft = FadeTransition.Initialize();
-        alert = Alert.Initialize();
+        (ft, alert) = SceneSetup.Begin(this, HomeScene.SceneName, backButton: true);
 
         BuildTabs();
         BuildModal();
-        Common.AddBackButton(SceneObject, HomeScene.SceneName);
 
         if (mode == ModeToast)
             alert.Show(MessageType.Info, ToastText, null, AutomationToastSeconds);

@@ -15,10 +15,10 @@ public static class Config
     public static readonly Color P2CircleColor = new(0.247f, 0.447f, 0.686f, 1f);
 
     /// <summary>
-    /// Opens every level and shows a label on the home scene; never on in a release. Only the game's own
-    /// tests may switch it, to check both ways.
+    /// Opens every level and shows a label on the home scene; never on in a release. The tests check both ways
+    /// through the readers that take it (<c>Storage</c>'s, <c>HomeScene.testMode</c>).
     /// </summary>
-    public static bool TestMode { get; internal set; }
+    public const bool TestMode = false;
 
     /// <summary>Counted plays after which the video-ad dialog is offered.</summary>
     public static readonly int FreeTimes = 8;

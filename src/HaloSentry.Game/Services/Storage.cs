@@ -20,38 +20,45 @@ public class Storage
     /// <summary>What the unlock counters read in test mode: more than there are levels.</summary>
     const int AllLevels = 10000;
 
-    public static int GetUnlockedChapterLevel() =>
-        Config.TestMode ? AllLevels : Math.Max(0, KeyValueStore.GetInt(UnlockedChapterLevel, 0));
+    public static int GetUnlockedChapterLevel() => GetUnlockedChapterLevel(Config.TestMode);
+
+    /// <summary>The chapters' counter as it reads with test mode <paramref name="testMode"/>.</summary>
+    internal static int GetUnlockedChapterLevel(bool testMode) =>
+        testMode ? AllLevels : Math.Max(0, KeyValueStore.GetInt(UnlockedChapterLevel, 0));
 
     public static void SetUnlockedChapterLevel(int n) => KeyValueStore.SetInt(UnlockedChapterLevel, n);
 
     /// <summary>Opens the chapters up to level <paramref name="n"/> unless more are open already.</summary>
-    public static void RaiseUnlockedChapterLevel(int n) => Raise(UnlockedChapterLevel, n, unlock: true);
+    public static void RaiseUnlockedChapterLevel(int n) => RaiseUnlockedChapterLevel(n, Config.TestMode);
 
-    public static int GetUnlockedSequelLevel() =>
-        Config.TestMode ? AllLevels : Math.Max(0, KeyValueStore.GetInt(UnlockedSequelLevel, 0));
+    internal static void RaiseUnlockedChapterLevel(int n, bool testMode) => Raise(UnlockedChapterLevel, n, unlock: true, testMode);
+
+    public static int GetUnlockedSequelLevel() => GetUnlockedSequelLevel(Config.TestMode);
+
+    internal static int GetUnlockedSequelLevel(bool testMode) =>
+        testMode ? AllLevels : Math.Max(0, KeyValueStore.GetInt(UnlockedSequelLevel, 0));
 
     public static void SetUnlockedSequelLevel(int n) => KeyValueStore.SetInt(UnlockedSequelLevel, n);
 
-    public static void RaiseUnlockedSequelLevel(int n) => Raise(UnlockedSequelLevel, n, unlock: true);
+    public static void RaiseUnlockedSequelLevel(int n) => Raise(UnlockedSequelLevel, n, unlock: true, Config.TestMode);
 
     public static int GetMaxSingleScore() => Math.Max(0, KeyValueStore.GetInt(MaxSingleScore, 0));
     public static void SetMaxSingleScore(int n) => KeyValueStore.SetInt(MaxSingleScore, n);
 
     /// <summary>Stores <paramref name="n"/> as the best single score if it is better; an equal one is not written again.</summary>
-    public static void RaiseMaxSingleScore(int n) => Raise(MaxSingleScore, n, unlock: false);
+    public static void RaiseMaxSingleScore(int n) => Raise(MaxSingleScore, n, unlock: false, Config.TestMode);
 
     public static int GetMaxDoubleScore() => Math.Max(0, KeyValueStore.GetInt(MaxDoubleScore, 0));
     public static void SetMaxDoubleScore(int n) => KeyValueStore.SetInt(MaxDoubleScore, n);
-    public static void RaiseMaxDoubleScore(int n) => Raise(MaxDoubleScore, n, unlock: false);
+    public static void RaiseMaxDoubleScore(int n) => Raise(MaxDoubleScore, n, unlock: false, Config.TestMode);
 
     /// <summary>
     /// The value read as its getter does (clamped at 0) replaced by <paramref name="n"/> when that is higher.
     /// In test mode the unlock counters read as every level open, so they are not raised.
     /// </summary>
-    static void Raise(string key, int n, bool unlock)
+    static void Raise(string key, int n, bool unlock, bool testMode)
     {
-        if (unlock && Config.TestMode) return;
+        if (unlock && testMode) return;
         if (Math.Max(0, KeyValueStore.GetInt(key, 0)) >= n) return;
         KeyValueStore.Update(key, 0, v => Math.Max(0, v) < n ? n : v);
     }

@@ -16,7 +16,7 @@ namespace HaloSentry.Ui;
 public class Modal : Component
 {
     /// <summary>The backdrop while the dialog is shown.</summary>
-    public static Color bgcolor = new(0, 0, 0, 0.5f);
+    public static readonly Color bgcolor = new(0, 0, 0, 0.5f);
 
     public const float SlideTime = 0.4f;
 

@@ -5,7 +5,8 @@ namespace HaloSentry.Ui;
 /// <summary>
 /// How every scene of the game is made: an orthographic main camera named "Main Camera" and a UI root
 /// (a canvas rendered through that camera) carrying the scene's controller component. The controller
-/// builds everything else in code when it starts.
+/// builds everything else in code when it starts, after the same beginning for every scene
+/// (<see cref="Begin"/>).
 /// </summary>
 public static class SceneSetup
 {
@@ -16,6 +17,24 @@ public static class SceneSetup
         var canvas = root.AddComponent<Canvas>();
         canvas.WorldCamera = cam;
         return root.AddComponent<T>();
+    }
+
+    /// <summary>
+    /// The beginning every scene's controller makes in its <c>Start</c>, before anything of its own: the UI root
+    /// fitted to the logical screen, the back key (with the sound key), the fade transition and the toaster.
+    /// <paramref name="backScene"/> is where Escape leads on the desktop (null: nowhere); with
+    /// <paramref name="backButton"/> the top-left back arrow leads there too. <paramref name="openAtOnceAtLaunch"/>:
+    /// the first scene of a run shows at once instead of opening behind the disc.
+    /// </summary>
+    public static SceneServices Begin(Component controller, string? backScene = null, bool backButton = false,
+        bool openAtOnceAtLaunch = false)
+    {
+        Env.ResetCanvasScaler(CanvasOf(controller));
+        Base.Initialize(backScene);
+        if (backButton && backScene != null) Common.AddBackButton(controller.SceneObject, backScene);
+        var fade = FadeTransition.Initialize();
+        if (openAtOnceAtLaunch) fade.animin = FadeTransition.LastScene != "";
+        return new SceneServices(fade, Alert.Initialize());
     }
 
     /// <summary>The canvas of a controller's UI root.</summary>

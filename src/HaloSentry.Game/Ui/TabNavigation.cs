@@ -13,12 +13,12 @@ namespace HaloSentry.Ui;
 /// </summary>
 public class TabNavigation : Component, IFocusNavigationHandler
 {
-    public static float barHeight = 60;
-    public static int titleFontSize = 40;
-    public static float titleGap = 40;
+    public const float barHeight = 60;
+    public const int titleFontSize = 40;
+    public const float titleGap = 40;
 
     /// <summary>The title of a hidden page; the shown page's title is white.</summary>
-    public static Color color = new(0.4f, 0.4f, 0.4f, 1);
+    public static readonly Color color = new(0.4f, 0.4f, 0.4f, 1);
 
     public Font? font;
     public string[] titles = Array.Empty<string>();

@@ -153,7 +153,7 @@ public sealed class LaunchModesTests
         try
         {
             Assert.True(LaunchModes.TryApply(mode, out _));
-            host.LoadScene(LaunchModes.SceneName);
+            host.LoadScene(GameScene.SceneName);
             host.Step();
             Assert.Equal(GameScene.SceneName, host.Scene.Name);
             var scene = host.Get("Canvas").GetComponent<GameScene>()!;

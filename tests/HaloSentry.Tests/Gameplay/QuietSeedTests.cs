@@ -1,5 +1,8 @@
 using HaloSentry.Engine;
 using HaloSentry.Gameplay;
+using HaloSentry.Scenes;
+
+using HaloSentry.Tests.Scenes;
 
 namespace HaloSentry.Tests.Gameplay;
 

@@ -1,5 +1,6 @@
 using HaloSentry.Engine;
 using HaloSentry.Gameplay;
+using HaloSentry.Scenes;
 
 namespace HaloSentry.Tests.Gameplay;
 
@@ -8,7 +9,7 @@ public sealed class StartStageTests : IDisposable
 {
     public void Dispose()
     {
-        EndlessStage.FirstStage = 0;
+        Global.firstStage = 0;
         Global.gameConfig = default;
     }
 
@@ -21,7 +22,7 @@ public sealed class StartStageTests : IDisposable
     {
         Assert.False(LaunchModes.TryStartAtStage(stage, mode, out var error));
         Assert.Contains(message, error);
-        Assert.Equal(0, EndlessStage.FirstStage);
+        Assert.Equal(0, Global.firstStage);
     }
 
     [Theory]
@@ -31,7 +32,7 @@ public sealed class StartStageTests : IDisposable
     public void Stages_count_from_one(int? stage, int first)
     {
         Assert.True(LaunchModes.TryStartAtStage(stage, "endless", out _));
-        Assert.Equal(first, EndlessStage.FirstStage);
+        Assert.Equal(first, Global.firstStage);
     }
 
     [Fact]

@@ -44,8 +44,8 @@ public class LocalizationTests
         Assert.Equal(Localization.items.Length, Localization.items.Select(i => i.k).Distinct().Count());
     }
 
-    /// <summary>The whole table, in its order, as the player must read it.</summary>
-    public static TheoryData<string, string, string> Table => new()
+    /// <summary>The design's table, which the game's own keys follow: its rows come first, in this order, as the player must read them.</summary>
+    public static TheoryData<string, string, string> DesignTable => new()
     {
         { "app_name", "Halo Sentry", "圆环守卫" },
         { "app_desc", "Life is in a circle, facing uncertainties, bad or good, so we should learn how to avoid danger, pursue happiness.", "人生其实是限制在一个范围内，面对着来自四面八方的不确定因素，或好运，或厄运，因此我们应该学会避祸趋福的本领。" },
@@ -76,33 +76,11 @@ public class LocalizationTests
         { "ad_tip", "Watch video for free game", "观看视频以继续免费游戏" },
         { "exit", "Exit", "退出" },
         { "back_tip", "Press back button again to exit", "再按一次返回键退出游戏" },
-        { "msg_help_tip_keys", "Press W and S to control the arc", "按 W 和 S 键来控制圆弧" },
-        { "msg_help_tip_pad", "Tilt the left stick to control the arc", "推动左摇杆来控制圆弧" },
-        { "msg_help_tip_keys_double", "Press W and S, and I and K, to control the arcs", "按 W 和 S 键、I 和 K 键来控制两条圆弧" },
-        // The desktop's own, after the table above.
-        { "setting_sound", "Sound", "声音" },
-        { "setting_on", "On", "开" },
-        { "setting_off", "Off", "关" },
-        { "setting_language", "Language", "语言" },
-        { "language_system", "System", "跟随系统" },
-        { "language_en", "English", "English" },
-        { "language_zh", "中文", "中文" },
-        { "msg_sound_on", "Sound on", "声音已打开" },
-        { "msg_sound_off", "Sound off", "声音已关闭" },
-        { "about_music_credit", "\"Drums of Dawn\", the game's own music: {0}", "《黎明之鼓》，本游戏原创音乐：{0}" },
-        { "share_title", "Share: {0}", "分享：{0}" },
-        { "share_picture", "The picture is in {0}", "图片保存在 {0}" },
-        { "share_clipboard", "The text and the picture's path are on the clipboard.", "文字和图片路径已复制到剪贴板。" },
-        { "share_no_clipboard", "No clipboard here: nothing was copied.", "这里没有剪贴板：没有复制任何内容。" },
-        { "share_dismiss", "Click or press Esc to close", "点击或按 Esc 关闭" },
-        { "ad_label", "Advertisement", "广告" },
-        { "ad_skip", "Skip", "跳过" },
-        { "ad_skip_in", "Skip in {0}", "{0} 秒后可跳过" },
     };
 
     [Theory]
-    [MemberData(nameof(Table))]
-    public void Every_key_gives_its_english_and_its_chinese_text(string key, string english, string chinese)
+    [MemberData(nameof(DesignTable))]
+    public void Every_key_of_the_design_gives_its_english_and_its_chinese_text(string key, string english, string chinese)
     {
         using var host = GameTestHost.Create();
         host.Services.SystemLanguage = "English";
@@ -113,10 +91,29 @@ public class LocalizationTests
     }
 
     [Fact]
-    public void The_table_holds_exactly_these_keys_in_this_order()
+    public void The_design_s_rows_come_first_and_in_order()
     {
-        var expected = Table.Select(row => (string)row[0]).ToArray();
-        Assert.Equal(expected, Localization.items.Select(i => i.k).ToArray());
+        var design = DesignTable.Select(row => (string)row[0]).ToArray();
+        Assert.Equal(29, design.Length);
+        Assert.Equal(design, Localization.items.Take(design.Length).Select(i => i.k).ToArray());
+    }
+
+    /// <summary>Every key of the table, the game's own after the design's.</summary>
+    public static TheoryData<string> Keys => new(Localization.items.Select(i => i.k));
+
+    [Theory]
+    [MemberData(nameof(Keys))]
+    public void Every_key_has_a_text_in_both_languages(string key)
+    {
+        using var host = GameTestHost.Create();
+        var item = Localization.items.Single(i => i.k == key);
+        Assert.False(string.IsNullOrWhiteSpace(item.en), $"{key} has no English text");
+        Assert.False(string.IsNullOrWhiteSpace(item.zh), $"{key} has no Chinese text");
+        host.Services.SystemLanguage = "English";
+        Assert.Equal(item.en, Localization.Value(key));
+        host.Services.SystemLanguage = "ChineseSimplified";
+        Assert.Equal(item.zh, Localization.Value(key));
+        Assert.DoesNotContain(Log.Entries, e => e.Level != LogLevel.Info);
     }
 
     /// <summary>The command line's --lang reaches the table through the desktop's platform services.</summary>

@@ -59,13 +59,12 @@ public class StorageTests
     {
         using var host = GameTestHost.Create();
         if (stored is int v) host.Services.Store.SetInt(key, v);
-        var was = Config.TestMode;
-        Config.TestMode = testMode;
-        try
+        Assert.Equal(expected, key switch
         {
-            Assert.Equal(expected, getters[key]());
-        }
-        finally { Config.TestMode = was; }
+            "unlocked_chapter_level" => Storage.GetUnlockedChapterLevel(testMode),
+            "unlocked_sequel_level" => Storage.GetUnlockedSequelLevel(testMode),
+            _ => getters[key](),
+        });
     }
 
     [Theory]

@@ -88,13 +88,7 @@ public class StorageUpdateTests
         store.Writes.Clear();
         Storage.RaiseMaxSingleScore(40);
         Assert.False(Storage.CountHelpTipBelow(3));
-        bool testMode = Config.TestMode;
-        try
-        {
-            Config.TestMode = true;
-            Storage.RaiseUnlockedChapterLevel(7);
-        }
-        finally { Config.TestMode = testMode; }
+        Storage.RaiseUnlockedChapterLevel(7, testMode: true);
         Assert.Empty(store.Writes);
     }
 }

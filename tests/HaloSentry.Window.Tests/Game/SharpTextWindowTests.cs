@@ -1,6 +1,7 @@
 using StbTrueTypeSharp;
 using static HaloSentry.Window.Tests.Colours;
 using HaloSentry.Gameplay;
+using HaloSentry.Scenes;
 
 using HaloSentry.Desktop;
 

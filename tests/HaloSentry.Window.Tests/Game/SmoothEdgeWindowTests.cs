@@ -1,5 +1,6 @@
 using static HaloSentry.Window.Tests.Colours;
 using HaloSentry.Gameplay;
+using HaloSentry.Scenes;
 
 namespace HaloSentry.Window.Tests.Game;
 

@@ -5,8 +5,9 @@ using HaloSentry.Content;
 using HaloSentry.Services;
 using HaloSentry.Ui;
 using HaloSentry.Gameplay;
+using HaloSentry.Scenes;
 
-namespace HaloSentry.Tests.Gameplay;
+namespace HaloSentry.Tests.Scenes;
 
 public sealed class GameSceneTests : IDisposable
 {

@@ -7,9 +7,9 @@ using HaloSentry.Services;
 using HaloSentry.Ui;
 using HaloSentry.Gameplay;
 using HaloSentry.Scenes;
-using static HaloSentry.Tests.Gameplay.GameSceneTests;
+using static HaloSentry.Tests.Scenes.GameSceneTests;
 
-namespace HaloSentry.Tests.Gameplay;
+namespace HaloSentry.Tests.Scenes;
 
 /// <summary>
 /// What lies over the play field and around play: score, pause button and dialog, help tip, the ad check and

@@ -5,9 +5,9 @@ using HaloSentry.Gameplay;
 using HaloSentry.Scenes;
 using HaloSentry.Services;
 using HaloSentry.Ui;
-using static HaloSentry.Tests.Gameplay.GameSceneTests;
+using static HaloSentry.Tests.Scenes.GameSceneTests;
 
-namespace HaloSentry.Tests.Gameplay;
+namespace HaloSentry.Tests.Scenes;
 
 /// <summary>Gamepads in play, through the headless host's pads: the same snapshot the window's pads go through.</summary>
 public sealed class GamePadTests : IDisposable

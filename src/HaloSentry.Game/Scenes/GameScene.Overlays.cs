@@ -3,14 +3,14 @@ using System.Numerics;
 using HaloSentry.Engine;
 using HaloSentry.Services;
 using HaloSentry.Ui;
+using HaloSentry.Gameplay;
 
-namespace HaloSentry.Gameplay;
+namespace HaloSentry.Scenes;
 
 /// <summary>
-/// What lies over the play field and around play: the scene services (back key, fade transition, toaster),
-/// the ad check in front of every fresh start, the counting of plays, the "Mission Complete" toast, the
-/// score in the top-left corner, the pause button in the top-right corner with its dialog, the help tip for
-/// new players, and the application going to the background.
+/// What lies over the play field and around play: the ad check in front of every fresh start, the counting of
+/// plays, the "Mission Complete" toast, the score in the top-left corner, the pause button in the top-right
+/// corner with its dialog, the help tip for new players, and the application going to the background.
 ///
 /// The pause button is visible exactly while play runs (PlayGame shows it, PauseGame hides it) and stays
 /// visible after a hit, where a press does nothing: only a press during play pauses. The dialog is built once
@@ -43,13 +43,6 @@ public sealed partial class GameScene
     bool leaving;
 
     Button pauseButton = null!;
-
-    void SetUpSceneServices()
-    {
-        Base.Initialize();
-        ft = FadeTransition.Initialize();
-        alert = Alert.Initialize();
-    }
 
     void SetUpOverlays()
     {

@@ -4,8 +4,9 @@ using HaloSentry.Playfield;
 using HaloSentry.Content;
 using HaloSentry.Services;
 using HaloSentry.Ui;
+using HaloSentry.Gameplay;
 
-namespace HaloSentry.Gameplay;
+namespace HaloSentry.Scenes;
 
 /// <summary>
 /// The controller of "GameScene": builds the game that <see cref="Global.gameConfig"/> describes (archer,
@@ -24,10 +25,10 @@ public sealed partial class GameScene : Component
     const string DigitsFontPath = "Fonts/digital";
 
     /// <summary>The level selection, where the way out of a game leads and a run of levels ends.</summary>
-    public const string ExitScene = "LevelScene";
+    public const string ExitScene = LevelScene.SceneName;
 
     // Turning rates: 10 degrees a wheel notch, 3 degrees a frame for a held key, half a degree a pixel of drag.
-    const float DegToRad = 0.017453292f;
+    const float DegToRad = Angles.DegToRad;
     const float KeyStep = 0.05235988f;
     const float TouchFactor = 0.5f;
 
@@ -67,8 +68,8 @@ public sealed partial class GameScene : Component
 
     protected override void Start()
     {
-        Env.ResetCanvasScaler(SceneSetup.CanvasOf(this));
-        SetUpSceneServices();
+        // Escape pauses play here (see HandlePauseKeys): the back key leads nowhere.
+        (ft, alert) = SceneSetup.Begin(this);
 
         bgm = PlayfieldHelpers.AddAudio(this, MusicPath);
         bgm.Loop = true;
@@ -127,6 +128,22 @@ public sealed partial class GameScene : Component
     {
         try { Resources.Load<AudioClip>(MusicPath); } catch (Exception e) when (Resources.FailedPath(e) != null) { }
         try { Resources.Load<Font>(DigitsFontPath); } catch (Exception e) when (Resources.FailedPath(e) != null) { }
+    }
+
+    /// <summary>
+    /// Plays <paramref name="game"/> in a fresh game scene, or, with none, leaves for <see cref="ExitScene"/>:
+    /// how every game is started and every run of levels ends.
+    /// </summary>
+    public static void Play(GameConfig? game)
+    {
+        var fade = FadeTransition.Initialize();
+        if (game is not { } next)
+        {
+            fade.LoadScene(ExitScene);
+            return;
+        }
+        Global.gameConfig = next;
+        fade.LoadScene(SceneName);
     }
 
     void Attach(SceneObject child) => Utils.SetParent(child, SceneObject);

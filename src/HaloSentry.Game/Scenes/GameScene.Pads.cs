@@ -1,7 +1,8 @@
 using HaloSentry.Engine;
 using HaloSentry.Playfield;
+using HaloSentry.Gameplay;
 
-namespace HaloSentry.Gameplay;
+namespace HaloSentry.Scenes;
 
 /// <summary>
 /// Gamepads in play. The first pad plugged in turns P1 with its left stick's vertical axis, its d-pad or its
