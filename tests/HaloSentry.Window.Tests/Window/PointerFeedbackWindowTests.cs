@@ -20,6 +20,16 @@ public sealed class PointerFeedbackWindowTests
         return n;
     }
 
+    /// <summary>
+    /// Waits until what the game said last is on the screen: a tap of Shift (which nothing in the menus
+    /// answers) is told once it is let go, frames after the one the game spoke in, which has been drawn by then.
+    /// </summary>
+    static int Drawn(LiveGame game, int at)
+    {
+        game.Press("shift");
+        return game.WaitFor("Key let go: LeftShift", at);
+    }
+
     /// <summary>At 1334 x 750: a settings row and the back icon; a level square and a tab label of the level selection.</summary>
     [SkippableTheory]
     [InlineData("SettingScene", "SettingItem", 600, 175, 150, 136, 1184, 214)]
@@ -36,14 +46,14 @@ public sealed class PointerFeedbackWindowTests
         game.MoveTo(x, y);
         at = game.WaitFor($"Button {button}: Highlighted", at);
         game.MoveTo(1300, 720);
-        at = game.WaitFor($"Button {button}: Normal", at);
+        at = Drawn(game, game.WaitFor($"Button {button}: Normal", at));
         var idle = game.Shot($"pointer-{button}-idle");
 
         game.MoveTo(x, y);
-        at = game.WaitFor($"Button {button}: Highlighted", at);
+        at = Drawn(game, game.WaitFor($"Button {button}: Highlighted", at));
         var hovered = game.Shot($"pointer-{button}-hovered");
         game.X("mousedown", "1");
-        at = game.WaitFor($"Button {button}: Pressed", at);
+        at = Drawn(game, game.WaitFor($"Button {button}: Pressed", at));
         var pressed = game.Shot($"pointer-{button}-pressed");
         game.MoveTo(1300, 720);
         at = game.WaitFor($"Button {button}: Normal", at);
