@@ -161,6 +161,8 @@ public sealed class StandInAdService : IAdService, IFrameService
         canvas.SortingLayerName = SortingLayers.Names[^1];
         canvas.SortingOrder = OverlaySortingOrder;
         canvas.OverrideSorting = true;
+        // The window may be resized under the video; the backdrop keeps covering all of it, bars and all.
+        canvas.CoversWindow = true;
 
         var backdrop = Child(overlay, BackdropName, Vector2.Zero, Vector2.Zero);
         var b = backdrop.RectTransform!;
@@ -236,9 +238,6 @@ public sealed class StandInAdService : IAdService, IFrameService
 
     void Animate()
     {
-        // The window may be resized under the video; the backdrop keeps covering all of it.
-        if (overlay?.GetComponent<Canvas>() is { } canvas && Camera.Main is { } cam && canvas.RectTransform.SizeDelta != cam.ViewSize)
-            canvas.SetLogicalSize(cam.ViewSize);
         float t = elapsed;
         if (progress != null) progress.SizeDelta = new Vector2(ScreenW * Math.Clamp(t / VideoSeconds, 0, 1), BarH);
         if (arc != null) arc.LocalRotation = t * 140f;
