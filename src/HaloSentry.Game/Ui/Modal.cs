@@ -51,7 +51,8 @@ public class Modal : Component
         return modal;
     }
 
-    // The top edge of the window, which after a resize to another aspect lies beyond the logical screen.
+    // The height of the dialog's canvas, which follows the window's: after a resize to another aspect it is
+    // more than the logical screen's, and the panel still comes down to the window's top edge.
     float WindowHeight => canvas != null && canvas.RectTransform.Size.Y > 0 ? canvas.RectTransform.Size.Y : Env.ScreenHeight;
     float ShownY => WindowHeight / 2 - height / 2;
     float HiddenY => WindowHeight / 2 + height / 2;
