@@ -12,7 +12,8 @@ namespace HaloSentry.Desktop;
 /// environment variable <see cref="Variable"/> names a file: the pad is plugged in at start, and the lines
 /// written to that file drive it, one after the other, each said once it is done ("Virtual pad: LINE"):
 /// <list type="bullet">
-/// <item><c>press BUTTON [FRAMES]</c>: the button held for FRAMES frames (3 unless given), then let go;
+/// <item><c>press BUTTON [FRAMES]</c>: the button held for FRAMES frames (3 unless given), then let go
+/// (the game reads it held in exactly those frames);
 /// buttons by their names in <see cref="ButtonNames"/>;</item>
 /// <item><c>stick X Y [FRAMES]</c>: the left stick pushed to (X, Y), each -1..1 with y up, then let go;</item>
 /// <item><c>detach</c> and <c>attach</c>: the pad unplugged and plugged in again.</item>
@@ -94,10 +95,22 @@ public sealed class VirtualPad
     void Hold(string line, int frames, Action press, Action letGo)
     {
         press();
+        Apply();
         holding = line;
         framesLeft = frames;
-        release = letGo;
+        release = () =>
+        {
+            letGo();
+            Apply();
+        };
     }
+
+    /// <summary>
+    /// What was set reaches the pad's state now, not at SDL's next pumping of events: the pads are read
+    /// right after this in the same frame, so a control held for N frames is seen in exactly N, however
+    /// many frames a busy machine runs between two pumps.
+    /// </summary>
+    static void Apply() => Sdl.JoystickUpdate();
 
     static void Done(string line) => Log.Event($"Virtual pad: {line}");
 

@@ -147,6 +147,11 @@ internal static partial class Sdl
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial int JoystickSetVirtualAxis(IntPtr joystick, int axis, short value);
 
+    /// <summary>Brings every joystick's state up to what was set on it, as pumping the events does.</summary>
+    [LibraryImport(Lib, EntryPoint = "SDL_JoystickUpdate")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void JoystickUpdate();
+
     [LibraryImport(Lib, EntryPoint = "SDL_JoystickSetVirtualButton")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial int JoystickSetVirtualButton(IntPtr joystick, int button, byte value);

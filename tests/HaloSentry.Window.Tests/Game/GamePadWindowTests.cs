@@ -112,7 +112,8 @@ public sealed class GamePadWindowTests
     /// <summary>
     /// Play by pad, in single endless with seed 67 (no arrow reaches the arc in its first three seconds of
     /// play, wherever in the upper half it stands): the stick held up for 20 frames turns the arc 60 degrees
-    /// from the top (3 a frame), the d-pad held down for 10 turns it back 30; Start pauses and goes on, B goes
+    /// from the top (3 a frame; the pad holds a control for exactly the frames asked, so within a frame and a
+    /// half of the picture's measure), the d-pad held down for 10 turns it back 30; Start pauses and goes on, B goes
     /// on too, and the pad unplugged during play pauses it; plugged in again, its Start goes on.
     /// </summary>
     [SkippableFact]
@@ -129,13 +130,13 @@ public sealed class GamePadWindowTests
         pad.Do("stick 0 1 20");
         pad.Do("press Start", "Play paused", "Dialog shown: PauseModal");
         double turned = DimmedArcMiddle(game.Shot("pad-play-stick")) - 90;
-        Assert.True(Math.Abs(Math.Abs(turned) - 60) <= 9, $"20 frames of the stick turned the arc {turned:0.0}°, not 60°");
+        Assert.True(Math.Abs(Math.Abs(turned) - 60) <= 4.5, $"20 frames of the stick turned the arc {turned:0.0}°, not 60°");
 
         pad.Do("press B", "Dialog hidden: PauseModal", "Play resumed");
         pad.Do("press DPadDown 10");
         pad.Do("press Start", "Play paused", "Dialog shown: PauseModal");
         double back = DimmedArcMiddle(game.Shot("pad-play-dpad")) - 90;
-        Assert.True(Math.Sign(back) == Math.Sign(turned) && Math.Abs(Math.Abs(turned - back) - 30) <= 9,
+        Assert.True(Math.Sign(back) == Math.Sign(turned) && Math.Abs(Math.Abs(turned - back) - 30) <= 4.5,
             $"10 frames of the d-pad took the arc from {turned:0.0}° to {back:0.0}°, not 30° back");
 
         pad.Do("press Start", "Dialog hidden: PauseModal", "Play resumed");
