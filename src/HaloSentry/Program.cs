@@ -1,5 +1,4 @@
 using HaloSentry.Desktop;
-using HaloSentry.Services;
 using HaloSentry.Gameplay;
 using HaloSentry.Scenes;
 

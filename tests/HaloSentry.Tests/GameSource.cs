@@ -25,7 +25,7 @@ public sealed class GameSource
     /// <summary>The files <paramref name="files"/>, compiled against the engine and <paramref name="extra"/>.</summary>
     public GameSource(IEnumerable<(string Path, string Text)> files, params string[] extra)
     {
-        var parse = new CSharpParseOptions(LanguageVersion.Preview, DocumentationMode.Diagnose);
+        var parse = new CSharpParseOptions(LanguageVersion.Latest, DocumentationMode.Diagnose);
         // The implicit usings the SDK adds to every project of the solution.
         var implicitUsings = string.Join('\n', new[]
         {

@@ -1,4 +1,9 @@
 using HaloSentry.Scenes;
+using HaloSentry.Services;
+using HaloSentry.Ui;
+using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp;
+using Microsoft.CodeAnalysis.CSharp.Syntax;
 
 namespace HaloSentry.Tests;
 
@@ -97,5 +102,34 @@ public class SourceDirectionTests
             "public static class Planted { public static string Name => nameof(Level) + HaloSentry.Services.Config.AdGameId; }");
         Assert.Empty(planted.Errors.Select(e => e.ToString()));
         Assert.Empty(AgainstTheDirection(planted));
+    }
+
+    /// <summary>Every string constant of a project's source (src/<paramref name="project"/>), with where it is.</summary>
+    static IEnumerable<(string Value, string Where)> Literals(string project)
+    {
+        var folder = Path.Combine(GameSource.RepoRoot, "src", project);
+        foreach (var file in Directory.EnumerateFiles(folder, "*.cs", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(folder, file);
+            if (relative.StartsWith("bin", StringComparison.Ordinal) || relative.StartsWith("obj", StringComparison.Ordinal)) continue;
+            var tree = CSharpSyntaxTree.ParseText(File.ReadAllText(file), path: relative);
+            foreach (var literal in tree.GetRoot().DescendantNodes().OfType<LiteralExpressionSyntax>())
+                if (literal.IsKind(SyntaxKind.StringLiteralExpression))
+                    yield return (literal.Token.ValueText, $"{relative}:{literal.GetLocation().GetLineSpan().StartLinePosition.Line + 1}");
+        }
+    }
+
+    /// <summary>
+    /// The engine and the desktop host know nothing of the game: its sorting layers, its localization keys and
+    /// its scenes come to them from the game at start, never spelled out in their source.
+    /// </summary>
+    [Theory]
+    [InlineData("HaloSentry.Engine")]
+    [InlineData("HaloSentry.Desktop")]
+    public void The_engine_and_the_host_spell_out_none_of_the_game_s_names(string project)
+    {
+        var game = GameLayers.BackToFront.Concat(Localization.items.Select(i => i.k)).Concat(SceneCatalogue.Names).ToHashSet();
+        var spelled = Literals(project).Where(l => game.Contains(l.Value)).Select(l => $"\"{l.Value}\" ({l.Where})").ToList();
+        Assert.True(spelled.Count == 0, $"the game's names in {project}:\n" + string.Join("\n", spelled));
     }
 }

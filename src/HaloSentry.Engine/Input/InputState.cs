@@ -30,6 +30,7 @@ public sealed partial class InputState
     readonly bool[] down = new bool[(int)Key.Count];
     readonly bool[] up = new bool[(int)Key.Count];
     readonly int[] heldFrames = new int[(int)Key.Count];
+    int buttonFrames;
     readonly List<Touch> touches = new();
     Vector2 prevPointer;
     bool mouseTouchActive;
@@ -192,7 +193,7 @@ public sealed partial class InputState
         }
         queue.RemoveRange(0, taken);
         Array.Copy(live, held, live.Length);
-        if (Log.Events) TellHolds();
+        if (Log.Events) TellHolds(pointerWentUp, wheel.Y);
         BeginPadFrame();
 
         touches.Clear();
@@ -234,11 +235,20 @@ public sealed partial class InputState
     }
 
     /// <summary>
-    /// With event lines on, says how many frames each key was held once it is let go: automation that
-    /// presses a key can tell what the game saw of it, however the machine's load spaced the frames.
+    /// With event lines on, says how many frames each key and the pointer's button were held once they are let
+    /// go, and how many wheel notches a frame took: automation that presses a key, drags or turns the wheel can
+    /// tell what the game saw of it, and when, however the machine's load spaced the frames.
     /// </summary>
-    void TellHolds()
+    void TellHolds(bool buttonWentUp, float notches)
     {
+        if (notches != 0)
+            Log.Event(string.Create(CultureInfo.InvariantCulture, $"Wheel turned: {notches:0.##} {(MathF.Abs(notches) == 1 ? "notch" : "notches")}"));
+        if (buttonWentUp && buttonFrames > 0)
+        {
+            Log.Event(string.Create(CultureInfo.InvariantCulture, $"Button let go after {buttonFrames} {(buttonFrames == 1 ? "frame" : "frames")}"));
+            buttonFrames = 0;
+        }
+        if (pointerLive) buttonFrames++;
         for (int k = 0; k < held.Length; k++)
         {
             if (up[k] && heldFrames[k] > 0)

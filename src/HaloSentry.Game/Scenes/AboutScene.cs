@@ -3,7 +3,6 @@ using HaloSentry.Engine;
 using HaloSentry.Content;
 using HaloSentry.Services;
 using HaloSentry.Ui;
-using HaloSentry.Gameplay;
 
 namespace HaloSentry.Scenes;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using HaloSentry.Engine;
 using HaloSentry.Services;
 using HaloSentry.Ui;
-using HaloSentry.Gameplay;
 
 namespace HaloSentry.Scenes;
 

@@ -10,18 +10,11 @@ using static HaloSentry.Tests.Scenes.GameSceneTests;
 namespace HaloSentry.Tests.Scenes;
 
 /// <summary>Gamepads in play, through the headless host's pads: the same snapshot the window's pads go through.</summary>
-public sealed class GamePadTests : IDisposable
+public sealed class GamePadTests : GameHostFixture
 {
     const float Deg = 0.017453292f;
 
-    HeadlessHost host = null!;
     GameScene scene = null!;
-
-    public void Dispose()
-    {
-        host?.Dispose();
-        Global.gameConfig = default;
-    }
 
     void Load(GameConfig gc)
     {

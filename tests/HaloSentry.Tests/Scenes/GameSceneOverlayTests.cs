@@ -15,16 +15,9 @@ namespace HaloSentry.Tests.Scenes;
 /// What lies over the play field and around play: score, pause button and dialog, help tip, the ad check and
 /// the counting of plays, the "Mission Complete" toast and the application going to the background.
 /// </summary>
-public sealed class GameSceneOverlayTests : IDisposable
+public sealed class GameSceneOverlayTests : GameHostFixture
 {
-    HeadlessHost host = null!;
     GameScene scene = null!;
-
-    public void Dispose()
-    {
-        host?.Dispose();
-        Global.gameConfig = default;
-    }
 
     HeadlessHost NewHost(int width = 1334, int height = 750, RuntimePlatform platform = RuntimePlatform.Other, float safeWidth = 0)
     {

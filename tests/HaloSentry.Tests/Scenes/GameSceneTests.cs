@@ -9,18 +9,11 @@ using HaloSentry.Scenes;
 
 namespace HaloSentry.Tests.Scenes;
 
-public sealed class GameSceneTests : IDisposable
+public sealed class GameSceneTests : GameHostFixture
 {
     const float Deg = 0.017453292f;
 
-    HeadlessHost host = null!;
     GameScene scene = null!;
-
-    public void Dispose()
-    {
-        host?.Dispose();
-        Global.gameConfig = default;
-    }
 
     GameScene Load(GameConfig gc, int seed = 1)
     {

@@ -41,15 +41,15 @@ public abstract class RealInputWindowTests
     /// tip three times already: on a first visit it lies across the arc's rim at the moment of the
     /// screenshot and darkens part of it.
     /// </summary>
-    static (Screenshot shot, ProcessResult run) DuringPlay(Action<XDo, string> drive) =>
+    static (Screenshot shot, ProcessResult run) DuringPlay(Action<XDo, string> drive, Action<LiveGame, int> taken) =>
         WindowRun.ShootWhile(HelpTipSeen, 1800, close: true, game =>
         {
-            game.WaitFor("Play started");
+            int mark = game.WaitFor("Play started");
             // The pointer starts outside the window and comes in with the input.
             game.X("mousemove", "5", "5");
             drive(game.XDo, game.Window);
-            // A few frames for the last of the input to reach the arc before the window closes.
-            Thread.Sleep(400);
+            // The window closes once the game says it has taken the last of the input.
+            taken(game, mark);
         }, "--start", "GameScene", "--mode", "endless", "--seed", "67");
 
     static void HelpTipSeen(string data) =>
@@ -70,7 +70,8 @@ public abstract class RealInputWindowTests
         [SkippableFact]
         public void ARealDragTurnsTheArcByHalfADegreeAPixel()
         {
-            var (shot, run) = DuringPlay((xdo, w) => xdo.Drag(w, (300, 420), (300, 320)));
+            var (shot, run) = DuringPlay((xdo, w) => xdo.Drag(w, (300, 420), (300, 320)),
+                (game, mark) => game.WaitFor("Button let go after ", mark));
             double angle = ArcMiddle(shot);
             Assert.True(Math.Abs(angle - 40) < 2.5, $"the arc's middle is at {angle:0.0}°, not 40°: {run}");
         }
@@ -84,7 +85,8 @@ public abstract class RealInputWindowTests
         [InlineData(3, 3, 0)]
         public void NineRealWheelNotchesTurnTheArcByNinetyDegrees(int notches, int groups, int restSeconds)
         {
-            var (shot, run) = DuringPlay((xdo, w) => xdo.Wheel(w, (900, 500), notches, groups, restSeconds: restSeconds));
+            var (shot, run) = DuringPlay((xdo, w) => xdo.Wheel(w, (900, 500), notches, groups, restSeconds: restSeconds),
+                (game, mark) => game.WaitForNotches(notches * groups, mark));
             double angle = ArcMiddle(shot);
             Assert.True(Math.Abs(angle - 180) < 2.5, $"the arc's middle is at {angle:0.0}°, not 180°: {run}");
         }

@@ -22,6 +22,9 @@ public abstract class LevelSceneWindowTests
     /// <summary>The display of the test running: each test has one of its own.</summary>
     string display = "";
 
+    /// <summary>The game of the run under way, to wait for what it says.</summary>
+    LiveGame? live;
+
     static readonly Dictionary<(int, int), Vector2[]> tabTitles = new();
 
     /// <summary>
@@ -65,6 +68,7 @@ public abstract class LevelSceneWindowTests
         return WindowRun.ShootWhile(frames, game =>
         {
             display = game.Desk.Display;
+            live = game;
             // One logical unit in pixels: the reference screen is fitted by its height or, when wider, its width.
             float k = (float)width / height > 1334f / 750f ? width / 1334f : height / 750f;
             drive(game.XDo, game.Window, k);
@@ -316,7 +320,7 @@ public abstract class LevelSceneWindowTests
         [SkippableFact]
         public void A_drag_scrolls_the_chapter_list_and_ending_it_on_a_level_starts_nothing()
         {
-            var (shot, _) = Run(1334, 750, 420, (xdo, window, k) =>
+            var (shot, run) = Run(1334, 750, 420, (xdo, window, k) =>
             {
                 // From the middle of the page up by 200 pixels, then back down onto the open level and let go there.
                 xdo.Run("mousemove", "--window", window, "367", "220");
@@ -335,12 +339,15 @@ public abstract class LevelSceneWindowTests
                     xdo.Run("mousemove", "--window", window, "367", y.ToString(CultureInfo.InvariantCulture));
                 }
                 Thread.Sleep(200);
+                int mark = live!.Mark;
                 xdo.Run("mouseup", "1");
+                mark = live.WaitFor("Button let go after ", mark);
                 // The pointer leaves the level for the picture: under it the level shows highlighted.
                 xdo.Run("mousemove", "--window", window, "1300", "700");
-                Thread.Sleep(2000);
+                live.WaitFor("Button Level: Normal", mark);
             });
             // Still the level selection, back at the top of its list.
+            Assert.DoesNotContain("Scene loaded: GameScene", run.Stdout);
             AssertGrid(shot, 1, 750, 7);
         }
     }

@@ -173,15 +173,17 @@ public abstract class GameRealInputWindowTests
 
     /// <summary>
     /// The arc's turn (degrees, counter-clockwise) made by <paramref name="act"/>, and how long the act took.
-    /// The input reaches the game within a frame or two of the act; the second picture is taken after that.
+    /// The second picture is taken once the game says it has taken the last of the input
+    /// (<paramref name="taken"/>, given the log's mark from before the act).
     /// </summary>
-    static (float degrees, float seconds) Turning(LiveGame game, Action act)
+    static (float degrees, float seconds) Turning(LiveGame game, Action act, Action<int> taken)
     {
         float before = ArcAngle(game.Shot());
+        int mark = game.Mark;
         var t = System.Diagnostics.Stopwatch.StartNew();
         act();
         float seconds = (float)t.Elapsed.TotalSeconds;
-        Thread.Sleep(300);
+        taken(mark);
         float d = ArcAngle(game.Shot()) - before;
         while (d > 180) d -= 360;
         while (d <= -180) d += 360;
@@ -278,7 +280,7 @@ public abstract class GameRealInputWindowTests
                     game.X("click", "4");
                     Thread.Sleep(60);
                 }
-            });
+            }, mark => game.WaitForNotches(3, mark));
             Assert.InRange(wheel.degrees, 27f, 33f);
             Assert.False(game.Exited, game.Output);
             AssertNoHit(game);
@@ -297,7 +299,7 @@ public abstract class GameRealInputWindowTests
                 game.X("keydown", "w");
                 Thread.Sleep(400);
                 game.X("keyup", "w");
-            });
+            }, mark => game.WaitFor("Key let go: W after ", mark));
             Assert.InRange(-held.degrees, 180 * held.seconds * 0.5f, 180 * held.seconds * 1.3f);
             Assert.False(game.Exited, game.Output);
             AssertNoHit(game);
@@ -322,7 +324,7 @@ public abstract class GameRealInputWindowTests
                 }
                 Thread.Sleep(80);
                 game.X("mouseup", "1");
-            });
+            }, mark => game.WaitFor("Button let go after ", mark));
             Assert.InRange(drag.degrees, -44f, -36f);
             Assert.False(game.Exited, game.Output);
             AssertNoHit(game);

@@ -34,6 +34,9 @@ public sealed class GameLog
 
     public string Text { get { lock (lines) return string.Join("\n", lines); } }
 
+    /// <summary>Line <paramref name="index"/> as it came.</summary>
+    public string Line(int index) { lock (lines) return lines[index]; }
+
     /// <summary>Whether a line containing <paramref name="text"/> has come, at or after line <paramref name="from"/>.</summary>
     public bool Has(string text, int from = 0)
     {

@@ -115,6 +115,23 @@ public sealed class LiveGame : IDisposable
     public bool Exited => process.HasExited;
     public string Output => Log.Text;
 
+    /// <summary>
+    /// Waits until frames after <paramref name="from"/> have taken <paramref name="notches"/> wheel notches between
+    /// them (the game says each frame's, "Wheel turned: 2 notches"); returns the mark past the last.
+    /// </summary>
+    public int WaitForNotches(int notches, int from)
+    {
+        float seen = 0;
+        while (MathF.Abs(seen) < Math.Abs(notches))
+        {
+            from = WaitFor("Wheel turned: ", from);
+            var line = Log.Line(from - 1);
+            var number = line[(line.IndexOf("Wheel turned: ", StringComparison.Ordinal) + 14)..].Split(' ')[0];
+            seen += float.Parse(number, CultureInfo.InvariantCulture);
+        }
+        return from;
+    }
+
     /// <summary>A mark in the log: <c>WaitFor(line, mark)</c> then waits only for what comes after it.</summary>
     public int Mark => Log.Count;
 
