@@ -73,9 +73,10 @@ public sealed class SettingRowsWindowTests
         var flag = Row(new[] { "--lang", "zh" }, null);
         var chosen = Row(new[] { "--lang", "zh" }, "{ \"language\": \"system\" }");
         var saved = Row(Array.Empty<string>(), "{ \"language\": \"zh\" }");
-        // The sixth row, Language, at 1334 x 750: its value at the right end.
+        // The values at the rows' right ends, at 1334 x 750 (the Language row's among them, wherever the list
+        // puts it): the same in all three.
         int differing = 0, differingWithSaved = 0, lit = 0;
-        for (int y = 545; y < 605; y++)
+        for (int y = 80; y < 740; y++)
             for (int x = 900; x < 1190; x++)
             {
                 var (a, b, c) = (flag.Pixel(x, y), chosen.Pixel(x, y), saved.Pixel(x, y));

@@ -1,3 +1,6 @@
+using static HaloSentry.Window.Tests.Colours;
+using HaloSentry.Scenes;
+
 namespace HaloSentry.Window.Tests.Window;
 
 /// <summary>
@@ -30,18 +33,40 @@ public sealed class PointerFeedbackWindowTests
         return game.WaitFor("Key let go: LeftShift", at);
     }
 
-    /// <summary>At 1334 x 750: a settings row and the back icon; a level square and a tab label of the level selection.</summary>
+    /// <summary>
+    /// The first settings rule from the top, down the list's middle: the settings list is centred, so where its
+    /// rows lie depends on how many it has.
+    /// </summary>
+    static int FirstRule(Screenshot shot)
+    {
+        var rule = (SettingScene.SplitLineColor.R, SettingScene.SplitLineColor.G, SettingScene.SplitLineColor.B);
+        for (int y = 60; y < shot.Height; y++)
+            if (Close(rule, shot.Pixel(667, y), 0.12f)) return y;
+        throw new Xunit.Sdk.XunitException("no rule between the settings rows");
+    }
+
+    /// <summary>
+    /// At 1334 x 750: the first settings row (its place given from the rule under it) and the back icon; a
+    /// level square and a tab label of the level selection.
+    /// </summary>
     [SkippableTheory]
-    [InlineData("SettingScene", "SettingItem", 600, 175, 150, 136, 1184, 214)]
-    [InlineData("SettingScene", "Back", 55, 55, 10, 10, 100, 100)]
-    [InlineData("LevelScene", "Level", 367, 220, 305, 158, 429, 282)]
-    [InlineData("LevelScene", "TabNavTitle", 677, 50, 590, 10, 770, 90)]
+    [InlineData("SettingScene", "SettingItem", 600, -40, 150, -79, 1184, -1, true)]
+    [InlineData("SettingScene", "Back", 55, 55, 10, 10, 100, 100, false)]
+    [InlineData("LevelScene", "Level", 367, 220, 305, 158, 429, 282, false)]
+    [InlineData("LevelScene", "TabNavTitle", 677, 50, 590, 10, 770, 90, false)]
     public void AHoveredAndAPressedButtonEachLookOtherwiseThanAtRest(string scene, string button, int x, int y,
-        int x0, int y0, int x1, int y1)
+        int x0, int y0, int x1, int y1, bool fromFirstRule)
     {
         using var desk = VirtualDisplay.Start();
         using var game = LiveGame.Start(desk, new[] { "--start", scene, "--size", "1334x750" });
         int at = game.WaitFor($"Scene loaded: {scene}");
+        if (fromFirstRule)
+        {
+            game.X("mousemove", "5", "5");
+            at = Drawn(game, at);
+            int rule = FirstRule(game.Shot());
+            (y, y0, y1) = (y + rule, y0 + rule, y1 + rule);
+        }
         // Onto the button and off again, so the picture at rest is taken after the game has drawn it so.
         game.MoveTo(x, y);
         at = game.WaitFor($"Button {button}: Highlighted", at);
