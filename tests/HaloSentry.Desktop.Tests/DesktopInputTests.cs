@@ -37,6 +37,76 @@ public sealed class DesktopInputTests : IDisposable
         Assert.Equal(0, Frame());
     }
 
+    [Theory]
+    // Alt let go before the frame that takes the Enter: the whole chord between two frames.
+    [InlineData("+LeftAlt +Enter -Enter -LeftAlt")]
+    [InlineData("+LeftAlt +Enter -LeftAlt -Enter")]
+    [InlineData("+RightAlt +Enter -RightAlt | -Enter")]
+    [InlineData("+LeftAlt | +Enter | -LeftAlt | -Enter")]
+    public void Enter_of_alt_enter_never_reaches_the_game_however_the_frames_fall(string steps)
+    {
+        var script = steps.Split(' ');
+        bool enterSeen = false;
+        int toggles = 0;
+        foreach (var step in script)
+        {
+            if (step == "|")
+            {
+                toggles += Frame();
+                enterSeen |= host.Input.GetKeyDown(Key.Enter) || host.Input.GetKey(Key.Enter);
+                continue;
+            }
+            input.KeyChanged(Enum.Parse<Keys>(step[1..]), step[0] == '+');
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            toggles += Frame();
+            enterSeen |= host.Input.GetKeyDown(Key.Enter) || host.Input.GetKey(Key.Enter);
+        }
+        Assert.Equal(1, toggles);
+        Assert.False(enterSeen);
+        // A plain Enter afterwards is a press again.
+        input.KeyChanged(Keys.Enter, true);
+        Frame();
+        Assert.True(host.Input.GetKeyDown(Key.Enter));
+    }
+
+    [Fact]
+    public void Pointer_motion_the_window_makes_places_the_pointer_without_moving_it()
+    {
+        long now = 0;
+        var timed = new DesktopInput(clock: () => now);
+        int Step(int height = 600)
+        {
+            timed.Drain(host.Input, height);
+            host.Step();
+            return (int)host.Input.PointerDelta.Length();
+        }
+        timed.Motion(100, 50);
+        Step();
+        timed.Motion(120, 50);
+        Assert.Equal(20, Step());
+        // The window grew 150 pixels taller and SDL says the pointer's place again: it is elsewhere in the
+        // engine's pixels (counted from the bottom), but it did not move.
+        timed.Motion(120, 50);
+        Assert.Equal(0, Step(750));
+        Assert.Equal(new Vector2(120.5f, 699.5f), host.Input.PointerPosition);
+        // Full screen: what the window manager makes SDL say for a moment after is not the player's.
+        timed.KeyChanged(Keys.F11, true);
+        timed.KeyChanged(Keys.F11, false);
+        now += 100;
+        timed.Motion(0, 30);
+        timed.Motion(180, 115);
+        Assert.Equal(0, Step(750));
+        timed.WindowChanged();
+        now += DesktopInput.WindowSettleMilliseconds - 1;
+        timed.Motion(10, 10);
+        Assert.Equal(0, Step(750));
+        now += 2;
+        timed.Motion(40, 50);
+        Assert.Equal(50, Step(750));
+    }
+
     [Fact]
     public void A_key_and_its_keypad_twin_hold_the_engine_key_while_either_is_down()
     {

@@ -47,8 +47,9 @@ public sealed class ControlMap
     /// <summary>The keys each action has when controls.json does not say.</summary>
     public static Keys[] DefaultKeys(ControlAction action) => action switch
     {
-        ControlAction.P1Up => new[] { Keys.W },
-        ControlAction.P1Down => new[] { Keys.S },
+        // The arrows turn the first arc too; in the two-arc game the second keeps I and K.
+        ControlAction.P1Up => new[] { Keys.W, Keys.Up },
+        ControlAction.P1Down => new[] { Keys.S, Keys.Down },
         ControlAction.P2Up => new[] { Keys.I },
         ControlAction.P2Down => new[] { Keys.K },
         ControlAction.Pause => new[] { Keys.P },

@@ -14,7 +14,7 @@ namespace HaloSentry.Desktop;
 /// </summary>
 public sealed class DesktopInput : IDisposable
 {
-    enum Kind : byte { KeyDown, KeyUp, Motion, ButtonDown, ButtonUp, Wheel, ReleaseAll }
+    enum Kind : byte { KeyDown, KeyUp, Motion, Placed, ButtonDown, ButtonUp, Wheel, ReleaseAll }
 
     /// <summary>One event as the window reported it: window pixels with y down, wheel in notches.</summary>
     readonly record struct Raw(Kind Kind, Key Key, float X, float Y);
@@ -22,20 +22,36 @@ public sealed class DesktopInput : IDisposable
     readonly object gate = new();
     List<Raw> pending = new(), draining = new();
     readonly HashSet<Keys> keysDown = new();
+    /// <summary>Keys held as part of a chord the window takes (Enter of Alt+Enter): the game never sees them.</summary>
+    readonly HashSet<Keys> windowChords = new();
     readonly int[] engineKeyCount = new int[(int)Key.Count];
     readonly Xna.GameWindow? window;
     readonly Sdl.EventFilter? watch;
     int fullscreenToggles;
     readonly ControlMap controls;
 
+    /// <summary>
+    /// For this long after the window moved, changed size or went in or out of full screen, pointer motion is
+    /// the window's doing (SDL says where the pointer is in the window as the window manager moves and
+    /// resizes it), not the player's.
+    /// </summary>
+    public const int WindowSettleMilliseconds = 600;
+
+    long windowQuietUntil;
+    (int x, int y)? lastMotion;
+    readonly Func<long> clock;
+
 
     /// <summary>A queue fed by hand (tests); <see cref="Attach"/> makes one fed by a window.</summary>
-    public DesktopInput(ControlMap? controls = null) => this.controls = controls ?? ControlMap.Defaults;
+    public DesktopInput(ControlMap? controls = null, Func<long>? clock = null)
+    {
+        this.controls = controls ?? ControlMap.Defaults;
+        this.clock = clock ?? (static () => Environment.TickCount64);
+    }
 
-    DesktopInput(Xna.GameWindow window, ControlMap controls)
+    DesktopInput(Xna.GameWindow window, ControlMap controls) : this(controls)
     {
         this.window = window;
-        this.controls = controls;
         window.KeyDown += OnKeyDown;
         window.KeyUp += OnKeyUp;
         try
@@ -61,6 +77,8 @@ public sealed class DesktopInput : IDisposable
     /// A key of the keyboard went down or up. Auto-repeats are dropped; two keys that mean the same engine
     /// key (the two Enter keys, a digit and its keypad twin, two keys bound to one action) hold it while
     /// either is down. The player's bindings decide which engine keys a key holds (see <see cref="ControlMap"/>).
+    /// Enter pressed with Alt held toggles full screen and is the window's alone, down and up: however the
+    /// frames fall (Alt let go before the frame that takes the Enter), no menu sees it as a press.
     /// </summary>
     public void KeyChanged(Keys key, bool isDown)
     {
@@ -68,9 +86,18 @@ public sealed class DesktopInput : IDisposable
         lock (gate)
         {
             if (isDown ? !keysDown.Add(key) : !keysDown.Remove(key)) return;
-            if (isDown && (controls.IsBound(key, ControlAction.Fullscreen) ||
-                    key == Keys.Enter && (keysDown.Contains(Keys.LeftAlt) || keysDown.Contains(Keys.RightAlt))))
+            bool chord = isDown && key == Keys.Enter && (keysDown.Contains(Keys.LeftAlt) || keysDown.Contains(Keys.RightAlt));
+            if (isDown && (chord || controls.IsBound(key, ControlAction.Fullscreen)))
+            {
                 fullscreenToggles++;
+                windowQuietUntil = clock() + WindowSettleMilliseconds;
+            }
+            if (chord)
+            {
+                windowChords.Add(key);
+                return;
+            }
+            if (!isDown && windowChords.Remove(key)) return;
             foreach (var k in engineKeys)
             {
                 int before = engineKeyCount[(int)k];
@@ -87,6 +114,28 @@ public sealed class DesktopInput : IDisposable
         lock (gate) pending.Add(new Raw(leftDown switch { true => Kind.ButtonDown, false => Kind.ButtonUp, null => Kind.Motion }, Key.None, x, y));
     }
 
+    /// <summary>The window moved or changed size: the pointer motion of the moments after it is not the player's.</summary>
+    public void WindowChanged()
+    {
+        lock (gate) windowQuietUntil = clock() + WindowSettleMilliseconds;
+    }
+
+    /// <summary>
+    /// The pointer is at a window pixel (y down) as a motion event says: a move of the player's, or a placing
+    /// that moves nothing when it is where it was in the window (SDL says it again when the window changes
+    /// size, which moves it in the engine's pixels, counted from the bottom) or the window has just moved or
+    /// changed size under it.
+    /// </summary>
+    public void Motion(int x, int y)
+    {
+        lock (gate)
+        {
+            bool still = (x, y) == lastMotion || clock() < windowQuietUntil;
+            lastMotion = (x, y);
+            pending.Add(new Raw(still ? Kind.Placed : Kind.Motion, Key.None, x, y));
+        }
+    }
+
     /// <summary>Wheel notches, y positive away from the user.</summary>
     public void Wheel(float x, float y)
     {
@@ -99,6 +148,7 @@ public sealed class DesktopInput : IDisposable
         lock (gate)
         {
             keysDown.Clear();
+            windowChords.Clear();
             Array.Clear(engineKeyCount);
             pending.Add(new Raw(Kind.ReleaseAll, Key.None, 0, 0));
         }
@@ -113,7 +163,10 @@ public sealed class DesktopInput : IDisposable
             switch (type)
             {
                 case Sdl.MouseMotion:
-                    Mouse(Marshal.ReadInt32(e, 20), Marshal.ReadInt32(e, 24));
+                    Motion(Marshal.ReadInt32(e, 20), Marshal.ReadInt32(e, 24));
+                    break;
+                case Sdl.WindowEvent:
+                    if (Marshal.ReadByte(e, 12) is Sdl.WindowMoved or Sdl.WindowResized or Sdl.WindowSizeChanged) WindowChanged();
                     break;
                 case Sdl.MouseButtonDown or Sdl.MouseButtonUp:
                     if (Marshal.ReadByte(e, 16) == Sdl.LeftButton)
@@ -159,6 +212,7 @@ public sealed class DesktopInput : IDisposable
                 Kind.KeyDown => InputEvent.KeyDown(r.Key),
                 Kind.KeyUp => InputEvent.KeyUp(r.Key),
                 Kind.Motion => InputEvent.PointerMove(p),
+                Kind.Placed => InputEvent.PointerPlaced(p),
                 Kind.ButtonDown => InputEvent.PointerDown(p),
                 Kind.ButtonUp => InputEvent.PointerUp(p),
                 Kind.Wheel => InputEvent.WheelNotches(new Num.Vector2(r.X, r.Y)),

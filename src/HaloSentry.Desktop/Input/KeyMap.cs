@@ -23,6 +23,7 @@ public static class KeyMap
             (Keys.Escape, Key.Escape), (Keys.BrowserBack, Key.Escape), (Keys.Enter, Key.Enter), (Keys.Space, Key.Space),
             (Keys.Tab, Key.Tab), (Keys.Back, Key.Backspace),
             (Keys.Up, Key.Up), (Keys.Down, Key.Down), (Keys.Left, Key.Left), (Keys.Right, Key.Right),
+            (Keys.PageUp, Key.PageUp), (Keys.PageDown, Key.PageDown),
             (Keys.LeftShift, Key.LeftShift), (Keys.RightShift, Key.RightShift),
             (Keys.LeftControl, Key.LeftControl), (Keys.RightControl, Key.RightControl),
             (Keys.LeftAlt, Key.LeftAlt), (Keys.RightAlt, Key.RightAlt),

@@ -13,6 +13,8 @@ internal static partial class Sdl
 {
     const string Lib = "SDL2";
 
+    public const uint WindowEvent = 0x200;
+    public const byte WindowMoved = 4, WindowResized = 5, WindowSizeChanged = 6;
     public const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402, MouseWheel = 0x403;
     public const byte LeftButton = 1;
     public const uint PixelFormatAbgr8888 = 0x16762004;   // bytes R, G, B, A in memory on little-endian

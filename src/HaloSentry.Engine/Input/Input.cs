@@ -7,6 +7,9 @@ public static class Input
 {
     static InputState S => GameRuntime.Current.Input;
 
+    /// <summary>The frame's whole input snapshot.</summary>
+    public static InputState Current => S;
+
     public static bool GetKey(Key key) => S.GetKey(key);
     public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
     public static int TouchCount => S.TouchCount;

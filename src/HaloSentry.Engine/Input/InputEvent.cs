@@ -3,14 +3,16 @@ using System.Numerics;
 namespace HaloSentry.Engine;
 
 /// <summary>
-/// One device event as a host saw it: a key going down or up, the pointer moving, the left button going
-/// down or up (positions in pixels, y up), wheel notches, or everything let go (the window lost the focus).
+/// One device event as a host saw it: a key going down or up, the pointer moving, the pointer placed
+/// elsewhere in the window without moving (the window moved or changed size under it), the left button
+/// going down or up (positions in pixels, y up), wheel notches, or everything let go (the window lost the focus).
 /// </summary>
 public readonly record struct InputEvent(InputEventKind Kind, Key Key = Key.None, Vector2 Position = default, Vector2 Wheel = default)
 {
     public static InputEvent KeyDown(Key key) => new(InputEventKind.KeyDown, key);
     public static InputEvent KeyUp(Key key) => new(InputEventKind.KeyUp, key);
     public static InputEvent PointerMove(Vector2 pixel) => new(InputEventKind.PointerMove, Position: pixel);
+    public static InputEvent PointerPlaced(Vector2 pixel) => new(InputEventKind.PointerPlaced, Position: pixel);
     public static InputEvent PointerDown(Vector2 pixel) => new(InputEventKind.PointerDown, Position: pixel);
     public static InputEvent PointerUp(Vector2 pixel) => new(InputEventKind.PointerUp, Position: pixel);
     public static InputEvent WheelNotches(Vector2 notches) => new(InputEventKind.Wheel, Wheel: notches);

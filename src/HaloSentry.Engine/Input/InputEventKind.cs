@@ -1,4 +1,4 @@
 namespace HaloSentry.Engine;
 
 /// <summary>What happened on a device, in the order it happened.</summary>
-public enum InputEventKind { KeyDown, KeyUp, PointerMove, PointerDown, PointerUp, Wheel, ReleaseAll }
+public enum InputEventKind { KeyDown, KeyUp, PointerMove, PointerPlaced, PointerDown, PointerUp, Wheel, ReleaseAll }

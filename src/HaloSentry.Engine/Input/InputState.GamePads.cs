@@ -60,6 +60,17 @@ public sealed partial class InputState
         return false;
     }
 
+    /// <summary>Whether any button of any pad went down this frame.</summary>
+    public bool AnyPadButtonDown
+    {
+        get
+        {
+            for (int i = 0; i < MaxPads; i++)
+                if ((pads[i].Buttons & ~previousPads[i].Buttons) != 0) return true;
+            return false;
+        }
+    }
+
     /// <summary>Whether a button is held on any pad.</summary>
     public bool GetAnyPadButton(PadButtons button)
     {

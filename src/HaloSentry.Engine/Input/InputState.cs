@@ -118,6 +118,9 @@ public sealed partial class InputState
     public bool GetKeyDown(Key key) => key > Key.None && key < Key.Count && down[(int)key];
     public bool GetKeyUp(Key key) => key > Key.None && key < Key.Count && up[(int)key];
 
+    /// <summary>Whether any key went down this frame.</summary>
+    public bool AnyKeyDown => Array.IndexOf(down, true) >= 0;
+
     public int TouchCount => touches.Count;
     public Touch GetTouch(int index) => touches[index];
     public IReadOnlyList<Touch> Touches => touches;
@@ -162,6 +165,12 @@ public sealed partial class InputState
                     // frame starts where the button went down and a release ends where it happened.
                     if (pointerWentDown || pointerWentUp) { stop = e.Position != pointer; break; }
                     if (pointerLive && e.Position != pointer) draggedThisFrame = true;
+                    pointer = e.Position;
+                    break;
+                case InputEventKind.PointerPlaced:
+                    // The window moved under a still pointer: it is elsewhere in the window, but nobody moved it.
+                    if (pointerWentDown || pointerWentUp) { stop = e.Position != pointer; break; }
+                    prevPointer += e.Position - pointer;
                     pointer = e.Position;
                     break;
                 case InputEventKind.PointerDown:

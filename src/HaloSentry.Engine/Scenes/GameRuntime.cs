@@ -86,6 +86,7 @@ public sealed class GameRuntime
         if (pendingLoad == null) return;
         var name = pendingLoad;
         pendingLoad = null;
+        Focus.SceneChanging(ActiveScene, name);
         UnloadScene();
         ActiveScene = new Scene(name);
         scenes[name]();

@@ -13,8 +13,14 @@ public enum MenuAction
     Back,
     /// <summary>Pauses play, and goes on from the pause dialog.</summary>
     Pause,
+    /// <summary>The page before (a tab strip's), wherever the focus is.</summary>
     PreviousTab,
+    /// <summary>The page after, wherever the focus is.</summary>
     NextTab,
     /// <summary>Turns all sound off, or on again.</summary>
     Mute,
+    /// <summary>The next button in reading order (Tab), round at the end.</summary>
+    NextItem,
+    /// <summary>The button before in reading order (Shift+Tab), round at the start.</summary>
+    PreviousItem,
 }

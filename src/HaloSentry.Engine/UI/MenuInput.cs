@@ -5,7 +5,7 @@ namespace HaloSentry.Engine;
 /// <summary>
 /// The keys and pad buttons of each menu action, in one table, and what the frame's input says of them.
 /// The left stick counts as the d-pad once pushed past <see cref="StickPush"/>. Enter with Alt held is the
-/// full-screen toggle, never a press.
+/// full-screen toggle, never a press; Tab with Shift held goes back.
 /// </summary>
 public static class MenuInput
 {
@@ -23,9 +23,11 @@ public static class MenuInput
         new(MenuAction.Submit, new[] { Key.Enter, Key.Space }, PadButtons.A),
         new(MenuAction.Back, new[] { Key.Escape }, PadButtons.B),
         new(MenuAction.Pause, new[] { Key.P }, PadButtons.Start),
-        new(MenuAction.PreviousTab, Array.Empty<Key>(), PadButtons.LeftShoulder),
-        new(MenuAction.NextTab, Array.Empty<Key>(), PadButtons.RightShoulder),
+        new(MenuAction.PreviousTab, new[] { Key.PageUp }, PadButtons.LeftShoulder),
+        new(MenuAction.NextTab, new[] { Key.PageDown }, PadButtons.RightShoulder),
         new(MenuAction.Mute, new[] { Key.M }, PadButtons.Back),
+        new(MenuAction.NextItem, new[] { Key.Tab }, PadButtons.None),
+        new(MenuAction.PreviousItem, new[] { Key.Tab }, PadButtons.None),
     };
 
     static Binding For(MenuAction action) => Bindings[(int)action];
@@ -37,6 +39,7 @@ public static class MenuInput
         {
             if (!input.GetKeyDown(k)) continue;
             if (k == Key.Enter && (input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt))) continue;
+            if (k == Key.Tab && (input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift)) != (action == MenuAction.PreviousItem)) continue;
             return true;
         }
         return false;

@@ -1,19 +1,28 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace HaloSentry.Engine;
 
 /// <summary>
-/// Menus without a mouse. The arrow keys, a pad's d-pad and left stick move a focus ring between the
-/// buttons in reading order (rows from the top, each left to right), wrapping at both ends; Enter, Space
-/// or pad A press the focused button. The buttons are found afresh every frame the ring is in use: every
-/// active, interactable, visible button of the open dialog drawn on top (a <see cref="FocusScope"/>), or of
-/// every canvas when no dialog is open, so a button added anywhere later is walked without being named.
+/// Menus without a mouse. The arrow keys, a pad's d-pad and left stick move a focus ring to the nearest
+/// button in that direction, as on a grid: first among those straight that way (overlapping the focused
+/// one across the direction), then among the rest of that side; with nothing that way the focus stays.
+/// Tab and Shift+Tab walk every button in reading order (rows from the top, each left to right), wrapping
+/// at both ends. Enter, Space or pad A press the focused button. The buttons are found afresh every frame
+/// the ring is in use: every active, interactable, visible button of the open dialog drawn on top (a
+/// <see cref="FocusScope"/>), or of every canvas when no dialog is open, so a button added anywhere later is
+/// walked without being named.
 ///
 /// The ring shows only once a menu key or a pad is used, and hides as soon as the mouse moves or a finger
-/// touches, so a mouse player never sees it. A dialog opening takes the focus to its default button; when
-/// it closes, the focus goes back to the button that had it. A widget that answers an action itself (a tab
-/// strip, Left and Right) is asked first. The focused button inside a scrolling list is scrolled into view.
-/// Holding a direction repeats it after <see cref="RepeatDelay"/>, every <see cref="RepeatInterval"/>.
+/// touches, so a mouse player never sees it; the first direction only shows where the focus is. In an open
+/// dialog the focus is its default button, so Enter presses it at once. A dialog opening takes the focus to
+/// its default button; when it closes, the focus goes back to the button that had it. A widget that answers
+/// an action itself (a tab strip) is asked first. The focused button inside a scrolling list is scrolled
+/// into view, with the block around it that asks for it (a <see cref="FocusReveal"/>: a level and its
+/// chapter's title). Holding a direction repeats it after <see cref="RepeatDelay"/>, every <see cref="RepeatInterval"/>.
+///
+/// Going back to the scene that opened this one (and building a scene again) puts the focus back on the
+/// button that was focused there when it was left: back from a page on the button that opened it.
 /// </summary>
 public sealed class UiFocus
 {
@@ -78,6 +87,14 @@ public sealed class UiFocus
     bool blocked;
     MenuAction? repeating;
     float repeatLeft;
+
+    /// <summary>The scenes gone through, each with the place of the button focused when it was left.</summary>
+    readonly List<(string scene, FocusPath? path)> history = new();
+    const int HistoryLimit = 16;
+    /// <summary>The button to focus again in this scene, once it is there.</summary>
+    FocusPath? restore;
+    /// <summary>The button to focus again in the scene being loaded.</summary>
+    FocusPath? restoreNext;
 
     /// <summary>Whether the ring is showing (a key or pad was used since the mouse last moved).</summary>
     public bool RingVisible { get; private set; }
@@ -145,6 +162,7 @@ public sealed class UiFocus
             RingVisible = false;
             repeating = null;
             ShowRing(rt, null);
+            if (Log.Events) TellFocus();
             return;
         }
 
@@ -152,24 +170,33 @@ public sealed class UiFocus
         bool submit = MenuInput.Pressed(input, MenuAction.Submit);
         bool tabBack = MenuInput.Pressed(input, MenuAction.PreviousTab);
         bool tabOn = MenuInput.Pressed(input, MenuAction.NextTab);
+        bool nextItem = MenuInput.Pressed(input, MenuAction.NextItem);
+        bool previousItem = MenuInput.Pressed(input, MenuAction.PreviousItem);
         bool other = MenuInput.Pressed(input, MenuAction.Back) || MenuInput.Pressed(input, MenuAction.Pause);
-        bool acted = direction != null || submit || tabBack || tabOn || other;
+        bool acted = direction != null || submit || tabBack || tabOn || nextItem || previousItem || other;
         if (!RingVisible && !acted)
         {
             ShowRing(rt, null);
+            if (Log.Events) TellFocus();
             return;
         }
 
+        // The ring goes by where the buttons are: a list just built or changed is laid out first.
+        if (rt.Layout.IsDirty) rt.Layout.RebuildDirty(rt);
         Gather(rt);
         TakePendingRoot();
+        TakeRestore(acted);
         ResolveFocus();
         bool wasVisible = RingVisible;
         if (acted) RingVisible = true;
 
         if (tabBack) Navigate(MenuAction.PreviousTab, wasVisible);
         if (tabOn) Navigate(MenuAction.NextTab, wasVisible);
+        if (previousItem) Navigate(MenuAction.PreviousItem, wasVisible);
+        if (nextItem) Navigate(MenuAction.NextItem, wasVisible);
         if (direction is { } d) Navigate(d, wasVisible);
-        if (submit && wasVisible) Press();
+        // A dialog's focus is never in doubt (it opens on its default button): Enter answers it at once.
+        if (submit && (wasVisible || scope != null)) Press();
 
         if (Focused != null && !ReferenceEquals(scrolledTo, Focused))
         {
@@ -177,6 +204,25 @@ public sealed class UiFocus
             scrolledTo = Focused;
         }
         ShowRing(rt, RingVisible ? Focused : null);
+        if (Log.Events) TellFocus();
+    }
+
+    Button? told;
+    Vector2 toldAt;
+
+    /// <summary>
+    /// With event lines on, says where the ring goes (the button's name and its middle in logical units), so
+    /// automation that walks the menus with the keys can wait for the focus to be where it expects.
+    /// </summary>
+    void TellFocus()
+    {
+        var b = RingVisible && Focused is { IsActiveAndEnabled: true } f ? f : null;
+        var at = b?.RectTransform.WorldRect.Center ?? Vector2.Zero;
+        if (ReferenceEquals(b, told) && (b == null || Vector2.Distance(at, toldAt) < 0.5f)) return;
+        told = b;
+        toldAt = at;
+        Log.Event(b == null ? "Focus hidden"
+            : string.Create(CultureInfo.InvariantCulture, $"Focus on: {b.SceneObject.Name} at {MathF.Round(at.X):0}, {MathF.Round(at.Y):0}"));
     }
 
     /// <summary>In a new scene nothing of the last one is focused, and the menus start unblocked.</summary>
@@ -184,12 +230,111 @@ public sealed class UiFocus
     {
         if (ReferenceEquals(scene, rt.ActiveScene)) return;
         scene = rt.ActiveScene;
+        restore = restoreNext;
+        restoreNext = null;
         Focused = beforeScope = scrolledTo = sceneDefault = null;
         pendingRoot = null;
         scope = null;
         ring = null;
         Array.Clear(bars);
         blocked = false;
+    }
+
+    /// <summary>
+    /// The runtime is about to leave <paramref name="leaving"/> for the scene <paramref name="next"/>. Going back
+    /// to a scene gone through before (the one that opened this, or further back), or building the same scene
+    /// again, the focus returns to the button it had there; going on to a new scene, this one's button is kept
+    /// for the way back.
+    /// </summary>
+    internal void SceneChanging(Scene leaving, string next)
+    {
+        var path = ReferenceEquals(scene, leaving) ? FocusPath.Of(Focused) : null;
+        restoreNext = null;
+        if (next == leaving.Name)
+        {
+            restoreNext = path;
+            return;
+        }
+        int back = history.FindLastIndex(h => h.scene == next);
+        if (back >= 0)
+        {
+            restoreNext = history[back].path;
+            history.RemoveRange(back, history.Count - back);
+            return;
+        }
+        history.Add((leaving.Name, path));
+        if (history.Count > HistoryLimit) history.RemoveAt(0);
+    }
+
+    /// <summary>
+    /// Focuses the button to go back to once the scene has made it (the home scene's buttons come in with its
+    /// arc); a key pressed before it is there gives up on it.
+    /// </summary>
+    void TakeRestore(bool acted)
+    {
+        if (restore == null) return;
+        if (scope != null)
+        {
+            restore = null;
+            return;
+        }
+        var b = restore.Find(scene);
+        if (b != null && IndexOf(b) >= 0)
+        {
+            Focused = b;
+            pendingRoot = null;
+            restore = null;
+        }
+        else if (acted) restore = null;
+    }
+
+    /// <summary>Where a button lies in its scene: the names and places among their siblings from the root down.</summary>
+    sealed class FocusPath
+    {
+        readonly (string name, int index)[] steps;
+
+        FocusPath((string name, int index)[] steps) => this.steps = steps;
+
+        public static FocusPath? Of(Button? b)
+        {
+            if (b == null || b.IsDestroyed || b.SceneObject.IsDestroyed) return null;
+            var steps = new List<(string, int)>();
+            for (var t = b.SceneObject.Transform; t != null; t = t.parent)
+            {
+                var o = t.SceneObject;
+                int index = t.parent != null ? t.parent.children.IndexOf(t) : IndexOfRoot(o);
+                steps.Add((o.Name, index));
+            }
+            steps.Reverse();
+            return new FocusPath(steps.ToArray());
+        }
+
+        static int IndexOfRoot(SceneObject o)
+        {
+            var roots = o.Scene.RootObjects;
+            for (int i = 0; i < roots.Count; i++)
+                if (ReferenceEquals(roots[i], o)) return i;
+            return -1;
+        }
+
+        /// <summary>The button at this place in <paramref name="scene"/>: by place where the name agrees, else the first of that name.</summary>
+        public Button? Find(Scene? scene)
+        {
+            if (scene == null || steps.Length == 0) return null;
+            SceneObject? at = Pick(scene.RootObjects, o => o, steps[0]);
+            for (int i = 1; at != null && i < steps.Length; i++)
+                at = Pick(at.Transform.children, t => t.SceneObject, steps[i]);
+            return at is { IsDestroyed: false } ? at.GetComponent<Button>() : null;
+        }
+
+        static SceneObject? Pick<T>(IReadOnlyList<T> among, Func<T, SceneObject> obj, (string name, int index) step)
+        {
+            if (step.index >= 0 && step.index < among.Count && obj(among[step.index]) is var o && o.Name == step.name && !o.IsDestroyed)
+                return o;
+            for (int i = 0; i < among.Count; i++)
+                if (obj(among[i]) is { IsDestroyed: false } other && other.Name == step.name) return other;
+            return null;
+        }
     }
 
     // ---- input ----
@@ -408,21 +553,101 @@ public sealed class UiFocus
         }
         // The first key only shows where the focus is.
         if (!ringWasVisible || entries.Count == 0 || action is MenuAction.PreviousTab or MenuAction.NextTab) return;
-        int step = action is MenuAction.Up or MenuAction.Left ? -1 : 1;
         int at = IndexOf(Focused);
-        int next = at < 0 ? 0 : (at + step + entries.Count) % entries.Count;
-        Focused = entries[next].Button;
+        if (at < 0)
+        {
+            Focused = entries[0].Button;
+            return;
+        }
+        if (action is MenuAction.NextItem or MenuAction.PreviousItem)
+        {
+            int step = action == MenuAction.PreviousItem ? -1 : 1;
+            Focused = entries[(at + step + entries.Count) % entries.Count].Button;
+            return;
+        }
+        int next = Nearest(at, action);
+        if (next < 0) return;
+        var to = entries[next].Button;
+        for (int i = 0; i < handlers.Count; i++)
+        {
+            try { to = handlers[i].RedirectFocus(Focused, to) ?? to; }
+            catch (Exception e) { GameRuntime.ReportException(handlers[i] as Component, "RedirectFocus", e); }
+        }
+        Focused = IndexOf(to) >= 0 ? to : entries[next].Button;
+    }
+
+    /// <summary>
+    /// The button a direction leads to from entry <paramref name="at"/>, or -1 when nothing lies that way.
+    /// A button straight that way (overlapping the focused one across the direction) wins over one off to the
+    /// side; among them the nearest along the direction, then the nearest across it. Off to the side (no further
+    /// across than ahead), a step along counts for more than a step across. A button
+    /// of another scrolling list counts only where its window shows it: a list scrolled far down keeps its
+    /// first rows out of the way of the buttons above it.
+    /// </summary>
+    int Nearest(int at, MenuAction action)
+    {
+        var from = entries[at].Rect;
+        var dir = action switch
+        {
+            MenuAction.Up => new Vector2(0, 1),
+            MenuAction.Down => new Vector2(0, -1),
+            MenuAction.Left => new Vector2(-1, 0),
+            _ => new Vector2(1, 0),
+        };
+        bool vertical = dir.X == 0;
+        int best = -1;
+        bool bestInBeam = false;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            if (i == at) continue;
+            var e = entries[i];
+            var r = e.Rect;
+            if (e.Group >= 0 && e.Group != entries[at].Group)
+            {
+                r = Rect.Intersect(r, e.GroupRect);
+                if (r.Width < 1 || r.Height < 1) continue;
+            }
+            var offset = r.Center - from.Center;
+            float ahead = Vector2.Dot(offset, dir);
+            if (ahead < 1f) continue;
+            // From the focused button's leading edge to the candidate's near edge, and between their middles across.
+            float along = vertical
+                ? (dir.Y > 0 ? r.YMin - from.YMax : from.YMin - r.YMax)
+                : (dir.X > 0 ? r.XMin - from.XMax : from.XMin - r.XMax);
+            along = MathF.Max(0, along);
+            float across = vertical ? MathF.Abs(r.Center.X - from.Center.X) : MathF.Abs(r.Center.Y - from.Center.Y);
+            bool inBeam = vertical
+                ? MathF.Min(r.XMax, from.XMax) - MathF.Max(r.XMin, from.XMin) > 0.5f
+                : MathF.Min(r.YMax, from.YMax) - MathF.Max(r.YMin, from.YMin) > 0.5f;
+            // Off to the side, only what lies no further across than ahead (counting from the nearer edges):
+            // Right from the last card of a row does not climb to a title above it.
+            float gap = vertical
+                ? MathF.Max(r.XMin - from.XMax, from.XMin - r.XMax)
+                : MathF.Max(r.YMin - from.YMax, from.YMin - r.YMax);
+            if (!inBeam && gap > ahead) continue;
+            float score = inBeam ? along * 1000 + across : 13 * along * along + across * across;
+            if (best >= 0 && (bestInBeam && !inBeam || bestInBeam == inBeam && score >= bestScore)) continue;
+            best = i;
+            bestInBeam = inBeam;
+            bestScore = score;
+        }
+        return best;
     }
 
     void Press()
     {
         var b = Focused;
         if (b == null || !b.Interactable || !b.IsActiveAndEnabled) return;
+        Log.Event($"Pressed: {b.SceneObject.Name}");
         try { b.OnClick.Invoke(b); }
         catch (Exception e) { GameRuntime.ReportException(b, "OnClick", e); }
     }
 
-    /// <summary>Moves the lists that hold the button (innermost first) so all of it lies inside their windows.</summary>
+    /// <summary>
+    /// Moves the lists that hold the button (innermost first) so all of it lies inside their windows, with the
+    /// block around it that asks to be seen whole (<see cref="FocusReveal"/>).
+    /// </summary>
     static void ScrollIntoView(Button b)
     {
         for (var t = b.SceneObject.Transform.parent; t != null; t = t.parent)
@@ -431,14 +656,40 @@ public sealed class UiFocus
             if (scroll?.Content is not { } content || scroll.IsDestroyed) continue;
             var view = (scroll.Viewport ?? scroll.SceneObject.RectTransform)?.WorldRect;
             if (view is not { } v) continue;
-            var item = b.RectTransform.WorldRect;
+            var item = Revealed(b, content);
             var shift = Vector2.Zero;
-            if (scroll.Vertical) shift.Y = Overhang(item.YMin - RingGap - RingWidth, item.YMax + RingGap + RingWidth, v.YMin, v.YMax);
+            if (scroll.Vertical)
+            {
+                float min = item.YMin - RingGap - RingWidth, max = item.YMax + RingGap + RingWidth;
+                // With nothing more between it and an end of the list (only the list's margin), that end comes
+                // into view too: back at the first row the list is where it started.
+                var whole = content.WorldRect;
+                float height = max - min;
+                if (whole.YMax - max < height && whole.YMax - min <= v.Height) max = MathF.Max(max, whole.YMax);
+                else if (min - whole.YMin < height && max - whole.YMin <= v.Height) min = MathF.Min(min, whole.YMin);
+                shift.Y = Overhang(min, max, v.YMin, v.YMax);
+                // Never past the list's own ends (the ring may stand out of a list with no margin).
+                if (whole.Height > v.Height) shift.Y = Math.Clamp(shift.Y, v.YMax - whole.YMax, v.YMin - whole.YMin);
+            }
             if (scroll.Horizontal) shift.X = Overhang(item.XMin - RingGap - RingWidth, item.XMax + RingGap + RingWidth, v.XMin, v.XMax);
             if (shift == Vector2.Zero) continue;
             scroll.StopMovement();
             content.AnchoredPosition += shift;
         }
+    }
+
+    /// <summary>What of a list has to be seen for its button: the button, and the block inside the list that holds it and asks for it.</summary>
+    static Rect Revealed(Button b, RectTransform content)
+    {
+        var rect = b.RectTransform.WorldRect;
+        for (var t = b.SceneObject.Transform.parent; t != null && !ReferenceEquals(t, content); t = t.parent)
+        {
+            if (t.SceneObject.GetComponent<FocusReveal>() is not { Enabled: true } || t is not RectTransform block) continue;
+            var r = block.WorldRect;
+            float xMin = MathF.Min(rect.XMin, r.XMin), yMin = MathF.Min(rect.YMin, r.YMin);
+            rect = new Rect(xMin, yMin, MathF.Max(rect.XMax, r.XMax) - xMin, MathF.Max(rect.YMax, r.YMax) - yMin);
+        }
+        return rect;
     }
 
     /// <summary>How far to move a span so it lies inside a window: its top edge wins when it is taller.</summary>

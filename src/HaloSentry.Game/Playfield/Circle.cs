@@ -140,10 +140,12 @@ public class Circle : Component
     /// </summary>
     void AnimateInComplex(Callback callback)
     {
+        entranceDone = callback;
+        entranceRotation = Transform.LocalRotation;
         float half = lineWidth / 2f;
         var p = OnCentreLine(startAngle);
 
-        var dot = new SceneObject(TmpCircleName);
+        var dot = entranceDot = new SceneObject(TmpCircleName);
         Utils.SetParent(dot, SceneObject);
         dot.Transform.LocalPosition = new Vector3(p, 0);
         var dotRenderer = dot.AddComponent<MeshRenderer>();
@@ -157,26 +159,65 @@ public class Circle : Component
         dot.Transform.LocalScale = new Vector3(s, s, 1);
 
         var arc = mr.Material;
-        Tween.Color(dotMaterial, Config.P1CircleColor, 2f, this).SetEase(Ease.Linear);
-        Tween.Scale(dot.Transform, Vector3.One, 1.5f).SetEase(Ease.Linear).SetTarget(this).OnComplete(() =>
+        entrance.Clear();
+        entrance.Add(Tween.Color(dotMaterial, Config.P1CircleColor, 2f, this).SetEase(Ease.Linear));
+        entrance.Add(Tween.Scale(dot.Transform, Vector3.One, 1.5f).SetEase(Ease.Linear).SetTarget(this).OnComplete(() =>
         {
             // This entrance is the first player's, whatever colour the arc was given.
             arc.Color = Config.P1CircleColor;
             float from = startAngle, to = startAngle - angle;
             float x = from;
-            Tween.To(() => x, v => { x = v; Draw(from, x); }, to, 1f).SetEase(Ease.InOutCubic).SetTarget(this)
+            entrance.Add(Tween.To(() => x, v => { x = v; Draw(from, x); }, to, 1f).SetEase(Ease.InOutCubic).SetTarget(this)
                 .OnComplete(() =>
                 {
                     float r0 = Transform.LocalRotation;
-                    Tween.Rotate(Transform, r0 - 360f, 1f).SetEase(Ease.InOutCubic).SetTarget(this)
+                    entrance.Add(Tween.Rotate(Transform, r0 - 360f, 1f).SetEase(Ease.InOutCubic).SetTarget(this)
                         .OnComplete(() =>
                         {
                             // A full turn: the same place, without the 360 the tween leaves behind.
                             Transform.LocalRotation = r0;
-                            callback();
-                        });
-                });
-        });
+                            EntranceDone();
+                        }));
+                }));
+        }));
+    }
+
+    // The long entrance while it plays, so it can be cut short.
+    Callback? entranceDone;
+    SceneObject? entranceDot;
+    float entranceRotation;
+    readonly List<Tween> entrance = new();
+
+    /// <summary>The long entrance is playing.</summary>
+    public bool Entering => entranceDone != null;
+
+    void EntranceDone()
+    {
+        var done = entranceDone;
+        entranceDone = null;
+        entranceDot = null;
+        entrance.Clear();
+        done?.Invoke();
+    }
+
+    /// <summary>
+    /// Cuts the long entrance short: the arc is at once as the entrance leaves it (drawn whole in the first
+    /// player's colour, its dot the first cap, where it started), and the entrance's callback runs now.
+    /// Nothing happens when no long entrance is playing.
+    /// </summary>
+    public void FinishEntrance()
+    {
+        if (entranceDone == null) return;
+        foreach (var t in entrance) t.Kill();
+        if (entranceDot is { IsDestroyed: false } dot)
+        {
+            dot.Transform.LocalScale = Vector3.One;
+            if (dot.GetComponent<MeshRenderer>() is { } r) r.Material.Color = Config.P1CircleColor;
+        }
+        mr.Material.Color = Config.P1CircleColor;
+        Draw(startAngle, startAngle - angle);
+        Transform.LocalRotation = entranceRotation;
+        EntranceDone();
     }
 
     void AnimateInSimple(Callback callback)

@@ -184,13 +184,18 @@ public sealed partial class GameScene
         alert.Info(Localization.Value(HelpTipKey(Application.IsPhone, GameRuntime.Current.Input.LastDevice, p2 != null)), null);
     }
 
-    /// <summary>The help tip names the control the player used last: the wheel, the keys (both pairs with two arcs) or a pad.</summary>
-    public static string HelpTipKey(bool phone, InputDevice lastDevice, bool twoArcs = false) => phone ? "msg_help_tip_phone" : lastDevice switch
-    {
-        InputDevice.Keyboard => twoArcs ? "msg_help_tip_keys_double" : "msg_help_tip_keys",
-        InputDevice.GamePad => "msg_help_tip_pad",
-        _ => "msg_help_tip_pc",
-    };
+    /// <summary>
+    /// The help tip names the control the player used last: the wheel, the keys or a pad. With two arcs it
+    /// names both players' keys whatever was used last: the second player has only the keys to learn it from.
+    /// </summary>
+    public static string HelpTipKey(bool phone, InputDevice lastDevice, bool twoArcs = false) => phone ? "msg_help_tip_phone"
+        : twoArcs ? "msg_help_tip_double"
+        : lastDevice switch
+        {
+            InputDevice.Keyboard => "msg_help_tip_keys",
+            InputDevice.GamePad => "msg_help_tip_pad",
+            _ => "msg_help_tip_pc",
+        };
 
     /// <summary>Going to the background during play opens the pause dialog, so the player comes back to it.</summary>
     protected override void OnApplicationPause(bool paused)

@@ -12,6 +12,8 @@ namespace HaloSentry.Scenes;
 /// centre (the long entrance on the first visit of the process, the short one afterwards), then swings
 /// back and forth on its own while an automatic archer shoots across it; the start, settings and share
 /// buttons fade in once the arc is in. The player does not steer this arc: clicks act on the buttons only.
+/// On the desktop a click, a key or a pad button during the long entrance cuts it short, and Escape asks
+/// "Quit?" once the buttons are there.
 /// </summary>
 public sealed class HomeScene : Component
 {
@@ -32,6 +34,11 @@ public sealed class HomeScene : Component
 
     /// <summary>How many swings have started; the demonstration's heartbeat, for tests.</summary>
     public int swings;
+
+    /// <summary>The desktop's "Quit?", which Escape opens once the arc is in.</summary>
+    public QuitDialog quit = null!;
+
+    bool skipping;
 
     protected override void Start()
     {
@@ -59,8 +66,22 @@ public sealed class HomeScene : Component
         archer.availableSizes = new[] { ArrowSize.Normal };
 
         circle.afterIn = AfterIn;
+        quit = QuitDialog.Create(escapeAsks: false);
 
         if (testMode) ShowTestModeLabel();
+    }
+
+    /// <summary>
+    /// The long entrance ends at the first click, key or pad button. It ends once this frame's input has
+    /// been handled, so the press that cuts it short never reaches the buttons that come in with the arc.
+    /// </summary>
+    protected override void Update()
+    {
+        if (skipping || circle == null || !circle.Entering || Application.Platform != RuntimePlatform.Other) return;
+        if (!SkipPressed(Input.Current)) return;
+        skipping = true;
+        Log.Event("Intro skipped");
+        Invoke(() => circle.FinishEntrance(), 0);
     }
 
     void ShowTestModeLabel()
@@ -74,8 +95,24 @@ public sealed class HomeScene : Component
         seq.SetTarget(label).OnComplete(() => SceneObject.Destroy(label));
     }
 
+    /// <summary>A click or touch, a pad button or a key, but not the keys that only go with another (Alt, Shift, Control) or toggle full screen.</summary>
+    static bool SkipPressed(InputState input)
+    {
+        if (input.PointerDown || input.AnyPadButtonDown) return true;
+        for (int i = 0; i < input.TouchCount; i++)
+            if (input.GetTouch(i).Phase == TouchPhase.Began) return true;
+        if (!input.AnyKeyDown) return false;
+        for (var k = Key.A; k < Key.Count; k++)
+        {
+            if (k is Key.LeftAlt or Key.RightAlt or Key.LeftShift or Key.RightShift or Key.LeftControl or Key.RightControl or Key.F11) continue;
+            if (input.GetKeyDown(k)) return true;
+        }
+        return false;
+    }
+
     void AfterIn()
     {
+        quit.escapeAsks = true;
         archer.automatic = true;
         RandomPlay();
 

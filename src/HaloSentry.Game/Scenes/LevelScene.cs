@@ -136,6 +136,8 @@ public sealed class LevelScene : Component
             var block = new SceneObject("Chapter");
             Utils.SetParent(block, content);
             Utils.AddVerticalLayoutGroup(block, 0, new RectOffset(0, 0, 0, 0));
+            // A level focused by the keys is scrolled to with its chapter's title.
+            block.AddComponent<FocusReveal>();
 
             var title = Utils.CreateTextObject("ChapterTitle", chapter.title, font, 30, Color.White, false);
             Utils.SetParent(title, block);

@@ -7,8 +7,9 @@ namespace HaloSentry.Scenes;
 
 /// <summary>
 /// The desktop's own rows, below the four of every platform and in their style: the sound on or off, and
-/// the language (the system's, English or Chinese), each showing its value at the row's right end. A
-/// change of language takes effect at once: the scene is built again in the new language, without a fade.
+/// the language (the system's, English or Chinese), each showing its value at the row's right end, and
+/// Quit, which asks first. A change of language takes effect at once: the scene is built again in the new
+/// language, without a fade.
 /// </summary>
 public sealed partial class SettingScene
 {
@@ -65,7 +66,7 @@ public sealed partial class SettingScene
             RefreshSound();
         });
 
-        var language = AddSettingItem(content, Localization.Value("setting_language"), RowHeight, true, false);
+        var language = AddSettingItem(content, Localization.Value("setting_language"), RowHeight, true, true);
         language.Name = "LanguageRow";
         AddValue(language, LanguageText(Application.LanguageOverride));
         OnClick(language, () =>
@@ -75,6 +76,14 @@ public sealed partial class SettingScene
             Log.Info($"Language: {Application.LanguageOverride ?? "the system's"}");
             rebuilding = true;
             SceneManager.LoadScene(SceneName);
+        });
+
+        var quitRow = AddSettingItem(content, Localization.Value("setting_quit"), RowHeight, true, false);
+        quitRow.Name = "QuitRow";
+        var quit = QuitDialog.Create(escapeAsks: false);
+        OnClick(quitRow, () =>
+        {
+            if (!ft.IsLeaving) quit.Ask();
         });
     }
 

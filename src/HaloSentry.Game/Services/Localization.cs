@@ -40,9 +40,10 @@ public class Localization
         new("exit", "Exit", "退出"),
         new("back_tip", "Press back button again to exit", "再按一次返回键退出游戏"),
         // The help tip for players on the keys or a gamepad.
-        new("msg_help_tip_keys", "Press W and S to control the arc", "按 W 和 S 键来控制圆弧"),
+        new("msg_help_tip_keys", "Press W and S or Up and Down to control the arc", "按 W 和 S 键或上下方向键来控制圆弧"),
         new("msg_help_tip_pad", "Tilt the left stick to control the arc", "推动左摇杆来控制圆弧"),
-        new("msg_help_tip_keys_double", "Press W and S, and I and K, to control the arcs", "按 W 和 S 键、I 和 K 键来控制两条圆弧"),
+        // With two arcs the tip names both players' keys, whatever was used last.
+        new("msg_help_tip_double", "Orange arc: W and S or Up and Down; blue arc: I and K", "橙色圆弧：W 和 S 键或上下方向键；蓝色圆弧：I 和 K 键"),
         // The desktop's own texts: its settings rows, the mute key, the share panel and the stand-in advertisement.
         new("setting_sound", "Sound", "声音"),
         new("setting_on", "On", "开"),
@@ -62,6 +63,8 @@ public class Localization
         new("ad_label", "Advertisement", "广告"),
         new("ad_skip", "Skip", "跳过"),
         new("ad_skip_in", "Skip in {0}", "{0} 秒后可跳过"),
+        new("quit_ask", "Quit?", "退出游戏？"),
+        new("setting_quit", "Quit", "退出游戏"),
     };
 
     /// <summary>Only Simplified Chinese gets the Chinese texts; Traditional Chinese reads English.</summary>

@@ -96,21 +96,43 @@ public class TabNavigation : Component, IFocusNavigationHandler
     }
 
     /// <summary>
-    /// Left and Right (and a pad's shoulder buttons) turn the pages, round at the ends, and the focus goes to
-    /// the first button of the page shown.
+    /// The keys turn the pages, round at the ends: Left and Right while the focus is on the tab row (the focus
+    /// stays on the row, on the title of the page shown), Page Up and Page Down or a pad's shoulder buttons
+    /// wherever it is (the focus goes to the first button of the page shown, or stays on the row). Elsewhere
+    /// Left and Right move the focus as they do anywhere.
     /// </summary>
     public bool OnFocusNavigate(MenuAction action)
     {
+        var focus = GameRuntime.Current.Focus;
+        bool onRow = TitleIndex(focus.Focused) >= 0;
         int step = action switch
         {
-            MenuAction.Left or MenuAction.PreviousTab => -1,
-            MenuAction.Right or MenuAction.NextTab => 1,
+            MenuAction.Left when onRow => -1,
+            MenuAction.Right when onRow => 1,
+            MenuAction.PreviousTab => -1,
+            MenuAction.NextTab => 1,
             _ => 0,
         };
         if (step == 0 || contents.Length == 0 || tabTitles.Count != contents.Length) return false;
         int next = (current + step + contents.Length) % contents.Length;
         ShowTab(next);
-        GameRuntime.Current.Focus.FocusFirstIn(contents[next]);
+        if (onRow) focus.Focus(tabTitles[next].SceneObject.GetComponent<Button>());
+        else focus.FocusFirstIn(contents[next]);
         return true;
+    }
+
+    /// <summary>The arrows entering the tab row from a page land on the shown page's title.</summary>
+    public Button? RedirectFocus(Button? from, Button to)
+    {
+        if (TitleIndex(to) < 0 || TitleIndex(from) >= 0 || current < 0 || current >= tabTitles.Count) return to;
+        return tabTitles[current].SceneObject.GetComponent<Button>() ?? to;
+    }
+
+    int TitleIndex(Button? b)
+    {
+        if (b == null) return -1;
+        for (int i = 0; i < tabTitles.Count; i++)
+            if (ReferenceEquals(tabTitles[i].SceneObject, b.SceneObject)) return i;
+        return -1;
     }
 }

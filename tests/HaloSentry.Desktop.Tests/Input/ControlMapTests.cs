@@ -17,10 +17,18 @@ public sealed class ControlMapTests : IDisposable
     {
         var map = ControlMap.Load(Path.Combine(Path.GetTempPath(), $"no-such-{Guid.NewGuid():N}", "controls.json"));
         Assert.Same(ControlMap.Defaults, map);
-        Assert.Equal(new[] { Keys.W }, map.KeysOf(ControlAction.P1Up));
+        Assert.Equal(new[] { Keys.W, Keys.Up }, map.KeysOf(ControlAction.P1Up));
+        Assert.Equal(new[] { Keys.S, Keys.Down }, map.KeysOf(ControlAction.P1Down));
         Assert.Equal(new[] { Keys.Escape, Keys.BrowserBack }, map.KeysOf(ControlAction.Back));
+        // The arrows turn the first arc and still walk the menus; the second arc keeps I and K.
+        Assert.Equal(new[] { Key.W, Key.Up }, map.Translate(Keys.Up));
+        Assert.Equal(new[] { Key.S, Key.Down }, map.Translate(Keys.Down));
+        Assert.Equal(new[] { Key.I }, map.Translate(Keys.I));
+        Assert.Equal(new[] { Key.K }, map.Translate(Keys.K));
         var json = map.ToJson();
-        Assert.Contains("\"p1_up\": \"W\"", json);
+        Assert.Contains("\"p1_up\": [\"W\", \"Up\"]", json);
+        Assert.Contains("\"p1_down\": [\"S\", \"Down\"]", json);
+        Assert.Contains("\"p2_up\": \"I\"", json);
         var again = ControlMap.Parse(json, "printed");
         Assert.Equal(json, again.ToJson());
         Assert.Empty(Warnings());

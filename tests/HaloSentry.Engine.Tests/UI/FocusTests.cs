@@ -17,6 +17,14 @@ public class FocusTests : UiTest
         Host.Step(2);
     }
 
+    /// <summary>Tab with Shift held.</summary>
+    void ShiftTab()
+    {
+        Host.HoldKey(Key.LeftShift);
+        Tap(Key.Tab);
+        Host.HoldKey(Key.LeftShift, false);
+    }
+
     /// <summary>A 2 x 2 grid whose right column sits a little lower (within half a button), and one more below.</summary>
     (Button a, Button b, Button c, Button d, Button e) Grid()
     {
@@ -30,7 +38,7 @@ public class FocusTests : UiTest
     }
 
     [Fact]
-    public void No_ring_until_a_menu_key_then_reading_order_wrapping_both_ways()
+    public void No_ring_until_a_menu_key_then_tab_walks_reading_order_wrapping_both_ways()
     {
         Grid();
         Host.Step(5);
@@ -45,13 +53,13 @@ public class FocusTests : UiTest
         seen.Add(FocusedName);
         for (int i = 0; i < 5; i++)
         {
-            Tap(Key.Right);
+            Tap(Key.Tab);
             seen.Add(FocusedName);
         }
         Assert.Equal(new[] { "A", "B", "C", "D", "E", "A" }, seen);
-        Tap(Key.Up);
+        ShiftTab();
         Assert.Equal("E", FocusedName);
-        Tap(Key.Left);
+        ShiftTab();
         Assert.Equal("D", FocusedName);
         Assert.True(Host.Get(UiFocus.RingName).ActiveSelf);
     }
@@ -61,8 +69,13 @@ public class FocusTests : UiTest
     {
         Grid();
         Tap(Key.Down);
-        Tap(Key.Down);
+        Tap(Key.Right);
         Assert.Equal("B", FocusedName);
+        // The window moving or changing size under a still pointer is not the mouse moving.
+        Host.Input.Post(InputEvent.PointerPlaced(Px(300, 200)));
+        Host.Step();
+        Assert.Equal("B", FocusedName);
+        Assert.Equal(Vector2.Zero, Host.Input.PointerDelta);
         Host.Input.SetPointer(Px(400, 300), false);
         Host.Step();
         Assert.Equal("-", FocusedName);
@@ -92,9 +105,9 @@ public class FocusTests : UiTest
         Tap(Key.Enter);
         Host.HoldKey(Key.LeftAlt, false);
         Assert.Equal(2, clicksA());
-        Tap(Key.Right);
+        Tap(Key.Tab);
         Assert.Equal("B", FocusedName);
-        Tap(Key.Right);
+        Tap(Key.Tab);
         Assert.Equal("A", FocusedName);
         // A focused button that goes away hands the focus on.
         Tap(Key.Right);
@@ -109,7 +122,7 @@ public class FocusTests : UiTest
     {
         var (a, b, _, _, _) = Grid();
         Tap(Key.Down);
-        Tap(Key.Down);
+        Tap(Key.Right);
         Assert.Equal("B", FocusedName);
 
         SceneObject Dialog(string name, int order)
@@ -129,9 +142,9 @@ public class FocusTests : UiTest
         var under = Dialog("Under", 1);
         Host.Step();
         Assert.Equal("TopNo", FocusedName);
-        Tap(Key.Down);
+        Tap(Key.Tab);
         Assert.Equal("TopYes", FocusedName);
-        Tap(Key.Down);
+        Tap(Key.Tab);
         Assert.Equal("TopNo", FocusedName);
         top.SetActive(false);
         Host.Step();
@@ -197,9 +210,226 @@ public class FocusTests : UiTest
         Host.PressPadButton(0, PadButtons.RightShoulder);
         Host.Step(2);
         Assert.Equal("A", FocusedName);
-        Tap(Key.Down);
+        Tap(Key.Tab);
         Assert.Equal("B", FocusedName);
         Assert.Equal(new[] { MenuAction.Right, MenuAction.NextTab }, pages.Taken);
+    }
+
+    /// <summary>
+    /// A page like the home scene over a grid: two small buttons in the top right corner, a grid of two rows
+    /// of three, and a wide button low in the middle.
+    /// </summary>
+    void Layout()
+    {
+        ButtonObject("Share", Root, 50, 50, new Vector2(532, 320));
+        ButtonObject("Gear", Root, 50, 50, new Vector2(612, 320));
+        for (int row = 0; row < 2; row++)
+            for (int col = 0; col < 3; col++)
+                ButtonObject($"G{row * 3 + col + 1}", Root, 100, 100, new Vector2(-300 + col * 150, 100 - row * 160));
+        ButtonObject("Play", Root, 120, 60, new Vector2(0, -250));
+        Host.Step();
+    }
+
+    [Theory]
+    // Along a row and down a column, stopping at the edges.
+    [InlineData("G1", Key.Right, "G2")]
+    [InlineData("G3", Key.Left, "G2")]
+    [InlineData("G1", Key.Left, "G1")]
+    [InlineData("G1", Key.Down, "G4")]
+    [InlineData("G4", Key.Up, "G1")]
+    [InlineData("G6", Key.Down, "Play")]
+    [InlineData("Play", Key.Up, "G6")]
+    // Off to the side when nothing lies straight that way; the nearer corner button first.
+    [InlineData("G5", Key.Down, "Play")]
+    [InlineData("Share", Key.Down, "Play")]
+    [InlineData("Gear", Key.Left, "Share")]
+    [InlineData("Share", Key.Right, "Gear")]
+    // Nothing further that way: the focus stays, it does not wrap round.
+    [InlineData("Gear", Key.Right, "Gear")]
+    [InlineData("Gear", Key.Up, "Gear")]
+    [InlineData("Play", Key.Down, "Play")]
+    // Too far round to the side to count as that way.
+    [InlineData("G1", Key.Up, "G1")]
+    [InlineData("G3", Key.Up, "G3")]
+    public void The_arrows_go_to_the_nearest_button_that_way(string from, Key key, string to)
+    {
+        Layout();
+        Tap(Key.Down);
+        Focus.Focus(Host.Get(from).GetComponent<Button>());
+        Tap(key);
+        Assert.Equal(to, FocusedName);
+    }
+
+    /// <summary>
+    /// A button over a list of chapters, each a title 60 high over a row of two 100-high buttons, in a window
+    /// that shows a little more than two chapters.
+    /// </summary>
+    (ScrollRect scroll, RectTransform content) Chapters(int count)
+    {
+        ButtonObject("Top", Root, 100, 50, new Vector2(-60, 300));
+        var view = Rect("View", Root, 400, 400);
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        var viewport = Rect("Viewport", view, 400, 400);
+        viewport.AddComponent<Mask>().ShowMaskGraphic = false;
+        viewport.AddComponent<Image>();
+        var list = Rect("Content", viewport, 400, count * 160);
+        var content = list.RectTransform!;
+        content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0.5f, 1);
+        content.AnchoredPosition = Vector2.Zero;
+        for (int i = 0; i < count; i++)
+        {
+            // Placed from the list's top edge, where its pivot is.
+            var block = Rect($"Chapter{i}", list, 400, 160, new Vector2(0, -80 - i * 160));
+            block.AddComponent<FocusReveal>();
+            Rect($"Title{i}", block, 400, 60, new Vector2(0, 50));
+            ButtonObject($"L{i}a", block, 100, 100, new Vector2(-60, -30));
+            ButtonObject($"L{i}b", block, 100, 100, new Vector2(60, -30));
+        }
+        scroll.Viewport = viewport.RectTransform;
+        scroll.Content = content;
+        Host.Step();
+        return (scroll, content);
+    }
+
+    [Fact]
+    public void Down_a_scrolled_list_each_row_comes_into_view_with_its_title_and_up_comes_back_to_the_button_over_it()
+    {
+        var (scroll, content) = Chapters(6);
+        var view = scroll.Viewport!.WorldRect;
+        Tap(Key.Down);
+        Assert.Equal("Top", FocusedName);
+        var path = new List<string>();
+        for (int i = 0; i < 7; i++)
+        {
+            Tap(Key.Down);
+            path.Add(FocusedName);
+            int chapter = FocusedName[1] - '0';
+            var title = Host.Get($"Title{chapter}").RectTransform!.WorldRect;
+            var button = Focus.Focused!.RectTransform.WorldRect;
+            Assert.True(title.YMax <= view.YMax + 0.5f && button.YMin >= view.YMin - 0.5f,
+                $"{FocusedName}: its title ({title}) and the button ({button}) are not both inside {view}");
+        }
+        Assert.Equal(new[] { "L0a", "L1a", "L2a", "L3a", "L4a", "L5a", "L5a" }, path);
+        Tap(Key.Right);
+        Assert.Equal("L5b", FocusedName);
+        for (int i = 0; i < 5; i++) Tap(Key.Up);
+        Assert.Equal("L0b", FocusedName);
+        // Back at the first row the list is where it started, not merely its title in view.
+        Assert.Equal(Vector2.Zero, content.AnchoredPosition);
+        Tap(Key.Up);
+        Assert.Equal("Top", FocusedName);
+    }
+
+    [Fact]
+    public void From_over_a_scrolled_list_down_goes_to_a_row_it_shows_not_one_scrolled_out_above()
+    {
+        var (_, content) = Chapters(6);
+        // Scrolled so the first three chapters lie above the window.
+        content.AnchoredPosition = new Vector2(0, 3 * 160);
+        Host.Step();
+        Tap(Key.Down);
+        Focus.Focus(Host.Get("Top").GetComponent<Button>());
+        Tap(Key.Down);
+        Assert.Equal("L3a", FocusedName);
+    }
+
+    [Fact]
+    public void In_a_dialog_the_first_enter_presses_its_default_button_even_with_the_ring_hidden()
+    {
+        var (_, behind) = ButtonObject("Behind", Root, 100, 60, new Vector2(0, -200));
+        var dialog = new SceneObject("Dialog");
+        var canvas = dialog.AddComponent<Canvas>();
+        canvas.WorldCamera = Camera.Main;
+        canvas.SortingLayerName = "Modal";
+        var scope = dialog.AddComponent<FocusScope>();
+        var (no, noClicks) = ButtonObject("No", dialog, 100, 60, new Vector2(100, 0));
+        var (_, yesClicks) = ButtonObject("Yes", dialog, 100, 60, new Vector2(-100, 0));
+        scope.DefaultButton = no;
+        Host.Step();
+        Assert.False(Focus.RingVisible);
+        Tap(Key.Enter);
+        Assert.Equal((1, 0, 0), (noClicks(), yesClicks(), behind()));
+        // Outside a dialog the first key still only shows the ring.
+        dialog.SetActive(false);
+        Host.Input.SetPointer(Px(300, 300), false);
+        Host.Step();
+        Tap(Key.Space);
+        Assert.Equal((1, 0, 0), (noClicks(), yesClicks(), behind()));
+        Assert.Equal("Behind", FocusedName);
+    }
+
+    [Theory]
+    [InlineData(Key.PageDown, MenuAction.NextTab)]
+    [InlineData(Key.PageUp, MenuAction.PreviousTab)]
+    public void Page_up_and_down_turn_the_pages_wherever_the_focus_is(Key key, MenuAction action)
+    {
+        Grid();
+        var pages = Root.AddComponent<AllPages>();
+        Tap(Key.Down);
+        Tap(key);
+        Assert.Equal(new[] { action }, pages.Taken);
+    }
+
+    sealed class AllPages : Component, IFocusNavigationHandler
+    {
+        public readonly List<MenuAction> Taken = new();
+        public bool OnFocusNavigate(MenuAction action)
+        {
+            if (action is not (MenuAction.NextTab or MenuAction.PreviousTab)) return false;
+            Taken.Add(action);
+            return true;
+        }
+    }
+
+    [Fact]
+    public void Back_in_the_scene_that_opened_this_one_the_focus_is_on_the_button_that_opened_it()
+    {
+        void Page(string scene, params string[] buttons)
+        {
+            Host.Runtime.RegisterScene(scene, () =>
+            {
+                var cam = Camera.CreateMain(Color.Black);
+                var root = new SceneObject("Canvas");
+                root.AddComponent<Canvas>().WorldCamera = cam;
+                root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 1;
+                for (int i = 0; i < buttons.Length; i++)
+                    ButtonObject(buttons[i], root, 100, 60, new Vector2(0, 200 - i * 100));
+            });
+        }
+        Page("Home", "Start", "Settings", "Share");
+        Page("Settings", "Back", "Language", "About");
+        Page("About", "Back");
+        void Load(string scene)
+        {
+            Host.Runtime.RequestLoad(scene);
+            Host.Step(2);
+        }
+        Load("Home");
+        Tap(Key.Down);
+        Tap(Key.Down);
+        Assert.Equal("Settings", FocusedName);
+        Load("Settings");
+        Tap(Key.Down);
+        Tap(Key.Down);
+        Tap(Key.Down);
+        Assert.Equal("About", FocusedName);
+        Load("About");
+        Tap(Key.Down);
+        Assert.Equal("Back", FocusedName);
+        // Back from the about page: on the row that opened it; then home, on the settings button.
+        Load("Settings");
+        Assert.Equal("About", FocusedName);
+        Tap(Key.Up);
+        Assert.Equal("Language", FocusedName);
+        // The same page built again (a new language) keeps its row.
+        Load("Settings");
+        Assert.Equal("Language", FocusedName);
+        Load("Home");
+        Assert.Equal("Settings", FocusedName);
+        // Going on to a page again starts it afresh.
+        Load("Settings");
+        Assert.Equal("Back", FocusedName);
     }
 
     [Fact]

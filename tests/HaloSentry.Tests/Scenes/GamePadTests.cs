@@ -210,7 +210,7 @@ public sealed class GamePadTests : GameHostFixture
 
     [Theory]
     [InlineData(InputDevice.Mouse, "Scroll to control the arc", "滚动鼠标来控制圆弧")]
-    [InlineData(InputDevice.Keyboard, "Press W and S to control the arc", "按 W 和 S 键来控制圆弧")]
+    [InlineData(InputDevice.Keyboard, "Press W and S or Up and Down to control the arc", "按 W 和 S 键或上下方向键来控制圆弧")]
     [InlineData(InputDevice.GamePad, "Tilt the left stick to control the arc", "推动左摇杆来控制圆弧")]
     public void The_device_tips_are_in_both_languages_and_a_phone_keeps_its_own(InputDevice device, string english, string chinese)
     {
@@ -224,10 +224,10 @@ public sealed class GamePadTests : GameHostFixture
     }
 
     [Theory]
-    [InlineData(InputDevice.Keyboard, "msg_help_tip_keys_double")]
-    [InlineData(InputDevice.GamePad, "msg_help_tip_pad")]
-    [InlineData(InputDevice.Mouse, "msg_help_tip_pc")]
-    public void With_two_arcs_the_keys_tip_names_both_pairs(InputDevice device, string key)
+    [InlineData(InputDevice.Keyboard, "msg_help_tip_double")]
+    [InlineData(InputDevice.GamePad, "msg_help_tip_double")]
+    [InlineData(InputDevice.Mouse, "msg_help_tip_double")]
+    public void With_two_arcs_the_tip_names_both_players_keys_whatever_was_used_last(InputDevice device, string key)
     {
         Load(Endless(two: true));
         if (device == InputDevice.Keyboard) host.PressKey(Key.I);

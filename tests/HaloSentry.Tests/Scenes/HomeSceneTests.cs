@@ -17,11 +17,11 @@ public class HomeSceneTests
     /// coming from <paramref name="from"/>, and runs its first frame.
     /// </summary>
     internal static (HeadlessHost host, HomeScene scene) Open(bool first, string from = "", int width = 1334, int height = 750,
-        Action<HomeScene>? beforeStart = null)
+        Action<HomeScene>? beforeStart = null, RuntimePlatform platform = RuntimePlatform.Other)
     {
         Global.firstEnterHomeScene = first;
         Global.lastScene = from;
-        var host = GameTestHost.Create(width, height);
+        var host = GameTestHost.Create(width, height, platform);
         HomeScene? scene = null;
         host.Runtime.SceneLoaded += s =>
         {
@@ -50,7 +50,8 @@ public class HomeSceneTests
     [Fact]
     public void The_first_visit_plays_the_long_entrance_without_the_opening_fade_and_only_then_shows_the_buttons()
     {
-        var (host, scene) = Open(true);
+        // On a phone a tap does not cut the entrance short (the desktop's clicks do, below).
+        var (host, scene) = Open(true, platform: RuntimePlatform.Android);
         using var _ = host;
         Assert.Equal(AnimateInType.Complex, scene.circle.animateInType);
         Assert.False(Global.firstEnterHomeScene);
@@ -83,6 +84,128 @@ public class HomeSceneTests
             Assert.Contains(a.blueprint.path, new[] { ArrowPath.Line, ArrowPath.Circle });
         });
         TestSceneHost.AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData("click")]
+    [InlineData("key")]
+    [InlineData("pad")]
+    public void On_the_desktop_a_click_a_key_or_a_pad_button_cuts_the_long_entrance_short_and_presses_nothing(string how)
+    {
+        var (host, scene) = Open(true);
+        using var _ = host;
+        host.StepSeconds(0.5f);
+        Assert.True(scene.circle.Entering);
+        // Keys that only go with others, and the full-screen key, leave it playing.
+        host.HoldKey(Key.LeftAlt);
+        host.Step();
+        host.HoldKey(Key.LeftAlt, false);
+        host.PressKey(Key.F11);
+        host.Step(2);
+        Assert.True(scene.circle.Entering);
+        Assert.All(buttonNames, n => Assert.Null(host.Find(n)));
+
+        switch (how)
+        {
+            // Where the start button comes in: the click that ends the entrance does not press it.
+            case "click": host.ClickAt(host.ToPixels(new Vector2(0, -250))); break;
+            case "key": host.PressKey(Key.Enter); break;
+            case "pad": host.PressPadButton(0, PadButtons.A); break;
+        }
+        host.Step(2);
+        Assert.False(scene.circle.Entering);
+        Assert.True(scene.archer.automatic);
+        // The arc as the entrance leaves it: whole, in the first player's colour, where it started turning.
+        Assert.Equal(Config.P1CircleColor, scene.circle.GetComponent<MeshRenderer>()!.Material.Color);
+        Assert.Equal(Vector3.One, host.Get(Circle.TmpCircleName).Transform.LocalScale);
+        host.StepSeconds(ButtonFade);
+        Assert.Equal(HomeScene.SceneName, host.Scene.Name);
+        Assert.All(buttonNames, n => Assert.Equal(Color.White, ImageColour(host, n)));
+        TestSceneHost.AssertNoErrors();
+    }
+
+    const float ButtonFade = HomeScene.ButtonFadeSeconds + 0.1f;
+
+    [Fact]
+    public void Escape_on_the_desktop_asks_quit_cancel_is_the_default_and_ok_quits()
+    {
+        var (host, scene) = OpenReady();
+        using var _ = host;
+        var modal = scene.quit.modal.SceneObject;
+        Assert.False(modal.ActiveSelf);
+        host.PressKey(Key.Escape);
+        host.Step(2);
+        Assert.True(modal.ActiveSelf);
+        Assert.True(scene.quit.Asking);
+        Assert.Equal("Quit?", host.Get("Ask").GetComponent<Text>()!.Content);
+        Assert.Equal("Cancel QuitModal", host.Runtime.Focus.Focused?.SceneObject.Name + " " + host.Runtime.Focus.Scope?.SceneObject.Name);
+        // Enter answers the dialog at once, on the safe answer.
+        host.PressKey(Key.Enter);
+        host.Step(2);
+        Assert.False(scene.quit.Asking);
+        host.StepSeconds(Modal.SlideTime + 0.1f);
+        Assert.False(modal.ActiveSelf);
+        Assert.False(host.Services.QuitRequested);
+
+        // Escape asks again and Escape puts it away; then OK quits.
+        host.PressKey(Key.Escape);
+        host.Step(2);
+        host.PressKey(Key.Escape);
+        host.Step(2);
+        Assert.False(scene.quit.Asking);
+        host.StepSeconds(Modal.SlideTime + 0.1f);
+        host.PressKey(Key.Escape);
+        host.Step(2);
+        host.StepSeconds(Modal.SlideTime + 0.1f);
+        host.Click("OK");
+        host.Step(2);
+        Assert.True(host.Services.QuitRequested);
+        Assert.Equal(HomeScene.SceneName, host.Scene.Name);
+    }
+
+    [Fact]
+    public void The_quit_dialog_asks_in_chinese_too_and_the_settings_quit_row_asks_the_same()
+    {
+        var (host, scene) = OpenReady();
+        using var _ = host;
+        host.Services.SystemLanguage = "ChineseSimplified";
+        host.Click("Setting");
+        host.StepSeconds(2);
+        Assert.Equal(SettingScene.SceneName, host.Scene.Name);
+        Assert.Equal("退出游戏", host.Get("QuitRow").FindChild("Title")!.GetComponent<Text>()!.Content);
+        host.Click("QuitRow");
+        host.StepSeconds(Modal.SlideTime + 0.1f);
+        Assert.Equal("退出游戏？", host.Get("Ask").GetComponent<Text>()!.Content);
+        host.Click("OK");
+        host.Step();
+        Assert.True(host.Services.QuitRequested);
+    }
+
+    [Fact]
+    public void Escape_during_the_long_entrance_only_cuts_it_short_and_phones_are_never_asked()
+    {
+        var (host, scene) = Open(true);
+        using (host)
+        {
+            host.StepSeconds(0.5f);
+            host.PressKey(Key.Escape);
+            host.Step(2);
+            Assert.False(scene.circle.Entering);
+            Assert.False(scene.quit.Asking);
+            host.StepSeconds(ButtonFade);
+            host.PressKey(Key.Escape);
+            host.Step(2);
+            Assert.True(scene.quit.Asking);
+        }
+        var (phone, phoneScene) = Open(false, LevelScene.SceneName, platform: RuntimePlatform.Android);
+        using (phone)
+        {
+            phone.StepSeconds(2.1f);
+            phone.PressKey(Key.Escape);
+            phone.Step(2);
+            Assert.False(phoneScene.quit.Asking);
+            Assert.False(phoneScene.quit.modal.SceneObject.ActiveSelf);
+        }
     }
 
     [Fact]

@@ -59,12 +59,12 @@ public sealed class SettingSceneDesktopRowsTests : IDisposable
     }
 
     [Fact]
-    public void Below_the_four_rows_sound_and_language_in_the_same_style_with_their_values_on_the_right()
+    public void Below_the_four_rows_sound_language_and_quit_in_the_same_style_with_their_values_on_the_right()
     {
         var (host, scene) = SettingSceneTests.Open(1300);
         using var _ = host;
         var rows = host.Get("Content").Children.ToArray();
-        Assert.Equal(new[] { "SettingItem", "SettingItem", "SettingItem", "SettingItem", "SoundRow", "LanguageRow" }, rows.Select(r => r.Name));
+        Assert.Equal(new[] { "SettingItem", "SettingItem", "SettingItem", "SettingItem", "SoundRow", "LanguageRow", "QuitRow" }, rows.Select(r => r.Name));
         var reset = Box(rows[3]);
         for (int i = 4; i < 6; i++)
         {
@@ -84,7 +84,12 @@ public sealed class SettingSceneDesktopRowsTests : IDisposable
         Assert.Equal(2, rules.Length);
         Assert.Equal(Box(rows[4]).YMin, rules[0], 1e-3f);
         Assert.Equal(Box(rows[4]).YMax, rules[1], 1e-3f);
-        Assert.DoesNotContain(rows[5].Children, c => c.Name == "SplitLine");
+        // The language row has its rule under it, and the quit row, last, none, as the reset row above.
+        Assert.Single(rows[5].Children, c => c.Name == "SplitLine");
+        var quit = Box(rows[6]);
+        Assert.Equal((1000f, 80f, reset.Center.Y - 240), (quit.Width, quit.Height, quit.Center.Y));
+        Assert.Equal("Quit", TitleOf(host, "QuitRow").Content);
+        Assert.DoesNotContain(rows[6].Children, c => c.Name == "SplitLine");
         TestSceneHost.AssertNoErrors();
     }
 
@@ -95,6 +100,7 @@ public sealed class SettingSceneDesktopRowsTests : IDisposable
         using var __ = host;
         Assert.Null(host.Find("SoundRow"));
         Assert.Null(host.Find("LanguageRow"));
+        Assert.Null(host.Find("QuitRow"));
         Assert.Equal(4, host.Get("Content").Children.Count());
     }
 
@@ -179,7 +185,7 @@ public sealed class SettingSceneDesktopRowsTests : IDisposable
         host.Step();
         Assert.Equal("ChineseSimplified", host.Services.LanguageOverride);
         var chinese = Texts(host);
-        Assert.Equal(new[] { "评价和建议", "关于", "更多游戏", "重置", "声音", "开", "语言", "中文" },
+        Assert.Equal(new[] { "评价和建议", "关于", "更多游戏", "重置", "声音", "开", "语言", "中文", "退出游戏" },
             chinese);
         Assert.Empty(chinese.Intersect(english).Except(new[] { "中文" }));
 

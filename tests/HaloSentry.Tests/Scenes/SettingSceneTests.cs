@@ -41,10 +41,10 @@ public class SettingSceneTests
         host.ClickAt(host.ToPixels(new Vector2(box.XMax - 60, box.Center.Y)));
     }
 
-    /// <summary>On the desktop two rows of its own follow the four (sound and language), so the list is two rows higher.</summary>
+    /// <summary>On the desktop three rows of its own follow the four (sound, language and quit), so the list is three rows higher.</summary>
     [Theory]
     [InlineData(RuntimePlatform.Android, 360f, 120f)]
-    [InlineData(RuntimePlatform.Other, 520f, 200f)]
+    [InlineData(RuntimePlatform.Other, 600f, 240f)]
     public void Four_rows_a_thousand_wide_on_a_1300_safe_width_titles_on_the_left_edge_lines_under_all_but_reset(
         RuntimePlatform platform, float listHeight, float firstCentre)
     {

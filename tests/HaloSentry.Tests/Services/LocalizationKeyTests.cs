@@ -96,7 +96,8 @@ public class LocalizationKeyTests
         var missing = keys.Where(k => !TableKeys.Contains(k.Key)).Select(k => $"\"{k.Key}\" ({k.Where})").ToList();
         Assert.True(missing.Count == 0, "keys the table lacks:\n" + string.Join("\n", missing));
         // The walk sees through the help tip's choice and the host's texts, not only the plain calls.
-        Assert.Contains(keys, k => k.Key == "msg_help_tip_keys_double");
+        Assert.Contains(keys, k => k.Key == "msg_help_tip_double");
+        Assert.Contains(keys, k => k.Key == "msg_help_tip_pad");
         Assert.Contains(keys, k => k.Key == "share_no_clipboard");
         Assert.Contains(keys, k => k.Key == "language_zh");
     }

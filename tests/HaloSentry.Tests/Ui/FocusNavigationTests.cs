@@ -2,6 +2,7 @@ using HaloSentry;
 using HaloSentry.Engine;
 using HaloSentry.Gameplay;
 using HaloSentry.Scenes;
+using HaloSentry.Services;
 using HaloSentry.Ui;
 
 namespace HaloSentry.Tests.Ui;
@@ -9,8 +10,8 @@ namespace HaloSentry.Tests.Ui;
 /// <summary>
 /// Every scene walked with the keys and a pad alone. A script is a list of steps "INPUT>FOCUS" (the input,
 /// then which button the ring is on half a second later, "-" for no ring) or "INPUT@SCENE" (the input loads
-/// that scene). Inputs: the menu keys by name, pad buttons as "Pad" + name, "Wait" for three seconds,
-/// "Play" to run until play has started.
+/// that scene). Inputs: the menu keys by name, "ShiftTab", pad buttons as "Pad" + name, "Wait" for three
+/// seconds, "Play" to run until play has started.
 /// </summary>
 public sealed class FocusNavigationTests : IDisposable
 {
@@ -25,29 +26,39 @@ public sealed class FocusNavigationTests : IDisposable
     public static TheoryData<string, string?, string> Walks => new()
     {
         // scene, mode, script
-        // The home scene: the first key shows the ring on the start button; the top row reads left to right.
-        { HomeScene.SceneName, null, "Wait Down>Start Down>Share Down>Setting Down>Start Up>Setting Enter@SettingScene" },
+        // The home scene: the first key shows the ring on the start button; the arrows go where the buttons lie,
+        // and stay where nothing lies that way; Tab reads the top row left to right, then the start button.
+        { HomeScene.SceneName, null, "Wait Down>Start Down>Start Up>Share Right>Setting Right>Setting Left>Share Down>Start Up>Share Up>Share Right>Setting Down>Start Tab>Share Tab>Setting Tab>Start ShiftTab>Setting Enter@SettingScene" },
         { HomeScene.SceneName, null, "Wait PadDPadDown>Start PadA@LevelScene" },
+        // Escape asks "Quit?" on the safe answer; Escape again puts it away, the focus back where it was.
+        { HomeScene.SceneName, null, "Wait Down>Start Up>Share Escape>Cancel Right>OK Left>Cancel Escape>Share PadB>Cancel PadB>Share" },
         // The first key shows the ring without moving or pressing.
         { HomeScene.SceneName, null, "Wait Enter>Start Space@LevelScene" },
-        // The level selection: tabs with Left/Right and the shoulders, the focus on each page's first button.
-        { LevelScene.SceneName, null, "Down>Hello/1 Down>Hello/2 Right>Cloudy/1 Right>Single Right>Hello/1 PadLeftShoulder>Single Down>Double PadRightShoulder>Hello/1 Escape@HomeScene" },
+        // The level selection as a grid: Left and Right along a row, Up and Down between chapters, Up from the
+        // first row to the shown page's title, where Left and Right turn the pages; Page Up and Down and the shoulders turn them anywhere.
+        { LevelScene.SceneName, null, "Down>Hello/1 Right>Hello/2 Right>Hello/3 Down>Accept_Difference/3 Left>Accept_Difference/2 Up>Hello/2 Up>Tab:Chapters Right>Tab:Sequel Right>Tab:Endless Down>Double Left>Single Right>Double Right>Double Up>Tab:Endless Right>Tab:Chapters Left>Tab:Endless Left>Tab:Sequel Down>Cloudy/3 Left>Cloudy/2 PageDown>Single PageUp>Cloudy/1 PadLeftShoulder>Hello/1 PadRightShoulder>Cloudy/1 PadDPadUp>Tab:Sequel PadRightShoulder>Tab:Endless Escape@HomeScene" },
         // Reading order through the back button and the tab titles, wrapping to the end of the scrolled list.
-        { LevelScene.SceneName, null, "Down>Hello/1 Up>Tab:Endless Up>Tab:Sequel Up>Tab:Chapters Up>Back Up>Grow_up/5 Up>Grow_up/4 Down>Grow_up/5 Down>Back Down>Tab:Chapters" },
+        { LevelScene.SceneName, null, "Down>Hello/1 ShiftTab>Tab:Endless ShiftTab>Tab:Sequel ShiftTab>Tab:Chapters ShiftTab>Back ShiftTab>Grow_up/5 ShiftTab>Grow_up/4 Tab>Grow_up/5 Tab>Back Tab>Tab:Chapters" },
+        // Down the whole list and back up: each level is scrolled into view with its chapter's title.
+        { LevelScene.SceneName, null, "Down>Hello/1 Right>Hello/2 Down>Accept_Difference/2 Down>Long_&_Short/2 Down>Twinkle,_Twinkle/2 Down>Spin_dancer/2 Down>Colorful/2 Down>Grow_up/2 Down>Grow_up/2 Up>Colorful/2 Up>Spin_dancer/2 Up>Twinkle,_Twinkle/2 Up>Long_&_Short/2 Up>Accept_Difference/2 Up>Hello/2 Up>Tab:Chapters" },
         { LevelScene.SceneName, null, "Down>Hello/1 PadB@HomeScene" },
         { LevelScene.SceneName, null, "PadDPadUp>Hello/1 PadA@GameScene" },
         // The settings: the reset dialog holds the focus on "Cancel", Escape answers it and the focus comes back.
-        { SettingScene.SceneName, null, "Down>Row:Review_&_Suggest Down>Row:About Up>Row:Review_&_Suggest Up>Back Up>LanguageRow Up>SoundRow Up>Row:Reset Enter>Cancel Down>OK Down>Cancel Right>OK Escape>Row:Reset Down>SoundRow Down>LanguageRow Down>Back Enter@HomeScene" },
+        { SettingScene.SceneName, null, "Down>Row:Review_&_Suggest Down>Row:About Up>Row:Review_&_Suggest Up>Back Up>Back Left>Back Down>Row:Review_&_Suggest Down>Row:About Down>Row:More_games Down>Row:Reset Enter>Cancel Right>OK Right>OK Left>Cancel Escape>Row:Reset Down>SoundRow Down>LanguageRow Down>QuitRow Down>QuitRow Enter>Cancel Right>OK Left>Cancel Escape>QuitRow ShiftTab>LanguageRow Tab>QuitRow Tab>Back Enter@HomeScene" },
         { SettingScene.SceneName, null, "Down>Row:Review_&_Suggest Down>Row:About Enter@AboutScene" },
+        // Back in a scene the focus is on the button that left it: the about row, home's settings button, and
+        // the language row when it builds the scene again.
+        { HomeScene.SceneName, null, "Wait Down>Start Up>Share Right>Setting Enter@SettingScene Wait>Row:Review_&_Suggest Down>Row:About Enter@AboutScene Escape@SettingScene Wait>Row:About Escape@HomeScene Wait>Setting Enter@SettingScene Wait>Row:Review_&_Suggest" },
+        { SettingScene.SceneName, null, "Down>Row:Review_&_Suggest Up>Back Tab>Row:Review_&_Suggest ShiftTab>Back ShiftTab>QuitRow ShiftTab>LanguageRow Enter>LanguageRow Wait>LanguageRow Down>QuitRow" },
         { AboutScene.SceneName, null, "Down>Back Down>Back Up>Back Enter@SettingScene" },
         { AboutScene.SceneName, null, "Down>Back Escape@SettingScene" },
         // The showcase: a dialog opened from the keys holds them until it closes, then the focus goes back.
-        { UiShowcase.SceneName, null, "Down>Back Down>Tab:List Right>OpenModal Enter>Play Down>Close Down>Play Right>Close Enter>OpenModal Down>ShowToast Escape@HomeScene" },
-        { UiShowcase.SceneName, null, "Down>Back Up>Item_40 Up>Item_39 Down>Item_40 Down>Back" },
-        { UiShowcase.SceneName, UiShowcase.ModeAd, "Wait Down>PlayAd Down>Exit Down>PlayAd Left>Exit Enter>Back" },
+        { UiShowcase.SceneName, null, "Down>Back Tab>Tab:List Right>Tab:Dialogs Down>OpenModal Enter>Play Right>Close Right>Close Left>Play Tab>Close Enter>OpenModal Down>ShowToast Escape@HomeScene" },
+        { UiShowcase.SceneName, null, "Down>Back ShiftTab>Item_40 Up>Item_39 Down>Item_40 Tab>Back" },
+        { UiShowcase.SceneName, UiShowcase.ModeAd, "Wait Down>PlayAd Tab>Exit Tab>PlayAd Left>PlayAd Right>Exit Enter>Back" },
         // The game scene: the keys belong to play while it runs; the pause dialog holds them on "Continue".
-        { GameScene.SceneName, null, "Play Down>- Escape>Continue Down>Exit Down>Continue Enter>- P>Continue Escape>-" },
-        { GameScene.SceneName, null, "Play PadStart>Continue PadB>- PadStart>Continue PadStart>- P>Continue Up>Exit Enter@LevelScene" },
+        { GameScene.SceneName, null, "Play Down>- Escape>Continue Left>Exit Right>Continue Enter>- P>Continue Escape>-" },
+        { GameScene.SceneName, null, "Play PadStart>Continue PadB>- PadStart>Continue PadStart>- P>Continue PadDPadLeft>Exit Enter@LevelScene" },
     };
 
     [Theory]
@@ -73,6 +84,35 @@ public sealed class FocusNavigationTests : IDisposable
             AssertFocusInView();
         }
         TestSceneHost.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Back_from_a_game_the_level_selection_focuses_the_level_played_not_the_furthest_open()
+    {
+        Open(HomeScene.SceneName, null);
+        Storage.SetUnlockedChapterLevel(3);
+        host.Runtime.RequestLoad(LevelScene.SceneName);
+        host.StepSeconds(1f);
+        Feed("Down");
+        host.StepSeconds(0.5f);
+        Assert.Equal("Hello/4", Describe());
+        Feed("Left");
+        host.StepSeconds(0.2f);
+        Feed("Left");
+        host.StepSeconds(0.2f);
+        Assert.Equal("Hello/2", Describe());
+        Feed("Enter");
+        for (int f = 0; f < 120 && host.Scene.Name != GameScene.SceneName; f++) host.Step();
+        Assert.Equal(GameScene.SceneName, host.Scene.Name);
+        // The game's way back (a failed level, or Exit from its pause) loads the level selection again.
+        host.Runtime.RequestLoad(LevelScene.SceneName);
+        host.StepSeconds(1f);
+        // Play hid the ring; the first key shows it on the level played.
+        Assert.Equal("-", Describe());
+        Feed("Down");
+        host.StepSeconds(0.5f);
+        Assert.Equal("Hello/2", Describe());
+        Global.gameConfig = default;
     }
 
     void Open(string sceneName, string? mode)
@@ -107,6 +147,12 @@ public sealed class FocusNavigationTests : IDisposable
             case var pad when pad.StartsWith("Pad", StringComparison.Ordinal):
                 host.SetPad(0, GamePadState.Idle);
                 host.PressPadButton(0, Enum.Parse<PadButtons>(pad[3..]));
+                break;
+            case "ShiftTab":
+                host.HoldKey(Key.LeftShift);
+                host.PressKey(Key.Tab);
+                host.Step(2);
+                host.HoldKey(Key.LeftShift, false);
                 break;
             default:
                 host.PressKey(Enum.Parse<Key>(input));

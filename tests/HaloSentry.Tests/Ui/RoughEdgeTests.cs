@@ -35,7 +35,7 @@ public sealed class RoughEdgeTests : IDisposable
         host.LoadScene(SettingScene.SceneName);
         host.Step(2);
         var lines = host.DrawList.ItemsOf("SplitLine").ToArray();
-        Assert.Equal(5, lines.Length);   // under the first three rows, over and under the sound row
+        Assert.Equal(6, lines.Length);   // under the first three rows, over and under the sound row, under the language row
         float unitsPerPixel = host.DrawList.UnitsPerPixel;
         foreach (var item in lines)
         {

@@ -96,17 +96,19 @@ public abstract class RealInputWindowTests
         /// would take them for the keyboard's auto-repeat): each is held for a frame of its own and turns the
         /// arc clockwise by one 3° step, from 90° to 75°. On a loaded machine a tap can outlast a frame (X
         /// delivers its release late, or two updates come close together to catch up), so the arc is checked
-        /// against the frames the game says each tap was held.
+        /// against the frames the game says each tap was held. The Up arrow turns it as W does.
         /// </summary>
-        [SkippableFact]
-        public void EachQuickTapOfAKeyTurnsTheArcByOneStepAFrame()
+        [SkippableTheory]
+        [InlineData("w")]
+        [InlineData("Up")]
+        public void EachQuickTapOfAKeyTurnsTheArcByOneStepAFrame(string key)
         {
             var frames = new List<int>();
             var (shot, run) = WindowRun.ShootWhile(HelpTipSeen, 1800, close: true, game =>
             {
                 int mark = game.WaitFor("Play started");
                 game.X("mousemove", "5", "5");
-                game.X("windowactivate", "--sync", game.Window, "key", "--delay", "20", "w", "w", "w", "w", "w");
+                game.X("windowactivate", "--sync", game.Window, "key", "--delay", "20", key, key, key, key, key);
                 for (int tap = 0; tap < 5; tap++) mark = game.WaitFor("Key let go: W after ", mark);
             }, "--start", "GameScene", "--mode", "endless", "--seed", "67");
             foreach (var line in run.Stdout.Split('\n'))

@@ -145,6 +145,24 @@ public class AdWindowTests
         AssertColour((0.25f, 0.27f, 0.32f), shot.FromCentre(395, -219), "the unplayed end of the progress bar");
         AssertColour((0.92f, 0.92f, 0.95f), shot.FromCentre(-395, -219), "the played start of the progress bar");
     }
+
+    /// <summary>
+    /// The dialog holds the keys on "Play": the first Enter plays the video, though no key had shown the ring yet.
+    /// </summary>
+    [SkippableFact]
+    public void OneEnterPlaysTheVideoThoughTheRingWasNotShowing()
+    {
+        var (_, run) = WindowRun.ShootWhile(1200, close: true, game =>
+        {
+            game.WaitFor("Dialog shown");
+            Assert.False(game.Log.Has("Focus on: "), game.Output);
+            game.X("windowfocus", "--sync", game.Window);
+            int from = game.Mark;
+            game.Press("Return");
+            game.WaitFor("Ad start", from);
+        }, "--start", "UiShowcase", "--mode", "ad");
+        Assert.Contains("Pressed: PlayAd", run.Stdout);
+    }
 }
 
 /// <summary>The game over hostile progress files: it runs, says once what it found, and plays from the defaults.</summary>

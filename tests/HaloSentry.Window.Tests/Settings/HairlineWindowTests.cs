@@ -7,7 +7,8 @@ public class HairlineWindowTests
 {
     /// <summary>
     /// At 800 x 600 a logical unit is 0.6 pixels: the rules under the rows must still be drawn, each a
-    /// pixel high (under the first three rows, over and under the sound row: five of them down the middle).
+    /// pixel high (under the first three rows, over and under the sound row, under the language row: six of them down
+    /// the middle).
     /// </summary>
     [SkippableFact]
     public void TheSettingsRulesAreDrawnAt800x600()
@@ -22,7 +23,7 @@ public class HairlineWindowTests
             if (runs.Count > 0 && runs[^1].top + runs[^1].height == y) runs[^1] = (runs[^1].top, runs[^1].height + 1);
             else runs.Add((y, 1));
         }
-        Assert.True(runs.Count == 5, $"expected five rules down the middle, found {runs.Count}: {string.Join(", ", runs)}");
+        Assert.True(runs.Count == 6, $"expected six rules down the middle, found {runs.Count}: {string.Join(", ", runs)}");
         Assert.All(runs, r => Assert.InRange(r.height, 1, 2));
     }
 }

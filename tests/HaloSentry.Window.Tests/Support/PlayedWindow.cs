@@ -29,6 +29,20 @@ public sealed class PlayedWindow : IDisposable
 
     public string Output => game.Output;
 
+    /// <summary>The game running in the window (its log, its process).</summary>
+    public LiveGame Game => game;
+
+    /// <summary>A mark in the game's log: what it says from now on.</summary>
+    public int Mark => game.Mark;
+
+    /// <summary>Runs <paramref name="act"/> (a key, a click), then waits until the game says <paramref name="line"/> after it.</summary>
+    public int Then(string line, Action act, int timeoutSeconds = 60)
+    {
+        int from = game.Mark;
+        act();
+        return game.WaitFor(line, from, timeoutSeconds);
+    }
+
     /// <summary>Waits until the game has said <paramref name="line"/>, at any time since it started.</summary>
     public void WaitForLine(string line) => game.WaitFor(line, 0, 60);
 

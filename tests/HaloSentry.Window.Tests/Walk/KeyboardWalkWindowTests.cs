@@ -2,8 +2,9 @@ namespace HaloSentry.Window.Tests.Walk;
 
 /// <summary>
 /// The whole game walked with the keys alone, through real X input: the focus ring moves where the arrows
-/// send it in every scene, Enter opens the next scene, Escape goes back, and the pause dialog holds the
-/// focus on "Continue". Each screen is shot and the ring found by its colour.
+/// send it in every scene, Enter opens the next scene, Escape goes back (to the button that opened the scene
+/// left), and the pause dialog holds the focus on "Continue". Each screen is shot and the ring found by its
+/// colour.
 /// </summary>
 public class KeyboardWalkWindowTests
 {
@@ -58,42 +59,38 @@ public class KeyboardWalkWindowTests
         w.Expect("home", StartShown);
         w.Expect("home-no-ring", NoRing);
 
-        // Home: the first key shows the ring on the start button; the top row reads left to right, wrapping.
+        // Home: the first key shows the ring on the start button; the arrows go where the buttons lie.
         w.Key("Down");
         w.Expect("home-start", RingAt(0, -250));
-        w.Key("Down");
+        w.Key("Up");
         w.Expect("home-share", RingAt(532, 320));
-        w.Key("Down");
+        w.Key("Right");
         w.Expect("home-settings", RingAt(612, 320));
-        w.Key("Up");
-        w.Expect("home-share-again", RingAt(532, 320));
-        w.Key("Up");
-        w.Expect("home-start-again", RingAt(0, -250));
-        w.AndWaitFor(Opened + "LevelScene", () => w.Key("Return"));
-
-        // The level selection: the ring on the first open level, tabs with Left and Right.
-        w.Expect("levels", RingAt(-300, 155));
-        w.Key("Down");
-        w.Expect("levels-second", RingAt(-150, 155));
-        w.Key("Right");
-        w.Expect("sequels-first", RingAt(-300, 155));
-        w.Key("Right");
-        w.Expect("endless-single", RingAt(-150, -40));
-        w.AndWaitFor(Opened + "HomeScene", () => w.Key("Escape"));
-
-        // Home again, to the settings.
-        w.Expect("home-back", RingAt(0, -250));
-        w.Key("Up");
-        w.Expect("home-to-settings", RingAt(612, 320));
         w.AndWaitFor(Opened + "SettingScene", () => w.Key("Return"));
 
-        // The settings: the first row, then the about row, which opens the about page.
-        w.Expect("settings", RingAt(0, 200));
+        // The settings: the first row, then the about row, which opens the about page; back from it the
+        // ring is on the about row again, and back home on the settings button.
+        w.Expect("settings", RingAt(0, 240));
         w.Key("Down");
-        w.Expect("settings-about", RingAt(0, 120));
+        w.Expect("settings-about", RingAt(0, 160));
         w.AndWaitFor(Opened + "AboutScene", () => w.Key("Return"));
         w.Expect("about", RingAt(-612, 320));
         w.AndWaitFor(Opened + "SettingScene", () => w.Key("Return"));
+        w.Expect("settings-back-on-about", RingAt(0, 160));
+        w.AndWaitFor(Opened + "HomeScene", () => w.Key("Escape"));
+        w.Expect("home-back-on-settings", RingAt(612, 320));
+        w.Key("Down");
+        w.Expect("home-to-start", RingAt(0, -250));
+        w.AndWaitFor(Opened + "LevelScene", () => w.Key("Return"));
+
+        // The level selection: the ring on the first open level, Right to the next, Page Down turns the pages.
+        w.Expect("levels", RingAt(-300, 155));
+        w.Key("Right");
+        w.Expect("levels-second", RingAt(-150, 155));
+        w.Key("Page_Down");
+        w.Expect("sequels-first", RingAt(-300, 155));
+        w.Key("Page_Down");
+        w.Expect("endless-single", RingAt(-150, -40));
         w.AndWaitFor(Opened + "HomeScene", () => w.Key("Escape"));
 
         // Into the first level; play has no ring, Escape pauses with the ring on "Continue".
@@ -104,7 +101,7 @@ public class KeyboardWalkWindowTests
         w.Expect("playing", s => NoRing(s) ?? (Near(s, 627, 335, White) ? null : "no pause button yet"));
         w.Key("Escape");
         w.Expect("paused", RingAt(50, 305));
-        w.Key("Down");
+        w.Key("Left");
         w.Expect("paused-exit", RingAt(-50, 305));
         w.AndWaitFor(Opened + "LevelScene", () => w.Key("Return"));
         Assert.DoesNotContain("[error]", w.Output);

@@ -137,10 +137,11 @@ public class WalkWindowTests
     // The light rule under the first and the third row (lower edges at y = 80 and -80), well away from
     // any title, and the back arrow; no home buttons.
     static string? Settings(Screenshot s) => First(
-        // Six rows on the desktop (the four, sound and language), centred: rules at 160, 80, 0, -80 and -160.
-        (Any(s, 300, 160, 2, SplitLine), "no rule under the first row"),
-        (Any(s, -300, 0, 2, SplitLine), "no rule under the third row"),
-        (Any(s, -300, -80, 2, SplitLine), "no rule over the sound row"),
+        // Seven rows on the desktop (the four, sound, language and quit), centred: rules at 200, 120, 40, -40,
+        // -120 and -200.
+        (Any(s, 300, 200, 2, SplitLine), "no rule under the first row"),
+        (Any(s, -300, 40, 2, SplitLine), "no rule under the third row"),
+        (Any(s, -300, -40, 2, SplitLine), "no rule over the sound row"),
         (Any(s, -612, 320, 20, White), "no back arrow"),
         (!Any(s, 612, 320, 20, White), "the home's settings icon is showing"));
 
@@ -183,8 +184,8 @@ public class WalkWindowTests
         at = walk.WaitFor("Scene loaded: SettingScene", at);
         walk.Expect("settings", Settings);
 
-        // The about row (the second of six, 120 above the centre), clicked at its right end near the arrow.
-        walk.Click(400, 120);
+        // The about row (the second of seven, 160 above the centre), clicked at its right end near the arrow.
+        walk.Click(400, 160);
         at = walk.WaitFor("Scene loaded: AboutScene", at);
         walk.Expect("about", About);
 
