@@ -10,7 +10,7 @@
 #
 # usage: tools/package.sh [linux] [win] [mac]     (default: all three)
 # KEEP_WORK=1 keeps the folders the packages are made from (dist/.work).
-# Needs the .NET SDK, dpkg-deb, zip and strip (binutils); the runtime packs come from the NuGet feed.
+# Needs the .NET SDK, dpkg-deb, zip, strip and objdump (binutils); the runtime packs come from the NuGet feed.
 set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
 cd "$root"
@@ -20,7 +20,7 @@ targets=("$@")
 for t in "${targets[@]}"; do
   case $t in linux | win | mac) ;; *) echo "package.sh: unknown target '$t' (linux, win or mac)" >&2; exit 2 ;; esac
 done
-for tool in dotnet:dotnet-sdk dpkg-deb:dpkg zip:zip gzip:gzip tar:tar strip:binutils; do
+for tool in dotnet:dotnet-sdk dpkg-deb:dpkg zip:zip gzip:gzip tar:tar strip:binutils objdump:binutils; do
   command -v "${tool%%:*}" >/dev/null || { echo "package.sh: '${tool%%:*}' is missing (apt-get install ${tool##*:})" >&2; exit 1; }
 done
 
@@ -31,9 +31,14 @@ title="Halo Sentry"
 title_zh="圆环守卫"
 app_id=com.kestrelbyte.HaloSentry   # the store's id of the game, reversed domain as AppStream and macOS want
 window_class=HaloSentry             # what the game sets as its window's class (WM_CLASS)
-maker="Kestrelbyte"
-maker_mail="games@kestrelbyte.example"
-homepage="https://kestrelbyte.example/halo-sentry"
+# Who makes it, from the one place the .exe's version resource takes it from too.
+prop() { sed -n "s:.*<$1>\(.*\)</$1>.*:\1:p" Directory.Build.props | head -1; }
+maker=$(prop Company)
+maker_mail=$(prop PublisherEmail)
+homepage=$(prop PublisherSite)
+copyright=$(prop Copyright)
+[ -n "$maker" ] && [ -n "$maker_mail" ] && [ -n "$homepage" ] && [ -n "$copyright" ] ||
+  { echo "package.sh: Directory.Build.props lacks <Company>, <PublisherEmail>, <PublisherSite> or <Copyright>" >&2; exit 1; }
 summary="Turn the arc, let the arrows fly past"
 summary_zh="转动圆弧，让箭飞过"
 # Files carry the time of the last commit, so building the same commit twice gives the same packages.
@@ -127,11 +132,12 @@ publish() { # rid, output folder, extra msbuild properties...
     -p:RuntimeIdentifiers="\"$rids_restored\"" "$@" >"$work/publish-$rid.log" 2>&1 ||
     { cat "$work/publish-$rid.log" >&2; echo "package.sh: publishing for $rid failed" >&2; return 1; }
   # What a player never runs: the debugger's and crash dumper's parts of the runtime, the tracing
-  # provider (it needs LTTng) and the standalone garbage collectors chosen only by an environment variable.
+  # provider (it needs LTTng), the standalone garbage collectors chosen only by an environment variable, and
+  # Windows' QUIC library (the game opens no network connection).
   local f
   for f in createdump createdump.exe libmscordaccore.so libmscordbi.so libmscordaccore.dylib libmscordbi.dylib \
     mscordaccore.dll mscordbi.dll Microsoft.DiaSymReader.Native.amd64.dll libcoreclrtraceptprovider.so \
-    libclrgc.so libclrgcexp.so libclrgc.dylib libclrgcexp.dylib clrgc.dll clrgcexp.dll; do
+    libclrgc.so libclrgcexp.so libclrgc.dylib libclrgcexp.dylib clrgc.dll clrgcexp.dll msquic.dll; do
     rm -f "$out/$f"
   done
   rm -f "$out"/mscordaccore_*.dll "$out"/*.pdb "$out"/*.dbg "$out"/*.dwarf
@@ -190,10 +196,36 @@ write_manpage() { # published game folder, output file
       }
       END { close_nf() }
     ' <<<"$help"
+    echo ".SH CONTROLS"
+    echo "Turn the arc with the mouse wheel, the keys of \\fBp1_up\\fR and \\fBp1_down\\fR, or by dragging with"
+    echo "the left button; in the two-player endless game the second arc turns with those of \\fBp2_up\\fR and"
+    echo "\\fBp2_down\\fR. A gamepad turns it with the left stick, the d-pad or the triggers, and Start pauses."
+    echo "In the menus the arrow keys or the d-pad move the focus, Enter, Space or pad A press, and Escape or"
+    echo "pad B go back. Alt+Enter toggles full screen too. The keys of each action, as"
+    echo "\\fIcontrols.json\\fR can change them (\\fB\\-\\-print\\-controls\\fR prints those in effect):"
+    echo ".PP"
+    echo ".RS"
+    echo ".nf"
+    echo ".ta 16n"
+    # The defaults, from the game itself: one action a line, its keys after it.
+    "$1/HaloSentry" --print-controls --config-dir "$work/no-config" |
+      sed -n 's/^ *"\([a-z0-9_]*\)": *\(.*\)$/\1\t\2/p' | sed -e 's/[][",]/ /g' -e 's/  */ /g' -e 's/ *$//' -e 's/\t /\t/'
+    echo ".fi"
+    echo ".RE"
     echo ".SH FILES"
     echo ".TP"
     echo ".I /opt/$name/"
     echo "the game and the runtime it brings"
+    echo ".TP"
+    echo ".I ~/.local/share/HaloSentry/progress.json"
+    echo "the saved progress (\\fB\\-\\-data\\-dir\\fR moves it; \\fI\$XDG_DATA_HOME\\fR is followed)"
+    echo ".TP"
+    echo ".I ~/.config/HaloSentry/settings.json"
+    echo "the window's size, place and full screen, the sound and the language, as the last run left them"
+    echo "(\\fB\\-\\-config\\-dir\\fR moves it; \\fI\$XDG_CONFIG_HOME\\fR is followed)"
+    echo ".TP"
+    echo ".I ~/.config/HaloSentry/controls.json"
+    echo "the keys of each action, over the defaults above"
     echo ".SH EXIT STATUS"
     echo "0 when the game ends normally, 1 when no window can open, 2 for a bad option."
   } >"$2"
@@ -279,7 +311,7 @@ Upstream-Contact: $maker <$maker_mail>
 Source: $homepage
 
 Files: *
-Copyright: $(date -u -d "@$SOURCE_DATE_EPOCH" +%Y) $maker
+Copyright: ${copyright#Copyright © }
 License: proprietary
  The game, its pictures, sounds and music. All rights reserved.
 
@@ -307,7 +339,7 @@ Files: opt/$name/FontStashSharp.* opt/$name/StbTrueTypeSharp.dll
 Copyright: Roman Shapiro
 License: Zlib
 
-Files: opt/$name/StbImageSharp.dll
+Files: opt/$name/StbImageSharp.dll opt/$name/StbImageWriteSharp.dll
 Copyright: Roman Shapiro
 License: MIT
 
@@ -319,6 +351,44 @@ Files: opt/$name/Cyotek.Drawing.BitmapFont.dll
 Copyright: Cyotek Ltd.
 License: MIT
 
+EOF
+  license_texts >>"$1"
+}
+
+# The notices of the Windows and macOS archives: the same as the .deb's copyright file, as plain text, with
+# the libraries named as that system's files and the full text of the LGPL (which those systems lack).
+write_notices() { # output, SDL's file, OpenAL Soft's file
+  local lgpl=/usr/share/common-licenses/LGPL-2
+  [ -r "$lgpl" ] || { echo "package.sh: $lgpl is missing (Debian's base-files has it): the notices need the LGPL's text" >&2; return 1; }
+  {
+    echo "$title $version"
+    echo "$copyright. The game, its pictures, sounds and music: all rights reserved."
+    echo
+    echo "The game brings these libraries, each under its own licence (the texts follow):"
+    echo
+    echo "- the .NET runtime and its libraries (System.*, Microsoft.*, mscorlib, netstandard, WindowsBase and"
+    echo "  the runtime's native files): .NET Foundation and Contributors; MIT"
+    echo "- MonoGame.Framework: MonoGame Team; Microsoft Public License (MS-PL)"
+    echo "- SDL2 ($2): Sam Lantinga; zlib"
+    echo "- OpenAL Soft ($3): Chris Robinson and the OpenAL Soft contributors; GNU LGPL version 2 or later"
+    echo "- FontStashSharp, StbTrueTypeSharp: Roman Shapiro; zlib"
+    echo "- StbImageSharp, StbImageWriteSharp: Roman Shapiro; MIT"
+    echo "- NVorbis: Andrew Ward; MIT"
+    echo "- Cyotek.Drawing.BitmapFont: Cyotek Ltd.; MIT"
+    echo
+    license_texts | sed -e 's/^ \.$//' -e 's/^ //'
+    echo
+    echo "License: MS-PL"
+    echo "The Microsoft Public License (MS-PL)."
+    echo
+    echo "License: LGPL-2+"
+    cat "$lgpl"
+  } >"$1"
+}
+
+# The licences the notices name, in the form of a Debian copyright file.
+license_texts() {
+  cat <<'EOF'
 License: MIT
  Permission is hereby granted, free of charge, to any person obtaining a copy of this software and
  associated documentation files (the "Software"), to deal in the Software without restriction,
@@ -387,6 +457,22 @@ lay_out_linux() { # root folder, "absolute" or "relative" (how /usr/bin/halo-sen
   find "$r/usr" -type f -exec chmod 644 {} +
 }
 
+# The highest version of a symbol set (GLIBC, GLIBCXX) that any program or library in a folder asks for,
+# as objdump reads it from their version references ("required from libc.so.6: ... GLIBC_2.34").
+highest_symbol_version() { # set, folder
+  find "$2" -type f \( -name '*.so' -o -name '*.so.*' -o -perm -u+x \) -print0 |
+    xargs -0 objdump -p 2>/dev/null | grep -oE "\b$1_[0-9]+(\.[0-9]+)+\b" | sed "s/^$1_//" | sort -uV | tail -1
+}
+
+# The GCC release whose libstdc++ first has GLIBCXX_3.4.N (Debian's libstdc++6 carries GCC's version).
+gcc_of_glibcxx() {
+  case $1 in
+    3.4.2[0-1]) echo 5 ;; 3.4.22) echo 6 ;; 3.4.23) echo 7 ;; 3.4.2[4-5]) echo 8 ;; 3.4.26) echo 9 ;;
+    3.4.2[7-8]) echo 10 ;; 3.4.29) echo 11 ;; 3.4.30) echo 12 ;; 3.4.31) echo 13 ;; 3.4.32) echo 13.2 ;;
+    3.4.33) echo 14 ;; 3.4.34) echo 15 ;; 3.4.1[0-9] | 3.4.[0-9]) echo 4 ;; *) return 1 ;;
+  esac
+}
+
 build_deb() {
   local r="$work/deb" size
   lay_out_linux "$r" absolute
@@ -404,6 +490,12 @@ $name: embedded-library zlib [opt/$name/libSystem.IO.Compression.Native.so]
 EOF
   chmod 644 "$r/usr/share/lintian/overrides/$name"
   size=$(du -sk --apparent-size "$r" | cut -f1)
+  # What the shipped native code asks of the system, from the symbol versions it needs: the C library's
+  # (glibc 2.34 for SDL) and the C++ library's (GLIBCXX_3.4.29, GCC 11's, for OpenAL Soft).
+  local glibc glibcxx gcc
+  glibc=$(highest_symbol_version GLIBC "$r/opt/$name")
+  glibcxx=$(highest_symbol_version GLIBCXX "$r/opt/$name")
+  gcc=$(gcc_of_glibcxx "$glibcxx") || { echo "package.sh: no GCC release known for GLIBCXX_$glibcxx: add it to gcc_of_glibcxx" >&2; return 1; }
   mkdir -p "$r/DEBIAN"
   cat >"$r/DEBIAN/control" <<EOF
 Package: $name
@@ -411,8 +503,8 @@ Version: $version
 Architecture: amd64
 Maintainer: $maker <$maker_mail>
 Installed-Size: $size
-Depends: libc6 (>= 2.31), libgcc-s1, libstdc++6, libicu72 | libicu76 | libicu74 | libicu71 | libicu70 | libicu67, libgl1, libx11-6, fontconfig
-Recommends: fonts-dejavu-core | fonts-liberation2 | fonts-noto-core, fonts-noto-cjk | fonts-wqy-microhei | fonts-wqy-zenhei
+Depends: libc6 (>= $glibc), libgcc-s1, libstdc++6 (>= $gcc), libgl1, libx11-6, fontconfig
+Recommends: fonts-dejavu-core | fonts-liberation2 | fonts-noto-core, fonts-noto-cjk | fonts-wqy-microhei | fonts-wqy-zenhei, libasound2t64 | libasound2, libpulse0 | libpipewire-0.3-0t64 | libpipewire-0.3-0
 Section: games
 Priority: optional
 Homepage: $homepage
@@ -434,9 +526,11 @@ EOF
 }
 
 build_tarball() {
-  local base="$name-$version-linux-x64" r
+  local base="$name-$version-linux-x64" r glibc gcc
   r="$work/tar/$base"
   lay_out_linux "$r" relative
+  glibc=$(highest_symbol_version GLIBC "$r/opt/$name")
+  gcc=$(gcc_of_glibcxx "$(highest_symbol_version GLIBCXX "$r/opt/$name")") || { echo "package.sh: no GCC release known for the shipped GLIBCXX" >&2; return 1; }
   cat >"$r/README.txt" <<EOF
 $title $version for Linux (x86-64)
 
@@ -444,9 +538,18 @@ Run it from this folder, nothing to install:
 
     ./$name
 
-(or double-click opt/$name/$window_class). The game brings its own .NET runtime; it needs an OpenGL
-desktop (X11 or XWayland), fontconfig, a sans-serif font and, for the Chinese texts, a font with
-Simplified Chinese glyphs (e.g. fonts-noto-cjk). Options: ./$name --help, or man ./usr/share/man/man6/$name.6.gz.
+(or double-click opt/$name/$window_class). Options: ./$name --help, or man ./usr/share/man/man6/$name.6.gz.
+
+It runs on x86-64 Linux with glibc $glibc or later and GCC $gcc's C++ library (libstdc++6): Debian 12,
+Ubuntu 22.04, Fedora 35 or later, or any distribution as new. The game brings its own
+.NET runtime, SDL2 and OpenAL Soft, and needs no ICU; from the system it needs:
+  - OpenGL (Mesa's libGL, or your graphics card's driver) and X11 (libX11): an X11 desktop, or a Wayland
+    one with XWayland, which nearly all have. On a Wayland desktop without XWayland the game's window
+    would have no title bar, so it starts in full screen there (F11 gives a window without one);
+  - fontconfig, a sans-serif font and, for the Chinese texts, a font with Simplified Chinese glyphs
+    (e.g. fonts-noto-cjk);
+  - for sound, a sound client library: ALSA's (libasound2), PulseAudio's (libpulse0) or PipeWire's. Without
+    one the game runs silent and says "no sound library found".
 
 To have it in the application menu for your user only, copy it in place:
 
@@ -470,6 +573,19 @@ EOF
 build_windows() {
   local base="$name-$version-win-x64" r
   r="$work/win/$base"
+  # Windows' own editor reads CRLF lines.
+  write_notices "$work/notices-win.txt" SDL2.dll openal.dll
+  sed 's/$/\r/' <"$work/notices-win.txt" >"$r/NOTICES.txt"
+  sed 's/$/\r/' >"$r/README.txt" <<EOF
+$title $version for Windows 10 and 11 (x64)
+
+Start the game with HaloSentry.exe in this folder: there is nothing to install. The other files are the
+.NET runtime and the libraries the game brings (NOTICES.txt names them and their licences).
+
+Options: HaloSentry.exe --help > help.txt writes them to help.txt.
+To remove the game, delete this folder; the saved progress stays in %APPDATA%\HaloSentry.
+EOF
+  chmod 644 "$r/NOTICES.txt" "$r/README.txt"
   find "$r" -exec touch -h -d "@$SOURCE_DATE_EPOCH" {} +
   rm -f "$dist/$base.zip"
   (cd "$work/win" && zip -qrX9 "$dist/$base.zip" "$base")
@@ -480,6 +596,8 @@ build_macos() {
   app="$work/mac/$title.app"
   mkdir -p "$app/Contents/Resources"
   write_icns "$app/Contents/Resources/$name.icns"
+  write_notices "$app/Contents/Resources/NOTICES.txt" libSDL2-2.0.0.dylib libopenal.dylib
+  chmod 644 "$app/Contents/Resources/NOTICES.txt"
   cat >"$app/Contents/Info.plist" <<EOF
 <?xml version="1.0" encoding="UTF-8"?>
 <!DOCTYPE plist PUBLIC "-//Apple//DTD PLIST 1.0//EN" "http://www.apple.com/DTDs/PropertyList-1.0.dtd">
@@ -512,7 +630,7 @@ build_macos() {
   <key>NSHighResolutionCapable</key>
   <true/>
   <key>NSHumanReadableCopyright</key>
-  <string>© $(date -u -d "@$SOURCE_DATE_EPOCH" +%Y) $maker</string>
+  <string>$copyright</string>
 </dict>
 </plist>
 EOF

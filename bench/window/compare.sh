@@ -10,7 +10,10 @@
 # player's first start), so the rounds measure the starts after it.
 #
 # usage: bench/window/compare.sh [ROUNDS]          (default 5; FRAMES=N overrides the frames per run;
-#        SCENES=REGEX runs only the scenes whose name matches, e.g. SCENES=countdown)
+#        SCENES=REGEX runs only the scenes whose name matches, e.g. SCENES=countdown;
+#        REFRESH=HZ shows HZ pictures a second in both, the game's --refresh: the game still steps 60 times a
+#        second and blends the pictures between, the reference draws each of its HZ frames as it does its 60,
+#        over as long a run; the ratios are then CPU per picture shown)
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 rounds=${1:-5}
@@ -70,11 +73,16 @@ timings() {
   sed -n 's/.*Timings: first frame \([0-9.]*\) s after start, \([0-9.]*\) ms CPU a frame over [0-9]* frames, peak memory \([0-9.]*\) MiB.*/\1 \2 \3/p' | tail -1
 }
 
-run_bare() { local frames=$1 input=$2; shift 2; with_input "$input" "$bare" --frames "$frames" --size "$size" "$@" 2>/dev/null | timings; }
+refresh=${REFRESH:-60}
+run_bare() {
+  local frames=$1 input=$2; shift 2
+  # The game's --frames counts its steps, 60 a second: the reference runs as long.
+  with_input "$input" "$bare" --frames $((frames * refresh / 60)) --refresh "$refresh" --size "$size" "$@" 2>/dev/null | timings
+}
 run_game() {
   local frames=$1 input=$2; shift 2
   # shellcheck disable=SC2086
-  with_input "$input" "$game" --frames "$frames" --size "$size" --mute --seed 1 --data-dir "$data" $* 2>/dev/null | timings
+  with_input "$input" "$game" --frames "$frames" --refresh "$refresh" --size "$size" --mute --seed 1 --data-dir "$data" $* 2>/dev/null | timings
 }
 
 # min / median / max of the numbers on stdin.
@@ -126,5 +134,5 @@ echo
 echo "$header"
 printf '%s' "$quad_rows"
 echo
-echo "Ratios are game / reference, median (min-max) over $rounds rounds at $size, the programs' order turning"
-echo "round by round; CPU per frame counts the frames after the first. Load at the start: $load_start; at the end: $(uptime | sed 's/.*load average/load average/')."
+echo "Ratios are game / reference, median (min-max) over $rounds rounds at $size and $refresh pictures a second, the"
+echo "programs' order turning round by round; CPU per frame counts the frames (pictures shown) after the first. Load at the start: $load_start; at the end: $(uptime | sed 's/.*load average/load average/')."

@@ -10,6 +10,10 @@ namespace HaloSentry.Desktop;
 public sealed class DesktopAudio : IAudioBackend
 {
     public const string NoDeviceWarning = "No audio device could be opened; the game runs silent";
+    public const string NoLibraryWarning = "No sound library found (ALSA's libasound2, PulseAudio's libpulse0 or PipeWire's libpipewire-0.3-0); the game runs silent";
+
+    /// <summary>The client libraries OpenAL Soft plays through on Linux; without any of them no sound card can be reached.</summary>
+    public static readonly string[] SoundClientLibraries = { "libasound.so.2", "libpulse.so.0", "libpipewire-0.3.so.0" };
 
     bool warnedVoice;
 
@@ -33,23 +37,43 @@ public sealed class DesktopAudio : IAudioBackend
             // The library's own account went to the console only with --verbose; the warning says where it is.
             var reason = e.Message.Replace(", see console output for details", "").TrimEnd('.');
             var more = verbose ? "" : "; --verbose shows the sound libraries' own report";
-            Log.Warning($"{NoDeviceWarning} ({e.GetType().Name}: {reason}{more}).");
+            var why = OperatingSystem.IsLinux() ? WhySilent(Libc.LoadError, BundledOpenAl()) : null;
+            Log.Warning(why ?? $"{NoDeviceWarning} ({e.GetType().Name}: {reason}{more}).");
             return new SilentAudioBackend();
         }
     }
 
+    /// <summary>
+    /// Why sound could not start, when it is not the sound device: the shipped OpenAL Soft that the system
+    /// cannot load (a too-old C++ library), or no sound client library to play through (a minimal system).
+    /// Null when those are there, and the device is what is missing.
+    /// </summary>
+    public static string? WhySilent(Func<string, string?> loadError, string? openAlFile)
+    {
+        if (openAlFile != null && loadError(openAlFile) is { } openAl)
+            return $"The sound library cannot be loaded ({WindowFailure.Library(openAl)}); the game runs silent.";
+        if (SoundClientLibraries.All(lib => loadError(lib) != null)) return NoLibraryWarning + ".";
+        return null;
+    }
+
+    static string? BundledOpenAl() =>
+        new[] { Path.Combine(AppContext.BaseDirectory, "libopenal.so"), Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libopenal.so") }
+            .FirstOrDefault(File.Exists);
+
     static bool quieted;
 
     /// <summary>
-    /// OpenAL Soft reads its log level from the environment when it starts (0: nothing); ALSA, which it
-    /// loads on Linux, prints through an error handler that the program may replace. A log level the user
-    /// set is left alone.
+    /// OpenAL Soft reads its log level from the environment when it starts (0: nothing); so does PipeWire's
+    /// client library, which it or ALSA's PipeWire plugin loads (its "[W]" and "[E]" lines; 0: none); ALSA,
+    /// which it loads on Linux, prints through an error handler that the program may replace. A log level the
+    /// user set is left alone.
     /// </summary>
     static void QuietNativeSound()
     {
         if (quieted || !OperatingSystem.IsLinux()) return;
         quieted = true;
         if (Environment.GetEnvironmentVariable("ALSOFT_LOGLEVEL") == null) Libc.SetEnvironment("ALSOFT_LOGLEVEL", "0", overwrite: false);
+        if (Environment.GetEnvironmentVariable("PIPEWIRE_DEBUG") == null) Libc.SetEnvironment("PIPEWIRE_DEBUG", "0", overwrite: false);
         if (Alsa.Quiet() is { } why) Log.Info(why);
     }
 

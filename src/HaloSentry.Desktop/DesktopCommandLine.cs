@@ -17,8 +17,9 @@ public static class DesktopCommandLine
     /// <param name="sceneNames">The scenes --start accepts, for its help.</param>
     /// <param name="programName">Starts the line of a bad command line; none when null.</param>
     /// <param name="description">The first line of --help.</param>
+    /// <param name="commandName">The command a player types, which --help's usage shows; the executable's name when null.</param>
     public static ParsedCommandLine Parse(string[] args, TextWriter? output = null, TextWriter? error = null, string? modeHelp = null,
-        IReadOnlyList<string>? sceneNames = null, string? programName = null, string? description = null)
+        IReadOnlyList<string>? sceneNames = null, string? programName = null, string? description = null, string? commandName = null)
     {
         output ??= Console.Out;
         error ??= Console.Error;
@@ -85,6 +86,12 @@ public static class DesktopCommandLine
             HelpName = "N",
             CustomParser = r => ParseSamples(r),
         };
+        var refresh = new Option<int?>("--refresh")
+        {
+            Description = $"Draw HZ pictures a second ({MinRefresh} to {MaxRefresh}) instead of the display's refresh rate; the game still steps 60 times a second",
+            HelpName = "HZ",
+            CustomParser = r => ParseRefresh(r),
+        };
         var stage = new Option<int?>("--stage")
         {
             Description = "Start endless play at stage N instead of the first (with --mode endless or double)",
@@ -96,7 +103,7 @@ public static class DesktopCommandLine
 
         var root = new RootCommand(description ?? "")
         {
-            size, fullscreen, lang, dataDir, configDir, printControls, seed, mute, start, mode, frames, screenshot, platform, msaa, stage, verbose, playClip,
+            size, fullscreen, lang, dataDir, configDir, printControls, seed, mute, start, mode, frames, screenshot, platform, msaa, refresh, stage, verbose, playClip,
         };
         var version = root.Options.OfType<VersionOption>().First();
         version.Description = "Print the version and quit";
@@ -111,7 +118,9 @@ public static class DesktopCommandLine
         }
         if (result.Action is HelpAction)
         {
-            result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            var help = new StringWriter();
+            result.Invoke(new InvocationConfiguration { Output = help, Error = error });
+            output.Write(commandName == null ? help.ToString() : UsageOf(help.ToString(), root.Name, commandName));
             return new ParsedCommandLine(null, 0);
         }
         if (result.Action != null && result.Action == version.Action)
@@ -151,6 +160,7 @@ public static class DesktopCommandLine
                 _ => RuntimePlatform.Other,
             },
             Msaa = result.GetValue(msaa) ?? 0,
+            Refresh = result.GetValue(refresh),
             Stage = result.GetValue(stage),
             PlayClip = result.GetValue(playClip),
             Verbose = result.GetValue(verbose),
@@ -182,6 +192,11 @@ public static class DesktopCommandLine
             return $"--screenshot cannot be written to '{file}': the folder '{dir}' cannot be written ({e.Message}).";
         }
     }
+
+    /// <summary>The help text with the executable's name in its usage line replaced by the command's.</summary>
+    static string UsageOf(string help, string executable, string command) =>
+        System.Text.RegularExpressions.Regex.Replace(help, @"(?m)^(Usage:\r?\n\s+)" + System.Text.RegularExpressions.Regex.Escape(executable) + @"\b",
+            m => m.Groups[1].Value + command);
 
     static void OneOf(Option<string?> option, params string[] values) => option.Validators.Add(r =>
     {
@@ -218,6 +233,17 @@ public static class DesktopCommandLine
         var text = Token(r);
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is 0 or 2 or 4 or 8 or 16) return n;
         r.AddError($"--msaa needs 0 (off), 2, 4, 8 or 16 samples, not '{text}'.");
+        return null;
+    }
+
+    /// <summary>The pictures a second --refresh (and settings.json's "refresh") take.</summary>
+    public const int MinRefresh = 30, MaxRefresh = 1000;
+
+    static int? ParseRefresh(ArgumentResult r)
+    {
+        var text = Token(r);
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= MinRefresh && n <= MaxRefresh) return n;
+        r.AddError($"--refresh needs a whole number of pictures a second from {MinRefresh} to {MaxRefresh}, not '{text}'.");
         return null;
     }
 

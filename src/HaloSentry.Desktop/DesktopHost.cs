@@ -14,34 +14,63 @@ public static class DesktopHost
         _ = StartupWarmUp.BeginJson();
         Log.Sink = WriteLogLine;
         var parsed = DesktopCommandLine.Parse(args, modeHelp: game.ModeHelp, sceneNames: game.SceneNames,
-            programName: game.ProgramName, description: game.Description);
+            programName: game.ProgramName, description: game.Description, commandName: game.CommandName);
         if (parsed.Options is not { } flags) return parsed.ExitCode;
-        if (flags.PlayClip == null && !flags.PrintControls && NoDisplay() == null) _ = StartupWarmUp.BeginGraphicsDriver();
+        // Everything the command line says is checked before anything is made: a rejected run leaves no folder behind.
+        var asked = flags.StartScene ?? game.FirstSceneFor?.Invoke(flags) ?? game.FirstScene;
+        if (game.SceneNames is { } names && !names.Contains(asked))
+        {
+            Console.Error.WriteLine($"{game.ProgramName}: there is no scene named '{asked}'. Known scenes: {string.Join(", ", names)}.");
+            return DesktopCommandLine.UsageError;
+        }
+        if (game.Validate?.Invoke(flags) is { } wrong)
+        {
+            Console.Error.WriteLine($"{game.ProgramName}: {wrong}");
+            return DesktopCommandLine.UsageError;
+        }
+        QuitSignals.Install();
+        if (flags.PlayClip == null && !flags.PrintControls && NoDisplay() == null)
+        {
+            // Mesa reads where its shader cache goes when its driver starts: before that, on this thread.
+            ShaderCache.Configure(DesktopPlatform.TemporaryCachePath(game.FolderName));
+            _ = StartupWarmUp.BeginGraphicsDriver();
+        }
 
         var configDir = DesktopPlatform.ConfigPath(flags.ConfigDir, game.FolderName);
-        var controls = ControlMap.Load(Path.Combine(configDir, ControlMap.FileName));
+        var controls = configDir == null ? ControlMap.Defaults : ControlMap.Load(Path.Combine(configDir, ControlMap.FileName));
         if (flags.PrintControls)
         {
+            DesktopPlatform.SayWhatHasNoHome(progress: false, settings: configDir == null);
             Console.Out.Write(controls.ToJson());
             return 0;
         }
+        if (flags.PlayClip == null) _ = StartupWarmUp.BeginInput(controls);
 
         if (flags.Seed is int seed) Rand.Seed(seed);
-        var settingsPath = Path.Combine(configDir, DesktopSettings.FileName);
-        var saved = flags.PlayClip == null ? DesktopSettings.Load(settingsPath) : new DesktopSettings();
+        var settingsPath = configDir == null ? "" : Path.Combine(configDir, DesktopSettings.FileName);
+        var loaded = flags.PlayClip == null && configDir != null ? DesktopSettings.LoadFile(settingsPath) : new LoadedSettings(new DesktopSettings(), false, false);
+        var saved = loaded.Settings;
         // What the command line says wins over what the last run left.
         var options = saved.Under(flags);
+        // Full screen where the window would have no frame, as if asked for on the command line: it is not
+        // remembered as the player's choice.
+        var waylandOnly = flags.PlayClip == null && OperatingSystem.IsLinux()
+            ? WaylandOnlyNotice(VideoDriver(), Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), options)
+            : null;
+        if (waylandOnly != null) (options, flags) = (options with { Fullscreen = true }, flags with { Fullscreen = true });
         AudioSource.MuteAll = flags.Mute || !saved.Sound;
 
         var services = new HostServices();
         DesktopPlatform.Configure(services, options, game.FolderName);
+        DesktopPlatform.SayWhatHasNoHome(progress: services.Store is DesktopStore { Folder: "" }, settings: configDir == null);
         DesktopPlatform.ChooseLanguage(services, flags.Language, saved.LanguageName);
         var start = new DesktopSettings
         {
             Width = options.Width, Height = options.Height, X = saved.X, Y = saved.Y, Fullscreen = options.Fullscreen,
             Sound = !AudioSource.MuteAll, Language = DesktopSettings.LanguageOf(services.LanguageOverride),
+            Refresh = saved.Refresh, Vsync = saved.Vsync,
         };
-        var keeper = new SettingsKeeper(settingsPath, saved, start, flags);
+        var keeper = new SettingsKeeper(settingsPath, saved, start, flags, loaded.Writable, loaded.Repair);
         // Finding the system's fonts asks fontconfig, in processes of its own: it runs while the rest
         // starts up and the window opens, and is waited for when the first scene wants a font.
         var resourceRoot = services.ResourceRoot;
@@ -76,8 +105,7 @@ public static class DesktopHost
 
             if (NoDisplay() is { } why)
             {
-                Console.Error.WriteLine($"{program}: cannot open a window: no display ({why}). " +
-                    "Run it on a desktop, or under a virtual display: xvfb-run -a dotnet run --project src/HaloSentry");
+                Console.Error.WriteLine($"{program}: cannot open a window: no display ({why}). Start it from a desktop session.");
                 return 1;
             }
 
@@ -87,13 +115,16 @@ public static class DesktopHost
             if (game.LoadAhead is { } loadAhead) _ = Task.Run(() => LoadAhead(loadAhead, first, services.Fonts));
 
             ChooseVideoDriver();
+            AskForSharpPixels();
+            options = DisplayScale.Apply(options);
+            if (waylandOnly != null) Log.Warning(waylandOnly);
             NameWindowClass(game.WindowClass ?? game.ProgramName);
             DesktopWindow? window = null;
             try
             {
                 window = new DesktopWindow(runtime, options, first, controls, keeper, saved);
                 window.Window.Title = game.Title;
-                window.Run();
+                using (QuitSignals.WhileRunning(window.RequestQuit)) window.Run();
                 // What the last frames left untold.
                 Log.FrameShown();
             }
@@ -159,10 +190,15 @@ public static class DesktopHost
         return "neither DISPLAY nor WAYLAND_DISPLAY is set";
     }
 
+    /// <summary>Why the window did not open: on Linux the first missing piece, named (see <see cref="Desktop.WindowFailure"/>).</summary>
     static string WindowFailure(Exception e)
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        return OperatingSystem.IsLinux() && !string.IsNullOrEmpty(display) ? $"no display at '{display}' ({e.Message})" : e.Message;
+        var message = (e is TypeInitializationException { InnerException: { } inner } ? inner : e).Message;
+        if (!OperatingSystem.IsLinux()) return message;
+        var driver = VideoDriver() == "wayland" ? "wayland" : "x11";
+        var sdl = new[] { Path.Combine(AppContext.BaseDirectory, "libSDL2-2.0.so.0"), Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libSDL2-2.0.so.0") }
+            .FirstOrDefault(File.Exists);
+        return Desktop.WindowFailure.Describe(Desktop.WindowFailure.ProbeLinux(driver, Environment.GetEnvironmentVariable(driver == "wayland" ? "WAYLAND_DISPLAY" : "DISPLAY"), sdl), message);
     }
 
     /// <summary>
@@ -173,9 +209,40 @@ public static class DesktopHost
     static void ChooseVideoDriver()
     {
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"))) return;
-        var driver = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? "x11" : "wayland";
-        Libc.SetEnvironment("SDL_VIDEODRIVER", driver, overwrite: false);
+        Libc.SetEnvironment("SDL_VIDEODRIVER", VideoDriver(), overwrite: false);
     }
+
+    /// <summary>
+    /// SDL's own Wayland windows have no title bar or frame (no decorations library is shipped), so they cannot be
+    /// moved, resized or closed with the mouse. Where X11 is there too (XWayland) it is used; where only Wayland
+    /// is, the game says so once and starts in full screen, unless the command line asked for a window's size.
+    /// Null when there is nothing to say.
+    /// </summary>
+    public static string? WaylandOnlyNotice(string? driver, string? display, string? waylandDisplay, DesktopOptions options)
+    {
+        if (driver != "wayland" || !string.IsNullOrEmpty(display) || string.IsNullOrEmpty(waylandDisplay) || options.Fullscreen || options.SizeGiven) return null;
+        return "Only Wayland is here (no X11 or XWayland): the game's window would have no title bar, so it starts in full screen (F11 or Alt+Enter gives a window without one).";
+    }
+
+    /// <summary>
+    /// On a scaled display (125-200 %, most laptops) the window is drawn at the display's real pixels rather
+    /// than stretched by the system: per-monitor DPI awareness on Windows (the manifest says it too). On macOS
+    /// SDL gives the high-resolution back buffer only to a window created asking for it, which is MonoGame's
+    /// to do; the hint here only keeps SDL from refusing it. A value the user set is kept.
+    /// </summary>
+    static void AskForSharpPixels()
+    {
+        // SDL keeps hints of its own (its C library may have read the environment before the game set it).
+        if (OperatingSystem.IsWindows() && Environment.GetEnvironmentVariable("SDL_WINDOWS_DPI_AWARENESS") == null)
+            Sdl.TrySetHint("SDL_WINDOWS_DPI_AWARENESS", "permonitorv2");
+        if (OperatingSystem.IsMacOS() && Environment.GetEnvironmentVariable("SDL_VIDEO_HIGHDPI_DISABLED") == null)
+            Sdl.TrySetHint("SDL_VIDEO_HIGHDPI_DISABLED", "0");
+    }
+
+    /// <summary>The window system SDL uses: the user's choice, else X11 (XWayland too) wherever a DISPLAY is, else Wayland.</summary>
+    static string VideoDriver() =>
+        Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") is { Length: > 0 } chosen ? chosen
+        : !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? "x11" : "wayland";
 
     /// <summary>
     /// SDL names the window's class after the running executable, which is "dotnet" for a game started with

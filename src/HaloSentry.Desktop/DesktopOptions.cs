@@ -37,6 +37,15 @@ public sealed record DesktopOptions
     /// <summary>Samples per pixel of a multisampled frame; 0 draws straight to the window, edges smoothed in the meshes.</summary>
     public int Msaa { get; init; }
 
+    /// <summary>
+    /// Pictures a second: null draws at the display's refresh rate. The game steps 60 times a second
+    /// whatever this is; the pictures between two steps are blended.
+    /// </summary>
+    public int? Refresh { get; init; }
+
+    /// <summary>Whether each picture waits for the display's refresh before it is shown (on by default).</summary>
+    public bool Vsync { get; init; } = true;
+
     /// <summary>The endless stage play starts at (1 is the first), for looking at a busy game straight away.</summary>
     public int? Stage { get; init; }
 

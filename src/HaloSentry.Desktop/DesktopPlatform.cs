@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Reflection;
 using HaloSentry.Engine;
 
@@ -68,107 +67,190 @@ public static class DesktopPlatform
     }
 
     /// <summary>
-    /// The user's locale name. On Linux and the other Unix-like systems it is the first of LC_ALL, LC_MESSAGES
-    /// and LANG that is set and not empty ("C" when none is, the system's own default); on Windows and macOS,
-    /// where those variables say nothing of the user's choice, it is the UI culture.
+    /// The user's locale name. On Linux and the other Unix-like systems it comes from the variables
+    /// (<see cref="LocaleFromEnvironment"/>); on Windows it is the first of the user's interface languages,
+    /// on macOS the first preferred language. The game runs without the runtime's culture data, so the
+    /// system is asked itself; "C" when it cannot say.
     /// </summary>
     public static string SystemLocale() => SystemLocale(Environment.GetEnvironmentVariable);
 
     public static string SystemLocale(Func<string, string?> environment)
     {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return CultureInfo.CurrentUICulture.Name;
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+            return PreferredLanguages.Read().FirstOrDefault(n => n.Length > 0) ?? "C";
         return LocaleFromEnvironment(environment);
     }
 
-    /// <summary>The Unix rule: LC_ALL, then LC_MESSAGES, then LANG, the first one set and not empty; else "C".</summary>
+    /// <summary>
+    /// The Unix rule: LANGUAGE (a list, "zh_CN:en", whose first name counts), then LC_ALL, LC_MESSAGES and
+    /// LANG, the first one set and not empty; else "C". As gettext does, LANGUAGE is passed over when the
+    /// locale the others name is "C" or "POSIX", so LC_ALL=C still means the untranslated texts.
+    /// </summary>
     public static string LocaleFromEnvironment(Func<string, string?> environment)
     {
+        string? locale = null;
         foreach (var v in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
         {
             var value = environment(v);
-            if (!string.IsNullOrWhiteSpace(value)) return value.Trim();
+            if (!string.IsNullOrWhiteSpace(value)) { locale = value.Trim(); break; }
         }
-        return "C";
+        var plain = locale?.Split('.', '@')[0];
+        if (plain is "C" or "POSIX") return locale!;
+        var first = environment("LANGUAGE")?.Split(':', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+        return first ?? locale ?? "C";
     }
 
-    /// <summary>A locale name ("zh_CN.UTF-8", "zh-Hant-TW", "fr_FR", "C") as a language name ("ChineseSimplified", "French").</summary>
+    /// <summary>
+    /// A locale name ("zh_CN.UTF-8", "zh-Hant-TW", "fr_FR", "C") as a language name ("ChineseSimplified",
+    /// "French"); "Unknown" for a language the table does not name.
+    /// </summary>
     public static string LanguageFromLocale(string locale)
     {
         var name = locale.Split('.', '@')[0].Replace('_', '-').Trim();
         if (name.Length == 0 || name == "C" || name == "POSIX") return "English";
-        var lower = name.ToLowerInvariant();
-        if (lower == "zh" || lower.StartsWith("zh-", StringComparison.Ordinal))
+        var parts = name.ToLowerInvariant().Split('-');
+        if (parts[0] == "zh")
         {
             // The script decides when it is named (zh_Hans_HK is simplified); else Taiwan, Hong Kong and
             // Macau write traditional characters and everywhere else simplified ones.
-            var parts = lower.Split('-');
             bool traditional = parts.Contains("hant") ||
                 (!parts.Contains("hans") && parts.Skip(1).Any(p => p is "tw" or "hk" or "mo"));
             return traditional ? "ChineseTraditional" : "ChineseSimplified";
         }
-        try
+        return languageNames.TryGetValue(parts[0], out var language) ? language : "Unknown";
+    }
+
+    /// <summary>Languages by their two- or three-letter code, named in English as the game's language setting names them.</summary>
+    static readonly Dictionary<string, string> languageNames = new()
+    {
+        ["af"] = "Afrikaans", ["ar"] = "Arabic", ["eu"] = "Basque", ["be"] = "Belarusian", ["bg"] = "Bulgarian",
+        ["ca"] = "Catalan", ["cs"] = "Czech", ["da"] = "Danish", ["nl"] = "Dutch", ["en"] = "English",
+        ["et"] = "Estonian", ["fo"] = "Faroese", ["fi"] = "Finnish", ["fil"] = "Filipino", ["fr"] = "French",
+        ["de"] = "German", ["el"] = "Greek", ["he"] = "Hebrew", ["iw"] = "Hebrew", ["hi"] = "Hindi",
+        ["hr"] = "Croatian", ["hu"] = "Hungarian", ["is"] = "Icelandic", ["id"] = "Indonesian", ["in"] = "Indonesian",
+        ["it"] = "Italian", ["ja"] = "Japanese", ["ko"] = "Korean", ["lv"] = "Latvian", ["lt"] = "Lithuanian",
+        ["ms"] = "Malay", ["nb"] = "Norwegian", ["nn"] = "Norwegian", ["no"] = "Norwegian", ["fa"] = "Persian",
+        ["pl"] = "Polish", ["pt"] = "Portuguese", ["ro"] = "Romanian", ["ru"] = "Russian", ["sr"] = "Serbian",
+        ["sk"] = "Slovak", ["sl"] = "Slovenian", ["es"] = "Spanish", ["sv"] = "Swedish", ["th"] = "Thai",
+        ["tr"] = "Turkish", ["uk"] = "Ukrainian", ["vi"] = "Vietnamese", ["cy"] = "Welsh", ["ga"] = "Irish",
+        ["gl"] = "Galician", ["ka"] = "Georgian", ["hy"] = "Armenian", ["kk"] = "Kazakh", ["bn"] = "Bangla",
+        ["ta"] = "Tamil", ["te"] = "Telugu", ["ur"] = "Urdu", ["sw"] = "Kiswahili", ["mk"] = "Macedonian",
+        ["sq"] = "Albanian", ["bs"] = "Bosnian", ["mt"] = "Maltese", ["lb"] = "Luxembourgish", ["eo"] = "Esperanto",
+    };
+
+    /// <summary>
+    /// The user's home folder: HOME when it is an absolute path, else the one the user database gives (a
+    /// relative, empty or unset HOME would put the player's files in whatever folder the game was started
+    /// from). Null when there is none; <paramref name="why"/> then says what was wrong.
+    /// </summary>
+    public static string? HomeFrom(string? home, Func<string?> userDatabase, out string why, Func<string, bool>? exists = null)
+    {
+        why = "";
+        if (OperatingSystem.IsWindows()) return Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        exists ??= Directory.Exists;
+        bool rooted = !string.IsNullOrEmpty(home) && Path.IsPathRooted(home);
+        if (rooted && exists(home!)) return home;
+        var fromDatabase = userDatabase();
+        if (!string.IsNullOrEmpty(fromDatabase) && Path.IsPathRooted(fromDatabase) && fromDatabase != "/nonexistent" && exists(fromDatabase))
+            return fromDatabase;
+        // A HOME that names a folder that is not there is still the user's choice when nothing better is known.
+        if (rooted) return home;
+        why = string.IsNullOrEmpty(home) ? "HOME is not set" : $"HOME is the relative path '{PlayerFiles.Escape(home!)}'";
+        why += string.IsNullOrEmpty(fromDatabase) ? " and the user database names none" : $" and the user database names '{PlayerFiles.Escape(fromDatabase)}'";
+        return null;
+    }
+
+    static string? home, homeProblem;
+    static bool homeKnown, homeWarned, cacheHomeless;
+
+    /// <summary>The home folder (see <see cref="HomeFrom"/>), looked up once a run; null when there is none.</summary>
+    public static string? Home()
+    {
+        lock (typeof(DesktopPlatform))
         {
-            var culture = CultureInfo.GetCultureInfo(name);
-            while (!culture.IsNeutralCulture && culture.Parent != CultureInfo.InvariantCulture) culture = culture.Parent;
-            if (culture == CultureInfo.InvariantCulture || string.IsNullOrEmpty(culture.Name)) return "English";
-            var english = culture.EnglishName;
-            int paren = english.IndexOf('(');
-            if (paren > 0) english = english[..paren];
-            return english.Replace(" ", "").Trim();
-        }
-        catch (ArgumentException)
-        {
-            // CultureNotFoundException, or a name that is no culture name at all.
-            return "Unknown";
+            if (homeKnown) return home;
+            homeKnown = true;
+            home = HomeFrom(Environment.GetEnvironmentVariable("HOME"), Libc.UserDatabaseHome, out var why);
+            homeProblem = why;
+            return home;
         }
     }
 
-    /// <summary>Where the game keeps its data: --data-dir, else its folder in the platform's per-user data folder.</summary>
-    public static string DataPath(string? dataDir, string folderName)
+    /// <summary>
+    /// Says once, when the run found no home, what that costs it: <paramref name="progress"/> kept in memory
+    /// only, <paramref name="settings"/> neither read nor remembered, the cache in a temporary folder.
+    /// </summary>
+    public static void SayWhatHasNoHome(bool progress, bool settings)
+    {
+        lock (typeof(DesktopPlatform))
+        {
+            if (!homeKnown || home != null || homeWarned) return;
+            var lost = new List<string>();
+            if (progress) lost.Add("the progress of this run is kept in memory only");
+            if (settings) lost.Add("the settings and key bindings are the defaults and are not remembered");
+            if (cacheHomeless) lost.Add("the cache is in a temporary folder");
+            if (lost.Count == 0) return;
+            homeWarned = true;
+            Log.Warning($"There is no usable home folder ({homeProblem}): {string.Join(", ", lost)}; nothing is written to the " +
+                "working folder. Set HOME, or give --data-dir and --config-dir.");
+        }
+    }
+
+    /// <summary>Where the game keeps its data: --data-dir, else its folder in the platform's per-user data folder; null with no home.</summary>
+    public static string? DataPath(string? dataDir, string folderName)
     {
         if (!string.IsNullOrWhiteSpace(dataDir)) return Path.GetFullPath(dataDir);
         if (OperatingSystem.IsWindows())
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), folderName);
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Application Support", folderName);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         // The XDG rule: a relative XDG_DATA_HOME is invalid and must be ignored.
-        if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg)) xdg = Path.Combine(home, ".local", "share");
-        return Path.Combine(xdg, folderName);
+        if (!OperatingSystem.IsMacOS() && !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, folderName);
+        if (Home() is not { } h) return null;
+        if (OperatingSystem.IsMacOS()) return Path.Combine(h, "Library", "Application Support", folderName);
+        return Path.Combine(h, ".local", "share", folderName);
     }
 
     /// <summary>
     /// Where the game keeps its settings and key bindings: --config-dir, else XDG_CONFIG_HOME or ~/.config
-    /// on Linux, the roaming application data on Windows, ~/Library/Application Support on macOS.
+    /// on Linux, the roaming application data on Windows, ~/Library/Application Support on macOS; null with no home.
     /// </summary>
-    public static string ConfigPath(string? configDir, string folderName)
+    public static string? ConfigPath(string? configDir, string folderName)
     {
         if (!string.IsNullOrWhiteSpace(configDir)) return Path.GetFullPath(configDir);
         if (OperatingSystem.IsWindows())
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), folderName);
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Application Support", folderName);
         var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
         // As for the data folder: a relative XDG_CONFIG_HOME is invalid and ignored.
-        if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg)) xdg = Path.Combine(home, ".config");
-        return Path.Combine(xdg, folderName);
+        if (!OperatingSystem.IsMacOS() && !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, folderName);
+        if (Home() is not { } h) return null;
+        if (OperatingSystem.IsMacOS()) return Path.Combine(h, "Library", "Application Support", folderName);
+        return Path.Combine(h, ".config", folderName);
     }
 
     /// <summary>
     /// The player's cache folder for files the game can make again (the shared picture): XDG_CACHE_HOME or
-    /// ~/.cache on Linux, ~/Library/Caches on macOS, the local application data on Windows.
+    /// ~/.cache on Linux, ~/Library/Caches on macOS, the local application data on Windows. With no home, a
+    /// new folder of this run's own in the system's temporary folder.
     /// </summary>
     public static string TemporaryCachePath(string folderName)
     {
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (OperatingSystem.IsWindows())
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), folderName, "Cache");
-        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Caches", folderName);
         var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
         // As for the data folder: a relative XDG_CACHE_HOME is invalid and ignored.
-        if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg)) xdg = Path.Combine(home, ".cache");
-        return Path.Combine(xdg, folderName);
+        if (!OperatingSystem.IsMacOS() && !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, folderName);
+        if (Home() is { } h)
+            return OperatingSystem.IsMacOS() ? Path.Combine(h, "Library", "Caches", folderName) : Path.Combine(h, ".cache", folderName);
+        lock (typeof(DesktopPlatform))
+        {
+            cacheHomeless = true;
+            if (homelessCache != null) return homelessCache;
+            try { return homelessCache = Directory.CreateTempSubdirectory(folderName + "-cache-").FullName; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Path.Combine(Path.GetTempPath(), folderName + "-cache"); }
+        }
     }
+
+    static string? homelessCache;
 
     /// <summary>
     /// The language a run starts in. <c>--lang</c> (<paramref name="flag"/>) is this run's choice, made as the
@@ -193,13 +275,14 @@ public static class DesktopPlatform
         services.Platform = options.Platform;
         services.SystemLanguage = SystemLanguage(options.Language);
         services.Version = AppVersion();
-        services.DataPath = DataPath(options.DataDir, folderName);
+        var data = DataPath(options.DataDir, folderName);
+        services.DataPath = data ?? "";
         services.TemporaryCachePath = TemporaryCachePath(folderName);
         services.OpenUrl = url => OpenUrl(url);
         services.ShareSheet = new DesktopShareSheet(SdlClipboard.TrySet);
         services.ImageEncoder = new StbJpegEncoder();
         // The store makes its own folder, and says once if it cannot.
-        services.Store = new DesktopStore(services.DataPath);
+        services.Store = data != null ? new DesktopStore(data) : DesktopStore.InMemoryOnly();
         services.Ads = new StandInAdService();
         try { Directory.CreateDirectory(services.TemporaryCachePath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using HaloSentry.Desktop.Native;
 using Microsoft.Win32.SafeHandles;
@@ -72,58 +71,7 @@ public sealed partial class DesktopStore
         return Outcome.Read;
     }
 
-    /// <summary>
-    /// Opens <paramref name="file"/> if, and only if, it is a regular file (no link followed, no pipe waited
-    /// on); null when there is nothing there (<paramref name="why"/> empty) or something else is (why says what).
-    /// </summary>
-    static FileStream? OpenRegular(string file, out string why)
-    {
-        why = "";
-        if (!PosixFiles.Available)
-        {
-            var info = new FileInfo(file);
-            if (info.LinkTarget != null) why = $"\"{file}\" is a link, which the game does not follow";
-            else if (Directory.Exists(file)) why = $"\"{file}\" is a folder, not a file";
-            else if (!info.Exists) return null;
-            if (why.Length > 0) return null;
-            return new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
-        }
-        var before = PosixFiles.StatNoFollow(file);
-        if (before.Kind == EntryKind.Missing) return null;
-        if (before.Kind != EntryKind.File)
-        {
-            why = NotAFile(file, before.Kind);
-            return null;
-        }
-        SafeFileHandle handle;
-        try
-        {
-            handle = PosixFiles.OpenForReading(file);
-        }
-        catch (IOException e) when (e.HResult == PosixFiles.ENoEnt) { return null; }
-        catch (IOException e) when (e.HResult == PosixFiles.ELoop)
-        {
-            why = NotAFile(file, EntryKind.Link);
-            return null;
-        }
-        var after = PosixFiles.Stat(handle);
-        if (after.Kind != EntryKind.File)
-        {
-            handle.Dispose();
-            why = NotAFile(file, after.Kind);
-            return null;
-        }
-        return new FileStream(handle, FileAccess.Read, 1);
-    }
-
-    static string NotAFile(string file, EntryKind kind) => kind switch
-    {
-        EntryKind.Folder => $"\"{file}\" is a folder, not a file",
-        EntryKind.Link => $"\"{file}\" is a link, which the game does not follow",
-        EntryKind.Pipe => $"\"{file}\" is a named pipe, not a file",
-        EntryKind.Device => $"\"{file}\" is a device, not a file",
-        _ => $"\"{file}\" is not a regular file",
-    };
+    static FileStream? OpenRegular(string file, out string why) => PlayerFiles.OpenRegular(file, out why);
 
     FileStamp? StampOrNull()
     {
@@ -162,8 +110,8 @@ public sealed partial class DesktopStore
     {
         values = null;
         reason = "";
-        ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
-        if (bytes.StartsWith(bom)) bytes = bytes[bom.Length..];
+        var text = PlayerFiles.AsUtf8(bytes.ToArray());
+        bytes = text;
         if (bytes.Trim(" \t\r\n"u8).IsEmpty)
         {
             reason = "it is empty";
@@ -171,7 +119,7 @@ public sealed partial class DesktopStore
         }
         try
         {
-            using var doc = JsonDocument.Parse(bytes.ToArray(), readOptions);
+            using var doc = JsonDocument.Parse(text, readOptions);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 reason = $"it holds {doc.RootElement.ValueKind.ToString().ToLowerInvariant()} instead of an object of whole numbers";
@@ -184,16 +132,14 @@ public sealed partial class DesktopStore
                 else
                 {
                     values.Remove(p.Name);
-                    var text = p.Value.GetRawText();
-                    if (text.Length > 60) text = text[..60] + "…";
-                    dropped.Add($"\"{p.Name}\": {text}");
+                    dropped.Add($"\"{PlayerFiles.Escape(p.Name, 60)}\": {PlayerFiles.Escape(p.Value.GetRawText(), 60)}");
                 }
             }
             return true;
         }
         catch (JsonException e)
         {
-            reason = $"not an object of 32-bit whole numbers: {FirstLine(e.Message)}";
+            reason = $"not an object of 32-bit whole numbers: {FirstLine(PlayerFiles.Describe(e, text))}";
             return false;
         }
     }
@@ -202,15 +148,6 @@ public sealed partial class DesktopStore
     {
         int i = s.IndexOfAny(['\r', '\n']);
         return i < 0 ? s : s[..i];
-    }
-
-    string AsideName()
-    {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var name = path + CorruptInfix + stamp;
-        for (int n = 2; File.Exists(name) || Directory.Exists(name) || new FileInfo(name).LinkTarget != null; n++)
-            name = $"{path}{CorruptInfix}{stamp}-{n}";
-        return name;
     }
 
     /// <summary>The file's text: the keys in order, one to a line, so a person can read and edit it.</summary>
@@ -245,15 +182,7 @@ public sealed partial class DesktopStore
         DurableFiles.FlushFolderEntry(folder);
     }
 
-    /// <summary>A new file with these bytes, flushed to the disk; an existing file or link of that name is never written through.</summary>
-    static void WriteNew(string file, byte[] bytes)
-    {
-        using var fs = PosixFiles.Available
-            ? new FileStream(PosixFiles.CreateNew(file), FileAccess.Write, 1)
-            : new FileStream(file, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1);
-        fs.Write(bytes);
-        fs.Flush(flushToDisk: true);
-    }
+    static void WriteNew(string file, byte[] bytes) => PlayerFiles.WriteNew(file, bytes);
 
     // ---- the lock -------------------------------------------------------------------------------------
 

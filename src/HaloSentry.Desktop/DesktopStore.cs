@@ -33,7 +33,6 @@ public sealed partial class DesktopStore : IKeyValueStore
     public const string FileName = "progress.json";
     public const string LockFileName = FileName + ".lock";
     const string TempPrefix = FileName + ".tmp-";
-    const string CorruptInfix = ".corrupt-";
 
     /// <summary>
     /// The largest file that is read, and so the largest the store writes: a file whose values, written
@@ -97,6 +96,16 @@ public sealed partial class DesktopStore : IKeyValueStore
         gate = folderGates.GetOrAdd(lockPath, _ => new object());
         lock (gate) Open();
     }
+
+    DesktopStore()
+    {
+        folder = path = lockPath = "";
+        gate = new object();
+        inMemory = true;
+    }
+
+    /// <summary>A store with no folder at all (there is no home for it): the values live in memory until the game ends.</summary>
+    public static DesktopStore InMemoryOnly() => new();
 
     // ---- the store ------------------------------------------------------------------------------------
 
@@ -304,10 +313,15 @@ public sealed partial class DesktopStore : IKeyValueStore
         }
         if (outcome == Outcome.Read && dropped.Count == 0) return true;
         if (outcome == Outcome.Missing) return true;
-        string aside = AsideName();
+        // The same content kept aside before (a repair that a kill cut short, again and again) is kept once.
+        string aside = PlayerFiles.AsideName(path, bytes, out bool keptAlready);
         try
         {
-            if (outcome == Outcome.Corrupt) File.Move(path, aside, overwrite: false);
+            if (keptAlready)
+            {
+                if (outcome == Outcome.Corrupt) File.Delete(path);
+            }
+            else if (outcome == Outcome.Corrupt) File.Move(path, aside, overwrite: false);
             else KeepAside(aside, bytes!);
         }
         catch (Exception e) when (IsFileSystemFailure(e))

@@ -7,8 +7,11 @@ using Xna = Microsoft.Xna.Framework;
 namespace HaloSentry.Desktop;
 
 /// <summary>
-/// The game's window: a fixed 60 frames a second, one engine frame per update, the draw list drawn on
-/// every draw. Every key and mouse event that arrives between two frames is handed to the engine's input
+/// The game's window: the engine steps a fixed 60 frames a second, and the window shows a picture at each
+/// refresh of the display (or as many a second as --refresh or the settings say). At 60 a second each
+/// picture is a step's draw list as it is; faster, the loop runs once a refresh, each run taking the steps
+/// that are due by the time its picture is shown, and the picture blends the last two steps' lists for that
+/// moment (<see cref="DrawBlend"/>). Every key and mouse event that arrives between two frames is handed to the engine's input
 /// in order at the start of the next (see <see cref="DesktopInput"/>), touches once a frame; it keeps the
 /// engine's idea of the screen in step with the window, and turns focus changes into the application
 /// pause notice, which the engine delivers inside its next frame (MonoGame reports only focus;
@@ -38,13 +41,28 @@ public sealed class DesktopWindow : Xna.Game
     int framesDrawn, drawCalls;
     readonly RunTimings timings = new();
     readonly SettingsKeeper? keeper;
-    readonly (int x, int y)? startPosition;
+    (int x, int y)? startPosition;
     int windowedX, windowedY;
     bool positionKnown;
+    readonly bool fitSize;
+    ScreenBox firstPlace;
+    WindowFrame lastFrame;
+    bool placed;
+    int placeTries;
     readonly YoungCollections young = new();
     readonly ResizeSettling settling = new();
     readonly FramePacer pacer = new();
     readonly Task<List<(int size, byte[] rgba)>> icons;
+    readonly DesktopSettings? saved;
+
+    // When the steps fall among the pictures, and the blend of the pictures between steps when there are more
+    // pictures than steps.
+    PictureClock clock = new(PictureClock.StepsPerSecond);
+    DrawBlend? blend;
+    // Steps taken, counted from the first.
+    long steps;
+    readonly FrameMarks? marks = FrameMarks.FromEnvironment();
+    DrawList? drawn;
 
     /// <summary>Frames run so far.</summary>
     public int Frames => frames;
@@ -58,17 +76,23 @@ public sealed class DesktopWindow : Xna.Game
         this.runtime = runtime;
         this.firstScene = firstScene;
         this.keeper = keeper;
-        if (options.SizeFromSettings)
+        if (saved is { X: int sx, Y: int sy }) startPosition = (sx, sy);
+        fitSize = !options.SizeGiven;
+        if (!options.Fullscreen)
         {
-            // The screen may have changed since: a remembered window never comes back larger than it.
-            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            var (w, h) = DesktopSettings.ClampSize(options.Width, options.Height, mode.Width, mode.Height);
-            if ((w, h) != (options.Width, options.Height))
-                Log.Info($"The remembered window {options.Width}x{options.Height} is larger than the screen ({mode.Width}x{mode.Height}): {w}x{h}");
-            options = options with { Width = w, Height = h };
+            // The screen may have changed since the last run, and a first window must not open larger than the
+            // room the display leaves: the frame is not known yet, so this is a first guess that the first
+            // frames make good (PlaceOnScreen).
+            lastFrame = WindowFrames.Read(runtime.Host.TemporaryCachePath);
+            var first = WindowPlacement.Place(UsableDisplays(), startPosition, options.Width, options.Height, lastFrame,
+                fitSize, DesktopSettings.MinWidth, DesktopSettings.MinHeight);
+            if ((first.W, first.H) != (options.Width, options.Height))
+                Log.Info($"The window {options.Width}x{options.Height} is larger than the room on the screen: {first.W}x{first.H}");
+            options = options with { Width = first.W, Height = first.H };
+            firstPlace = first;
         }
         this.options = options;
-        if (saved is { X: int sx, Y: int sy }) startPosition = (sx, sy);
+        this.saved = saved;
         windowedWidth = options.Width;
         windowedHeight = options.Height;
         graphics = new Xna.GraphicsDeviceManager(this)
@@ -76,7 +100,7 @@ public sealed class DesktopWindow : Xna.Game
             PreferredBackBufferWidth = options.Width,
             PreferredBackBufferHeight = options.Height,
             GraphicsProfile = GraphicsProfile.HiDef,
-            SynchronizeWithVerticalRetrace = true,
+            SynchronizeWithVerticalRetrace = options.Vsync,
             HardwareModeSwitch = false,
             IsFullScreen = options.Fullscreen,
             // With --msaa the frame is multisampled in a target of its own (see SceneTarget).
@@ -101,6 +125,7 @@ public sealed class DesktopWindow : Xna.Game
     protected override void LoadContent()
     {
         renderer = new DrawListRenderer(GraphicsDevice);
+        ChooseRefresh();
         WindowIcon.Apply(Window.Handle, runtime.Host.ResourceRoot, icons.GetAwaiter().GetResult());
         // The mouse watch must sit in the SDL that MonoGame pumps; a second copy would never see an event.
         if (Sdl.LoadedFiles() is { Count: > 1 } copies)
@@ -113,17 +138,58 @@ public sealed class DesktopWindow : Xna.Game
         GraphicsDevice.Present();
         // The first scene reads the screen when it starts, so it is built once the window has its size.
         UpdateScreen();
-        if (startPosition is { } p && !graphics.IsFullScreen) Window.Position = new Xna.Point(p.x, p.y);
+        if (!graphics.IsFullScreen)
+        {
+            // An X window manager puts a new window's frame where the window asks for its client area: asked
+            // for the frame's place (the frame as the last run saw it), the client area opens where it was.
+            // Elsewhere the system places the client area itself.
+            bool x11;
+            (x11, managed) = WindowSystem(Window.Handle);
+            var early = x11 ? lastFrame : default;
+            Sdl.SetWindowPosition(Window.Handle, firstPlace.X - early.Left, firstPlace.Y - early.Top);
+            sinceShown.Start();
+            // The window can be made smaller by hand, not below the size at which the texts stay readable.
+            Sdl.SetWindowMinimumSize(Window.Handle, Math.Min(DesktopSettings.MinWidth, options.Width), Math.Min(DesktopSettings.MinHeight, options.Height));
+        }
         // Only when a test asks for it: a pad inside SDL, plugged in before the first scene.
         virtualPad = VirtualPad.FromEnvironment();
         runtime.MakeCurrent();
         runtime.LoadSceneNow(firstScene);
     }
 
+    /// <summary>
+    /// Pictures a second: what --refresh or the settings say, else the display's refresh rate (60 where the
+    /// display does not tell). Above the step rate the loop runs once a picture and blends.
+    /// </summary>
+    void ChooseRefresh()
+    {
+        var (hz, from) = options.Refresh is int chosen ? (chosen, "chosen") : (DisplayRefresh(), "the display's");
+        if (hz <= 0) (hz, from) = (PictureClock.StepsPerSecond, "the display does not say");
+        // For measuring the other way: each picture carries the last step on instead of blending towards it.
+        clock = new PictureClock(hz, extrapolate: Environment.GetEnvironmentVariable("HALO_BLEND") == "extrapolate");
+        if (hz != PictureClock.StepsPerSecond)
+        {
+            TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / hz);
+            blend = new DrawBlend();
+        }
+        Log.Info($"Drawing {hz} pictures a second ({from}), vsync {(options.Vsync ? "on" : "off")}");
+    }
+
+    int DisplayRefresh()
+    {
+        try
+        {
+            int display = Sdl.GetWindowDisplayIndex(Window.Handle);
+            return display >= 0 && Sdl.GetCurrentDisplayMode(display, out var mode) == 0 ? mode.RefreshRate : 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return 0; }
+    }
+
     /// <summary>The window and the game as settings.json keeps them; the size and place are the windowed ones.</summary>
     DesktopSettings CurrentSettings()
     {
-        if (!graphics.IsFullScreen)
+        // Until it is placed, where the window seems to be is where the window manager first put it.
+        if (!graphics.IsFullScreen && placed)
         {
             var at = Window.Position;
             (windowedX, windowedY, positionKnown) = (at.X, at.Y, true);
@@ -137,6 +203,9 @@ public sealed class DesktopWindow : Xna.Game
             Fullscreen = graphics.IsFullScreen,
             Sound = !AudioSource.MuteAll,
             Language = DesktopSettings.LanguageOf(runtime.Host.LanguageOverride),
+            // Only the file sets these: a --refresh of one run is not remembered.
+            Refresh = saved?.Refresh,
+            Vsync = saved?.Vsync ?? true,
         };
     }
 
@@ -207,24 +276,154 @@ public sealed class DesktopWindow : Xna.Game
         host.SafeArea = new Engine.Rect(0, 0, w, h);
     }
 
+    /// <summary>Asks the window to quit at its next frame, as its own quit does (from any thread).</summary>
+    public void RequestQuit() => quitRequested = true;
+
+    volatile bool quitRequested;
+
     protected override void Update(Xna.GameTime gameTime)
     {
         if (quitting) return;
+        if (quitRequested)
+        {
+            Quit();
+            return;
+        }
         // A loaded machine runs several updates before a draw to catch up; the last frame (and its
         // screenshot) is the one --frames N or the quit asked for, not a later one.
-        if (quitAfterDraw || options.Frames is int last && frames >= last) return;
+        if (Finished())
+        {
+            clock.ShowLastStep();
+            return;
+        }
         runtime.MakeCurrent();
         UpdateScreen();
+        // What came while the loop waited for this update is in it.
+        input.Pump();
+        // The steps due by the time this run's picture is shown: one a run at 60 pictures a second.
+        long due = clock.Run();
+        while (steps < due)
+        {
+            steps++;
+            Step();
+            if (Finished())
+            {
+                // The last picture is the last step's own.
+                clock.ShowLastStep();
+                break;
+            }
+        }
+        base.Update(gameTime);
+    }
+
+    bool Finished() => quitAfterDraw || options.Frames is int last && frames >= last;
+
+    /// <summary>One step of the engine: the input that came, a frame of the game, and what follows a frame.</summary>
+    void Step()
+    {
         FeedInput();
         runtime.Frame(FrameTime);
         if (frames == 0) WarmFirstFrame();
         frames++;
+        blend?.Stepped(runtime.DrawList);
+        if (!placed) PlaceOnScreen();
         keeper?.Observe(CurrentSettings());
         young.Frame();
         Settle();
         // The frame that asked to quit is still drawn (and shot, with --screenshot).
         if (runtime.Host.QuitRequested) quitAfterDraw = true;
-        base.Update(gameTime);
+    }
+
+    /// <summary>The usable area of each display (the first is the primary one); the whole display where the system says no more.</summary>
+    static List<ScreenBox> UsableDisplays()
+    {
+        var list = new List<ScreenBox>();
+        try
+        {
+            int n = Sdl.GetNumVideoDisplays();
+            for (int i = 0; i < n; i++)
+            {
+                if (Sdl.GetDisplayUsableBounds(i, out var r) != 0 || r.W <= 0 || r.H <= 0)
+                    if (Sdl.GetDisplayBounds(i, out r) != 0 || r.W <= 0 || r.H <= 0) continue;
+                list.Add(new ScreenBox(r.X, r.Y, r.W, r.H));
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        return list;
+    }
+
+    /// <summary>
+    /// Frames waited for a frame with no window manager (none comes), and the time waited for a window manager
+    /// to say how large its frame is (a loaded machine may take a while); a window with no frame by then has none.
+    /// </summary>
+    const int FrameWait = 20, PlaceTries = 4, PlaceCheckFrames = 6;
+    int nextPlaceCheck;
+    static readonly TimeSpan FrameWaitManaged = TimeSpan.FromSeconds(5);
+    bool managed;
+    readonly System.Diagnostics.Stopwatch sinceShown = new();
+
+    /// <summary>Whether the window is an X11 one, and whether a window manager runs on its display (elsewhere: as if none did).</summary>
+    static (bool x11, bool managed) WindowSystem(IntPtr sdlWindow)
+    {
+        try
+        {
+            Sdl.GetVersion(out var v);
+            var info = new Sdl.SysWmInfo { Major = v.Major, Minor = v.Minor, Patch = v.Patch };
+            if (Sdl.GetWindowWMInfo(sdlWindow, ref info) == 0 || info.Subsystem != Sdl.SubsystemX11) return (false, false);
+            return (true, X11.HasWindowManager(info.Display));
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return (false, false); }
+    }
+
+    /// <summary>
+    /// Once the window manager has framed the window: the window placed, frame and all, inside the usable
+    /// area, at the remembered place of its client area. A window manager places a new window's frame where
+    /// the window asked for its client area, so without this each start would open the window lower and to
+    /// the right by the frame's size than the last run left it.
+    /// </summary>
+    void PlaceOnScreen()
+    {
+        if (graphics.IsFullScreen)
+        {
+            placed = true;
+            Log.Event("Window placed: full screen");
+            return;
+        }
+        int top = 0, left = 0, bottom = 0, right = 0;
+        bool framed;
+        try { framed = Sdl.GetWindowBordersSize(Window.Handle, out top, out left, out bottom, out right) == 0 && (top | left | bottom | right) != 0; }
+        catch (EntryPointNotFoundException) { framed = false; }
+        if (!framed && (managed ? sinceShown.Elapsed < FrameWaitManaged : frames < FrameWait) || frames < nextPlaceCheck) return;
+        var frame = new WindowFrame(top, left, bottom, right);
+        var want = WindowPlacement.Place(UsableDisplays(), startPosition, windowedWidth, windowedHeight, frame, fitSize,
+            DesktopSettings.MinWidth, DesktopSettings.MinHeight);
+        Sdl.GetWindowPosition(Window.Handle, out int x, out int y);
+        var b = Window.ClientBounds;
+        if ((want.W, want.H) == (b.Width, b.Height) && Math.Abs(want.X - x) <= 1 && Math.Abs(want.Y - y) <= 1 || placeTries >= PlaceTries)
+        {
+            placed = true;
+            if (frame != lastFrame) WindowFrames.Write(runtime.Host.TemporaryCachePath, frame);
+            Log.Event($"Window placed: {x},{y} {b.Width}x{b.Height}, frame {top},{left},{bottom},{right}, moves: {placeTries}");
+            return;
+        }
+        placeTries++;
+        if ((want.W, want.H) != (b.Width, b.Height))
+        {
+            resizing = true;
+            try
+            {
+                graphics.PreferredBackBufferWidth = windowedWidth = want.W;
+                graphics.PreferredBackBufferHeight = windowedHeight = want.H;
+                graphics.ApplyChanges();
+            }
+            finally { resizing = false; }
+            Log.Info($"The window with its frame is larger than the room on the screen: {want.W}x{want.H}");
+        }
+        Sdl.SetWindowPosition(Window.Handle, want.X, want.Y);
+        // Where it was asked to be from now on: a window pulled onto the screen stays there.
+        startPosition = (want.X, want.Y);
+        // The window manager moves it in its own time: looked at again a few frames on.
+        nextPlaceCheck = frames + PlaceCheckFrames;
     }
 
     /// <summary>What the sizes a resize passed through left behind goes once the window keeps one size.</summary>
@@ -292,6 +491,7 @@ public sealed class DesktopWindow : Xna.Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        if (drawn != null) marks?.Shown(clock.Runs, steps, clock.Fraction, drawn);
         Log.FrameShown();
         if (!quitting) pacer.AfterFrame(this);
     }
@@ -304,7 +504,8 @@ public sealed class DesktopWindow : Xna.Game
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
         var target = SceneTarget(w, h);
         if (target != null) GraphicsDevice.SetRenderTarget(target);
-        renderer.Draw(runtime.DrawList, w, h);
+        drawn = blend != null ? blend.Between(runtime.DrawList, clock.Fraction) : runtime.DrawList;
+        renderer.Draw(drawn, w, h);
         if (target != null)
         {
             // Unbinding resolves the samples; the resolved picture is copied pixel for pixel.
@@ -424,7 +625,11 @@ public sealed class DesktopWindow : Xna.Game
 
     protected override void Dispose(bool disposing)
     {
-        if (disposing) input.Dispose();
+        if (disposing)
+        {
+            input.Dispose();
+            marks?.Dispose();
+        }
         base.Dispose(disposing);
     }
 

@@ -9,9 +9,10 @@ namespace HaloSentry.Desktop;
 /// two or more are left before the next update and spins on the clock for the rest: a millisecond or two of
 /// a core every frame that does nothing. Once a frame is shown the window sleeps, to a fraction of a
 /// millisecond, until just before that update is due, and the loop only spins for what is left. The update
-/// comes when it came before; the input it reads is gathered after the sleep, just before it, rather than as
-/// the last frame was shown. How early the sleep ends follows how late the system has been waking it, so a
-/// loaded machine spins longer rather than missing the frame's time.
+/// comes when it came before, and the input it reads is what came up to its start (the window pumps SDL's
+/// events there). How early the sleep ends follows how late the system has been waking it, so a loaded
+/// machine spins longer rather than missing the frame's time. Above 60 pictures a second the loop's step
+/// is a refresh's, so the sleep ends on the refresh, not on the game's step.
 /// </summary>
 public sealed class FramePacer
 {

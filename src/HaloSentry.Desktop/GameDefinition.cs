@@ -11,6 +11,9 @@ public sealed class GameDefinition
     /// <summary>The program's name, which starts every message it writes to the console.</summary>
     public required string ProgramName { get; init; }
 
+    /// <summary>The command a player types to start the game, shown in --help's usage; null shows the executable's name.</summary>
+    public string? CommandName { get; init; }
+
     /// <summary>The name of the game's folders: its per-user data folder and its temporary cache.</summary>
     public required string FolderName { get; init; }
 
@@ -25,6 +28,13 @@ public sealed class GameDefinition
     /// options make no sense to the game (exit code 2, like any other bad flag).
     /// </summary>
     public Func<DesktopOptions, string?>? Configure { get; init; }
+
+    /// <summary>
+    /// Called with the options of the command line before anything is made or written (folders, the lock,
+    /// the cache), --print-controls included: a message back is a bad command line (exit code 2). It must
+    /// change nothing.
+    /// </summary>
+    public Func<DesktopOptions, string?>? Validate { get; init; }
 
     /// <summary>What --help says of --mode.</summary>
     public string? ModeHelp { get; init; }

@@ -19,13 +19,19 @@ public sealed class SettingsKeeper
     readonly object writing = new();
     DesktopSettings lastSeen, lastSaved;
     int still;
-    bool warned;
+    bool warned, repair;
+    readonly bool writable;
     Task pending = Task.CompletedTask;
 
     /// <param name="file">What settings.json said at the start.</param>
     /// <param name="start">The settings the run started with (the file under the flags).</param>
-    public SettingsKeeper(string path, DesktopSettings file, DesktopSettings start, DesktopOptions options)
+    /// <param name="writable">False when something other than a regular file is in the file's place: nothing is written.</param>
+    /// <param name="repair">The file could not be read in full: its good values are written back at once.</param>
+    public SettingsKeeper(string path, DesktopSettings file, DesktopSettings start, DesktopOptions options,
+        bool writable = true, bool repair = false)
     {
+        this.writable = writable;
+        this.repair = repair && writable;
         this.path = path;
         this.file = file;
         this.start = start;
@@ -59,8 +65,9 @@ public sealed class SettingsKeeper
             still = 0;
             return;
         }
-        if (s == lastSaved || ++still < QuietFrames) return;
+        if (s == lastSaved && !repair || ++still < QuietFrames) return;
         lastSaved = s;
+        repair = false;
         var previous = pending;
         pending = Task.Run(async () =>
         {
@@ -74,13 +81,15 @@ public sealed class SettingsKeeper
     {
         var s = Compose(current);
         pending.Wait();
-        if (s == lastSaved) return;
+        if (s == lastSaved && !repair) return;
         lastSaved = s;
+        repair = false;
         Write(s);
     }
 
     void Write(DesktopSettings s)
     {
+        if (!writable) return;
         lock (writing)
         {
             if (s.Save(path) is not { } why) return;

@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using HaloSentry.Engine;
+using Microsoft.Xna.Framework.Input;
 
 namespace HaloSentry.Desktop;
 
@@ -22,6 +24,31 @@ public static class StartupWarmUp
             foreach (var p in doc.RootElement.EnumerateObject()) _ = p.Value.ValueKind;
         if (JsonNode.Parse(sample, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true }) is JsonObject o)
             _ = o["a"]?.GetValueKind();
+    });
+
+    /// <summary>
+    /// Runs what the first key press of a start would otherwise compile on the main thread while the player
+    /// waits for it (some 30 methods, 8 ms): MonoGame's tables of SDL's key codes and its list of held keys,
+    /// and a throwaway key down and up through our input, the player's control map and the engine's queue.
+    /// Nothing of it reaches the game: the input is one of its own, fed by hand.
+    /// </summary>
+    public static Task BeginInput(ControlMap controls) => Task.Run(() =>
+    {
+        const int sdlKeyW = 'w';
+        var translated = DesktopInput.FromSdlKey?.Invoke(sdlKeyW) ?? Keys.W;
+        var held = new List<Keys> { translated };
+        _ = held.Contains(Keys.S);
+        _ = new KeyboardState(held.ToArray());
+        held.Remove(translated);
+        var input = new DesktopInput(controls);
+        var state = new InputState();
+        foreach (var action in new[] { ControlAction.P1Up, ControlAction.Pause })
+            foreach (var key in controls.KeysOf(action))
+            {
+                input.KeyChanged(key, true);
+                input.KeyChanged(key, false);
+            }
+        input.Drain(state, 1);
     });
 
     /// <summary>

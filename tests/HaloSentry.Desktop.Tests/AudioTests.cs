@@ -76,6 +76,33 @@ public sealed class AudioTests : IDisposable
     }
 
     /// <summary>
+    /// OpenAL Soft on PipeWire with no PipeWire configuration and no server: PipeWire's client library writes
+    /// its own "[W]" and "[E]" lines. A player sees the game's one warning; --verbose adds PipeWire's lines.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PipeWiresOwnLinesShowOnlyWithVerbose(bool verbose)
+    {
+        Skip.IfNot(System.Runtime.InteropServices.NativeLibrary.TryLoad("libpipewire-0.3.so.0", out _), "PipeWire's client library is not installed here");
+        var empty = Directory.CreateDirectory(Path.Combine(dir.FullName, "empty")).FullName;
+        var args = new List<string> { "--play-clip", "Audios/arrow-hit" };
+        if (verbose) args.Add("--verbose");
+
+        var run = GameProcess.Run(args, new Dictionary<string, string?>
+        {
+            ["ALSOFT_DRIVERS"] = "pipewire", ["ALSOFT_CONF"] = "/dev/null", ["ALSOFT_LOGLEVEL"] = null, ["PIPEWIRE_DEBUG"] = null,
+            ["PIPEWIRE_CONFIG_DIR"] = empty, ["XDG_RUNTIME_DIR"] = empty, ["PIPEWIRE_RUNTIME_DIR"] = empty,
+        }, timeoutSeconds: 60);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var pipewire = run.Output.Split('\n').Where(l => l.StartsWith("[W]", StringComparison.Ordinal) || l.StartsWith("[E]", StringComparison.Ordinal)).ToList();
+        if (verbose) Assert.NotEmpty(pipewire);
+        else Assert.True(pipewire.Count == 0, run.ToString());
+        Assert.Contains(run.Stderr.Split('\n'), l => l.StartsWith("[warning]", StringComparison.Ordinal) && l.Contains("runs silent", StringComparison.Ordinal));
+    }
+
+    /// <summary>
     /// Peak level and number of frames above a small threshold. The writer is stopped with the process, so
     /// the sizes in its header may never be filled in: the data runs to the end of the file.
     /// </summary>

@@ -39,6 +39,10 @@ public class CommandLineTests
     [InlineData("--msaa 3", "--msaa")]
     [InlineData("--msaa -4", "--msaa")]
     [InlineData("--msaa many", "--msaa")]
+    [InlineData("--refresh 29", "--refresh")]
+    [InlineData("--refresh 1001", "--refresh")]
+    [InlineData("--refresh 59.94", "--refresh")]
+    [InlineData("--refresh", "--refresh")]
     [InlineData("--stage 0", "--stage")]
     [InlineData("--stage eight", "--stage")]
     public void BadInputEndsWithOneLineAndExitCodeTwo(string commandLine, string named)
@@ -83,6 +87,14 @@ public class CommandLineTests
     [InlineData(new[] { "--msaa", "16" }, 16)]
     public void Multisampling_is_off_unless_asked_for(string[] args, int samples) =>
         Assert.Equal(samples, Parse(args).result.Options!.Msaa);
+
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--refresh", "60" }, 60)]
+    [InlineData(new[] { "--refresh", "144" }, 144)]
+    [InlineData(new[] { "--refresh", "30" }, 30)]
+    public void The_pictures_a_second_follow_the_display_unless_asked_for(string[] args, int? refresh) =>
+        Assert.Equal(refresh, Parse(args).result.Options!.Refresh);
 
     [Fact]
     public void NoFlagsIsTheDefaultWindow()

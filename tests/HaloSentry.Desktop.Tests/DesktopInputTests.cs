@@ -107,6 +107,53 @@ public sealed class DesktopInputTests : IDisposable
         Assert.Equal(50, Step(750));
     }
 
+    /// <summary>
+    /// The event line of a key let go names the key that was pressed, once, whatever engine keys it held:
+    /// Space bound to pause holds P and Space, and is told as Space.
+    /// </summary>
+    [Theory]
+    [InlineData("", Keys.W, "W")]
+    [InlineData("{ \"pause\": \"Space\" }", Keys.Space, "Space")]
+    [InlineData("{ \"p1_up\": [\"W\", \"Up\"] }", Keys.Up, "Up")]
+    [InlineData("{ \"mute\": \"OemComma\" }", Keys.OemComma, "OemComma")]
+    public void A_key_let_go_is_told_by_the_name_of_the_key_pressed(string controls, Keys key, string told)
+    {
+        var bound = new DesktopInput(ControlMap.Parse(controls, "controls.json"));
+        Log.Clear();
+        Log.Events = true;
+        try
+        {
+            bound.KeyChanged(key, true);
+            bound.Drain(host.Input, 600);
+            host.Step(2);
+            bound.KeyChanged(key, false);
+            bound.Drain(host.Input, 600);
+            host.Step();
+        }
+        finally { Log.Events = false; }
+        Assert.Equal(new[] { $"Key let go: {told} after 2 frames" },
+            Log.Entries.Select(e => e.Message).Where(m => m.StartsWith("Key let go", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void SDL_key_codes_are_translated_as_MonoGames_own_key_events_translate_them()
+    {
+        Assert.NotNull(DesktopInput.FromSdlKey);
+        Assert.Equal(Keys.W, DesktopInput.FromSdlKey!('w'));
+        Assert.Equal(Keys.Space, DesktopInput.FromSdlKey!(' '));
+        // SDLK_F11 is its scancode with bit 30 set.
+        Assert.Equal(Keys.F11, DesktopInput.FromSdlKey!(68 | 1 << 30));
+    }
+
+    [Fact]
+    public async Task The_input_warm_up_runs_through_without_touching_the_game()
+    {
+        Log.Clear();
+        await StartupWarmUp.BeginInput(ControlMap.Defaults);
+        Assert.Empty(Log.Entries);
+        Assert.Equal(0, host.Input.PendingEvents);
+    }
+
     [Fact]
     public void A_key_and_its_keypad_twin_hold_the_engine_key_while_either_is_down()
     {

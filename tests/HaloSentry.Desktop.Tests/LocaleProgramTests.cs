@@ -2,7 +2,7 @@ namespace HaloSentry.Desktop.Tests;
 
 /// <summary>
 /// The real program under locale variables that name no culture the runtime knows: it never aborts, for
-/// --version and --help as for a short run in a window. The values are written as bash writes them, so
+/// --version, --help and --print-controls as for a short run in a window. The values are written as bash writes them, so
 /// bytes that are not UTF-8 reach the program as they are.
 /// </summary>
 public class LocaleProgramTests
@@ -22,5 +22,9 @@ public class LocaleProgramTests
         Assert.True(help.ExitCode == 0, help.ToString());
         Assert.Contains("--data-dir", help.Stdout);
         Assert.Equal("", help.Stderr);
+
+        var controls = LocaleRun.RunWith(variable, value, "--print-controls");
+        Assert.True(controls.ExitCode == 0, controls.ToString());
+        Assert.Contains("\"pause\"", controls.Stdout);
     }
 }

@@ -33,6 +33,11 @@ public class ArchiveTests
         Assert.Contains($"Halo Sentry {P.Version}", readme);
         Assert.Contains("./halo-sentry", readme);
         Assert.Contains("remove", readme);
+        // The minimum system, the same glibc as the .deb's Depends, and what the game needs from it.
+        var libc = System.Text.RegularExpressions.Regex.Match(Tool.Output("dpkg-deb", "-f", P.Deb, "Depends"), @"libc6 \(>= ([0-9.]+)\)").Groups[1].Value;
+        Assert.Contains($"glibc {libc} or later", readme);
+        foreach (var needed in new[] { "Debian 12", "Ubuntu 22.04", "Fedora", "OpenGL", "XWayland", "libasound2", "Wayland" })
+            Assert.Contains(needed, readme);
     }
 
     [SkippableFact]
@@ -46,6 +51,79 @@ public class ArchiveTests
             Assert.Contains(top + needed, names);
         Assert.DoesNotContain(names, n => n.EndsWith(".so", StringComparison.Ordinal) || n.Contains(".so.", StringComparison.Ordinal) ||
             n.EndsWith(".dylib", StringComparison.Ordinal) || n.EndsWith(".pdb", StringComparison.Ordinal) || n.EndsWith("createdump.exe", StringComparison.Ordinal));
+
+        // At the top, beside the program: a README that says which file to run, and the notices.
+        var readme = System.Text.Encoding.UTF8.GetString(Read(zip.GetEntry(top + "README.txt")!));
+        Assert.Contains("HaloSentry.exe", readme);
+        Assert.Contains("\r\n", readme);
+        Assert.Contains("NOTICES.txt", readme);
+        AssertNoticesCoverTheLibraries(System.Text.Encoding.UTF8.GetString(Read(zip.GetEntry(top + "NOTICES.txt")!)),
+            names.Select(n => n[top.Length..]).Where(n => !n.Contains('/')), "SDL2.dll", "openal.dll");
+    }
+
+    /// <summary>
+    /// The notices name the maker and every library shipped that is not the runtime's own (each .dll of the
+    /// game's folder that is neither the game's nor a System.*, Microsoft.* or runtime file), with the text of
+    /// each licence they cite, the LGPL of OpenAL Soft in full.
+    /// </summary>
+    static void AssertNoticesCoverTheLibraries(string notices, IEnumerable<string> files, params string[] native)
+    {
+        Assert.Contains(Publisher.Copyright, notices);
+        var runtime = new System.Text.RegularExpressions.Regex(@"^(System\.|Microsoft\.|mscorlib|netstandard|WindowsBase|HaloSentry|lib(System|clr|coreclr|hostfxr|hostpolicy|mscor)|(coreclr|clrjit|hostfxr|hostpolicy|clrcompression|mscorrc|clretwrc)\.dll)");
+        var libraries = files.Where(f => f.EndsWith(".dll", StringComparison.Ordinal) && !runtime.IsMatch(f)).ToList();
+        Assert.NotEmpty(libraries);
+        foreach (var library in libraries)
+            Assert.True(native.Contains(library) ? notices.Contains(library, StringComparison.Ordinal) : notices.Contains(Path.GetFileNameWithoutExtension(library).Split('.')[0], StringComparison.Ordinal),
+                $"the notices do not name {library}");
+        foreach (var licence in new[] { "License: MIT", "License: Zlib", "License: MS-PL", "GNU LIBRARY GENERAL PUBLIC LICENSE" })
+            Assert.Contains(licence, notices);
+    }
+
+    /// <summary>
+    /// The .exe's manifest is the game's own: its name, per-monitor DPI awareness (so Windows does not stretch
+    /// the window at 125-200 % scaling), no administrator's rights, Windows 10 and 11.
+    /// </summary>
+    [SkippableFact]
+    public void TheWindowsExeDeclaresPerMonitorDpiAwareness()
+    {
+        using var zip = ZipFile.OpenRead(P.WindowsZip);
+        using var pe = new PEReader(new MemoryStream(Read(zip.GetEntry($"halo-sentry-{P.Version}-win-x64/HaloSentry.exe")!)));
+        var resources = PeResources.Read(pe);
+        Assert.True(resources.TryGetValue(PeResources.Manifest, out var manifests) && manifests.Count == 1, "no manifest in the .exe");
+        var manifest = XDocument.Load(new MemoryStream(manifests![0])).Root!;
+        XNamespace asm = "urn:schemas-microsoft-com:asm.v1";
+        var identity = manifest.Element(asm + "assemblyIdentity")!;
+        Assert.Equal($"{Publisher.Company}.HaloSentry", identity.Attribute("name")?.Value);
+        Assert.Equal(P.Version + ".0", identity.Attribute("version")?.Value);
+        var settings = manifest.Descendants().Where(e => e.Name.LocalName == "windowsSettings").Elements().ToDictionary(e => e.Name.LocalName, e => e.Value);
+        Assert.StartsWith("PerMonitorV2", settings["dpiAwareness"]);
+        Assert.Equal("true/pm", settings["dpiAware"]);
+        Assert.Equal("asInvoker", manifest.Descendants().Single(e => e.Name.LocalName == "requestedExecutionLevel").Attribute("level")?.Value);
+        Assert.Contains(manifest.Descendants(), e => e.Name.LocalName == "supportedOS" && e.Attribute("Id")?.Value == "{8e0f7a12-bfb3-4fe8-b9a5-48fd50a15a9a}");
+    }
+
+    /// <summary>Explorer's and Task Manager's names of the program: the game's and its maker's, as the .deb names them.</summary>
+    [SkippableFact]
+    public void TheWindowsVersionResourceNamesTheGameAndItsMaker()
+    {
+        using var zip = ZipFile.OpenRead(P.WindowsZip);
+        using var pe = new PEReader(new MemoryStream(Read(zip.GetEntry($"halo-sentry-{P.Version}-win-x64/HaloSentry.exe")!)));
+        var version = System.Text.Encoding.Unicode.GetString(PeResources.Read(pe)[PeResources.Version].Single());
+        string Value(string key)
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(version, key + "\0+([^\0]*)\0");
+            Assert.True(m.Success, $"no {key} in the version resource");
+            return m.Groups[1].Value;
+        }
+        var maintainer = Tool.Output("dpkg-deb", "-f", P.Deb, "Maintainer").Trim();
+        Assert.Equal(Publisher.Company, Value("CompanyName"));
+        Assert.StartsWith(Value("CompanyName") + " <", maintainer);
+        Assert.Equal("Halo Sentry", Value("ProductName"));
+        Assert.Equal("Halo Sentry", Value("FileDescription"));
+        Assert.Equal(Publisher.Copyright, Value("LegalCopyright"));
+        Assert.Contains(Publisher.Company, Value("LegalCopyright"));
+        // The version alone: no commit hash.
+        Assert.Equal(P.Version, Value("ProductVersion"));
     }
 
     /// <summary>The .exe is a 64-bit windowed Windows program whose icon group holds every size of the game's icon, as PNG, and which names its version.</summary>
@@ -97,6 +175,12 @@ public class ArchiveTests
 
         foreach (var needed in new[] { "HaloSentry.dll", "libcoreclr.dylib", "libhostfxr.dylib", "System.Private.CoreLib.dll", "assets/Icons/icon-16.png" })
             Assert.Contains(contents + "MacOS/" + needed, names);
+        Assert.Equal(Publisher.Copyright, plist["NSHumanReadableCopyright"]);
+        var notices = zip.GetEntry(contents + "Resources/NOTICES.txt");
+        Assert.True(notices != null, "no NOTICES.txt in Contents/Resources");
+        AssertNoticesCoverTheLibraries(System.Text.Encoding.UTF8.GetString(Read(notices!)),
+            names.Where(n => n.StartsWith(contents + "MacOS/", StringComparison.Ordinal)).Select(n => n[(contents.Length + 6)..]).Where(n => !n.Contains('/')),
+            "libSDL2-2.0.0.dylib", "libopenal.dylib");
         Assert.Contains(names, n => n.StartsWith(contents + "MacOS/libSDL2", StringComparison.Ordinal) && n.EndsWith(".dylib", StringComparison.Ordinal));
         Assert.DoesNotContain(names, n => n.EndsWith(".so", StringComparison.Ordinal) || n.EndsWith(".exe", StringComparison.Ordinal) ||
             n.EndsWith("SDL2.dll", StringComparison.Ordinal) || n.EndsWith(".pdb", StringComparison.Ordinal));

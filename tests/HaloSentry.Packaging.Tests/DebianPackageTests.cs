@@ -25,17 +25,76 @@ public class DebianPackageTests
         Assert.Equal("amd64", Field("Architecture"));
         Assert.Equal("games", Field("Section"));
         Assert.Matches(@"^.+ <[^@ ]+@[^@ ]+>$", Field("Maintainer"));
-        // What the game opens itself: OpenGL, X11 (the window's icon), fontconfig (the font search), ICU and the C++ runtime (.NET).
+        // What the game opens itself: OpenGL, X11 (the window's icon), fontconfig (the font search) and the C++ runtime (.NET).
         var depends = Field("Depends").Split(',', StringSplitOptions.TrimEntries);
-        foreach (var needed in new[] { "libc6", "libstdc++6", "libgl1", "libx11-6", "fontconfig", "libicu" })
+        foreach (var needed in new[] { "libc6", "libstdc++6", "libgl1", "libx11-6", "fontconfig" })
             Assert.True(depends.Any(d => d.Split('|', StringSplitOptions.TrimEntries).Any(alt => alt.StartsWith(needed, StringComparison.Ordinal))),
                 $"Depends lacks {needed}: {string.Join(", ", depends)}");
-        var recommends = Field("Recommends");
-        Assert.Contains("fonts-dejavu-core", recommends);
-        Assert.Contains("fonts-noto-cjk", recommends);
+        // The players' builds need none of ICU's data (the invariant globalization mode).
+        Assert.DoesNotContain("libicu", Field("Depends"));
+        var recommends = Field("Recommends").Split(',', StringSplitOptions.TrimEntries);
+        Assert.Contains(recommends, r => r.Contains("fonts-dejavu-core", StringComparison.Ordinal));
+        Assert.Contains(recommends, r => r.Contains("fonts-noto-cjk", StringComparison.Ordinal));
+        // The sound client libraries OpenAL Soft plays through: ALSA's, and PulseAudio's or PipeWire's.
+        Assert.Contains(recommends, r => r.Split('|', StringSplitOptions.TrimEntries).Contains("libasound2"));
+        Assert.Contains(recommends, r => r.Split('|', StringSplitOptions.TrimEntries).Contains("libpulse0") && r.Contains("libpipewire", StringComparison.Ordinal));
         // OpenAL Soft and SDL come with the game, so no distribution's version is asked for.
         Assert.DoesNotContain("openal", Field("Depends"));
         Assert.True(int.Parse(Field("Installed-Size"), CultureInfo.InvariantCulture) > 1000, "Installed-Size is missing or too small");
+    }
+
+    /// <summary>
+    /// No program or library in the package asks for a newer C or C++ library than Depends promises: the
+    /// highest GLIBC_ and GLIBCXX_ symbol version each needs, as objdump reads them, against libc6's and
+    /// libstdc++6's minimums (libstdc++6 carries the version of the GCC whose library first has it).
+    /// </summary>
+    [SkippableFact]
+    public void NoBundledLibraryNeedsANewerSystemLibraryThanDependsPromises()
+    {
+        var objdump = Tool.Require("objdump", "binutils");
+        var opt = Installed("/opt/halo-sentry");
+        var elves = Directory.EnumerateFiles(opt).Where(f => File.ReadAllBytes(f).AsSpan().StartsWith("\u007fELF"u8)).ToList();
+        Assert.True(elves.Count >= 5, $"only {elves.Count} native files in {opt}");
+        var depends = Field("Depends");
+        var libc = Minimum(depends, "libc6");
+        var libstdcxx = Minimum(depends, "libstdc++6");
+        foreach (var elf in elves)
+        {
+            var needs = Regex.Matches(Tool.Output(objdump, "-p", elf), @"\b(GLIBC|GLIBCXX)_(\d+(?:\.\d+)+)\b")
+                .Select(m => (set: m.Groups[1].Value, version: Version.Parse(m.Groups[2].Value))).ToList();
+            foreach (var (set, version) in needs)
+            {
+                bool kept = set == "GLIBC" ? version <= libc : GccOf(version) <= libstdcxx;
+                Assert.True(kept, $"{Path.GetFileName(elf)} needs {set}_{version}, more than Depends promises: {depends}");
+            }
+        }
+    }
+
+    /// <summary>The GCC release whose libstdc++ first has GLIBCXX_3.4.N.</summary>
+    static Version GccOf(Version glibcxx) => glibcxx.Build switch
+    {
+        <= 19 => new Version(4, 0),
+        <= 21 => new Version(5, 0),
+        22 => new Version(6, 0),
+        23 => new Version(7, 0),
+        <= 25 => new Version(8, 0),
+        26 => new Version(9, 0),
+        <= 28 => new Version(10, 0),
+        29 => new Version(11, 0),
+        30 => new Version(12, 0),
+        31 => new Version(13, 0),
+        32 => new Version(13, 2),
+        33 => new Version(14, 0),
+        _ => new Version(99, 0),
+    };
+
+    /// <summary>The version after "(>= " of a package in a Depends line; 0 when it is unversioned.</summary>
+    static Version Minimum(string depends, string package)
+    {
+        var m = Regex.Match(depends, @"(?:^|,)\s*" + Regex.Escape(package) + @"\s*\(>=\s*([0-9.]+)\)");
+        if (!m.Success) return new Version(0, 0);
+        var v = m.Groups[1].Value;
+        return Version.Parse(v.Contains('.') ? v : v + ".0");
     }
 
     [SkippableFact]
@@ -165,7 +224,14 @@ public class DebianPackageTests
         Assert.True(options.Count >= 10, $"no options found in --help:\n{help}");
         foreach (var option in options)
             Assert.Matches(@"(?m)^\\fB.*" + Regex.Escape(option.Replace("-", "\\-")) + @"( |\\fR)", page);
-        Assert.Equal(options.Count, Regex.Count(page, @"(?m)^\.TP$") - 1); // one more for FILES
+        Assert.Equal(options.Count, Regex.Count(Section(page, "OPTIONS"), @"(?m)^\.TP$"));
+        // The controls, with every action of controls.json and its default keys, and the files the game reads and writes.
+        var controls = Section(page, "CONTROLS");
+        foreach (var action in new[] { "p1_up", "p1_down", "p2_up", "p2_down", "pause", "back", "fullscreen", "mute" })
+            Assert.Matches(@"(?m)^" + action + @"\t\S", controls);
+        var files = Section(page, "FILES");
+        foreach (var file in new[] { "progress.json", "settings.json", "controls.json" })
+            Assert.Contains(file, files);
         var man = Tool.Find("man");
         if (man != null)
         {
@@ -173,6 +239,14 @@ public class DebianPackageTests
                 new Dictionary<string, string?> { ["MANWIDTH"] = "100", ["LANG"] = "C", ["LC_ALL"] = "C", ["PAGER"] = "cat" });
             Assert.True(rendered.ExitCode == 0 && rendered.Stdout.Contains("--size"), $"man -l:\n{rendered}");
         }
+    }
+
+    /// <summary>The text of a man page's section, up to the next one.</summary>
+    static string Section(string page, string name)
+    {
+        var m = Regex.Match(page, @"(?ms)^\.SH " + name + @"$(.*?)(?=^\.SH |\z)");
+        Assert.True(m.Success, $"no section {name} in the man page");
+        return m.Groups[1].Value;
     }
 
     [SkippableFact]

@@ -40,6 +40,37 @@ public class PackagedGameTests
         if (machineDotnet != null) Assert.DoesNotContain(machineDotnet, hostLog);
     }
 
+    /// <summary>
+    /// The tarball on a system without ICU: in a mount namespace of its own every ICU library of this machine
+    /// is covered by an empty file, as on a minimal system where none is installed. The game starts, reads a
+    /// locale whose character set is left empty, and prints as usual: its builds need none of ICU's data.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("--version", "en_US.UTF-8")]
+    [InlineData("--print-controls", "en_US.")]
+    [InlineData("--help", "zh_CN.UTF-8")]
+    public void TheTarballRunsWithICUHidden(string flag, string lang)
+    {
+        var unshare = Tool.Require("unshare", "util-linux");
+        var icu = new[] { "/usr/lib/x86_64-linux-gnu", "/usr/lib64", "/usr/lib", "/lib/x86_64-linux-gnu" }.Where(Directory.Exists)
+            .SelectMany(d => Directory.EnumerateFiles(d, "libicu*.so*")).ToList();
+        Skip.If(icu.Count == 0, "no ICU on this machine to hide");
+        var home = Packages.TempFolder("home");
+        var env = Unpacked.PlayerEnvironment(home);
+        env["LANG"] = lang;
+        env["LC_ALL"] = null;
+        env["LC_MESSAGES"] = null;
+        const string hide = "for f in \"$@\"; do mount --bind /dev/null \"$f\" || exit 99; done; exec \"$GAME\" \"$FLAG\"";
+        env["GAME"] = Unpacked.Command("tarball");
+        env["FLAG"] = flag;
+        var run = Tool.Run(unshare, new[] { "--mount", "--propagation", "private", "sh", "-c", hide, "hide-icu" }.Concat(icu), env,
+            timeoutSeconds: 60, workingDirectory: home, clean: Unpacked.IsDotnetVariable);
+        Skip.If(run.ExitCode == 99 || run.Stderr.Contains("unshare failed", StringComparison.Ordinal), $"no mount namespace here (needs root): {run}");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("ICU", run.Output);
+        Assert.NotEqual("", run.Stdout.Trim());
+    }
+
     static string ResolveLinks(string path) => new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
 
     static readonly Lazy<ImageResult> developmentHome = new(() =>

@@ -46,10 +46,4 @@ public static class BuiltLevel
             first ??= item;
         };
     };
-
-    /// <summary>Plays a perfect player's plan back: the arc is put where the plan says, frame by frame.</summary>
-    public sealed class PlanDriver(double[] plan) : IArcPlan
-    {
-        public double TurnAt(int frame) => plan[Math.Min(frame, plan.Length - 1)];
-    }
 }

@@ -19,7 +19,7 @@ public class PlayerTests
         Assert.Null(still.FirstHit);
         Assert.Equal(4, still.Score);
 
-        var result = PerfectPlayer.Solve(still.Recording);
+        var result = PerfectPlayer.Solve(still.Recording, Device.Keys);
         Assert.True(result.Winnable, result.Describe(still.Recording));
         // Standing still already keeps about 74° from the nearest crossing.
         Assert.InRange(result.LeastClearance, 70, 180);
@@ -36,7 +36,7 @@ public class PlayerTests
         var game = new GameRun { Prepare = Paths(lines, together: true) };
         game.Play(7, () => Config(2, arc));
 
-        var result = PerfectPlayer.Solve(game.Recording);
+        var result = PerfectPlayer.Solve(game.Recording, Device.Keys);
         Assert.Equal(winnable, result.Winnable);
         if (!winnable)
         {
@@ -62,14 +62,14 @@ public class PlayerTests
         still.Play(seed, entry.Make);
         Assert.NotNull(still.FirstHit);
         var rec = still.Recording;
-        var result = PerfectPlayer.Solve(rec);
+        var result = PerfectPlayer.Solve(rec, Device.Keys);
         Assert.True(result.Winnable, result.Describe(rec));
 
         var plans = Enumerable.Range(0, rec.ArcStarts.Length)
-            .Select(a => PerfectPlayer.Plan(rec, a, Math.Min(0.25, result.LeastClearance / 2)) ?? throw new Xunit.Sdk.XunitException("no plan"))
+            .Select(a => PerfectPlayer.Plan(rec, a, Math.Min(0.25, result.LeastClearance / 2), Device.Keys) ?? throw new Xunit.Sdk.XunitException("no plan"))
             .ToArray();
         var replay = new GameRun();
-        replay.Play(seed, entry.Make, (_, _) => plans.Select(p => (IArcDriver)new PlanDriver(p)).ToArray());
+        replay.Play(seed, entry.Make, (_, _) => plans.Select(p => (IArcDriver)new Job.PlanDriver(p)).ToArray());
         Assert.Null(replay.FirstHit);
         Assert.Equal(entry.Arrows, replay.Score);
     }
@@ -79,12 +79,12 @@ public class PlayerTests
     [InlineData(1, true)]
     public void A_generated_half_ring_level_is_called_unwinnable_only_when_no_whole_degree_plan_gets_through_either(int run, bool winnable)
     {
-        // Grow up 5, the last level of the half ring, as seed 1 draws it in its first two runs: the first
-        // is one of the levels the report names as impossible.
+        // Grow up 5, the last level of the half ring, as seed 1 draws it in its first two runs with the
+        // archer's check off: the first is one of the levels the report names as impossible with the keys.
         var entry = LevelCatalog.Select("chapter:7:5")[0];
-        var game = new GameRun();
+        var game = new GameRun { Prepare = scene => scene.archer.fairCheck = false };
         game.Play(Job.Seed(1, entry.Index, run, 0), entry.Make);
-        var result = PerfectPlayer.Solve(game.Recording);
+        var result = PerfectPlayer.Solve(game.Recording, Device.Keys);
         Assert.Equal(winnable, result.Winnable);
         Assert.Equal(winnable, LatticeCheck.Winnable(game.Recording, 0));
     }
@@ -100,7 +100,7 @@ public class PlayerTests
         var lines = Enumerable.Range(0, 4).Select(_ => new Line(Vector2.Zero, MathF.PI / 2, 0)).ToList();
         var entry = LevelCatalog.All[0];
         var r = Job.Run(entry, 0, Options with { ReactionMs = reactionMs }, () => Config(4, HaloSentry.Services.Config.DefaultCircleAngle), Paths(lines));
-        Assert.True(r.Winnable);
+        Assert.True(r.Winnable[0]);
         Assert.Equal(wins, r.HumanWon);
         if (!wins)
         {

@@ -6,6 +6,12 @@ namespace LevelReport;
 /// <summary>The win rates per level, the chapters and sequels side by side, five levels each.</summary>
 public static class DifficultyPlot
 {
+    static readonly ScottPlot.Color[] lineColours =
+    {
+        Colors.Black, new ScottPlot.Color(0.55f, 0.2f, 0.1f), new ScottPlot.Color(0.1f, 0.35f, 0.6f), new ScottPlot.Color(0.45f, 0.1f, 0.55f),
+        new ScottPlot.Color(0.1f, 0.5f, 0.2f),
+    };
+
     public static void Save(IReadOnlyList<LevelSummary> rows, string path, PlayOptions o, int runs)
     {
         var plot = new Plot();
@@ -29,22 +35,26 @@ public static class DifficultyPlot
             }).ToList();
             var barPlot = plot.Add.Bars(bars);
             if (first) barPlot.LegendText = string.Create(CultureInfo.InvariantCulture, $"human-like player wins (reaction {o.ReactionMs:0} ms)");
-            var line = plot.Add.Scatter(xs, levels.Select(r => 100 * r.WinnableShare).ToArray());
-            line.Color = Colors.Black;
-            line.MarkerSize = 6;
-            line.LineWidth = 1.5f;
-            if (first) line.LegendText = "perfect player can win (share of generated levels)";
+            for (int d = 0; d < Device.All.Count; d++)
+            {
+                int device = d;
+                var line = plot.Add.Scatter(xs, levels.Select(r => 100 * r.WinnableShare[device]).ToArray());
+                line.Color = lineColours[d];
+                line.MarkerSize = 5;
+                line.LineWidth = 1.5f;
+                if (first) line.LegendText = $"perfect player can win with: {Device.All[d].Name}";
+            }
             ticks.Add(new Tick(x0 + 2, $"{g.Key}\n{levels[0].Level.Title}"));
             x0 += levels.Count + 1.5;
             first = false;
         }
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks.ToArray());
         plot.Axes.Bottom.MajorTickStyle.Length = 0;
-        plot.Axes.Left.Label.Text = "% of games won";
-        plot.Axes.SetLimits(-1, x0 - 1, 0, 118);
+        plot.Axes.Left.Label.Text = "% of attempts won";
+        plot.Axes.SetLimits(-1, x0 - 1, 0, 125);
         plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericManual(
             Enumerable.Range(0, 11).Select(i => new Tick(i * 10, $"{i * 10}")).ToArray());
-        plot.Title($"Halo Sentry: how often each level is won ({runs} generated games a level, levels 1 to 5 of each chapter left to right)");
+        plot.Title($"Halo Sentry: how often each level is won ({runs} generated attempts a level, levels 1 to 5 of each chapter left to right)");
         plot.ShowLegend(Alignment.UpperCenter);
         plot.Legend.Orientation = Orientation.Horizontal;
         plot.SavePng(path, 1600, 600);

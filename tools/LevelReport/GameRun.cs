@@ -50,6 +50,15 @@ public sealed class GameRun
     public int Score { get; private set; }
     public int StageReached { get; private set; }
 
+    /// <summary>Plans the archer drew for the level's first attempt, and how long it took to check them (ms).</summary>
+    public int FairPlans { get; private set; } = 1;
+    public double CheckMilliseconds { get; private set; }
+
+    /// <summary>Endless arrows the archer checked, and how many it drew again.</summary>
+    public int FairArrows { get; private set; }
+    public int FairArrowsDrawnAgain { get; private set; }
+    public double FairArrowWorstMs { get; private set; }
+
     static readonly Lazy<string> assets = new(GameAssets.Find);
 
     /// <summary>
@@ -147,6 +156,11 @@ public sealed class GameRun
             if (movable) playFrames++;
             if (scene.isEndlessMode ? playFrames >= EndlessFrames : scheduled && scene.archer.arrows.Count == 0) break;
         }
+        FairPlans = scene.archer.fairPlans;
+        CheckMilliseconds = scene.archer.fairCheckMilliseconds;
+        FairArrows = scene.archer.fairArrows;
+        FairArrowsDrawnAgain = scene.archer.fairArrowsDrawnAgain;
+        FairArrowWorstMs = scene.archer.fairArrowWorstMilliseconds;
     }
 
     static double Turn(Circle c) => (c.startAngle - c.initialStartAngle) * 180.0 / Math.PI;

@@ -1,3 +1,4 @@
+using HaloSentry.Playfield;
 using System.Numerics;
 
 namespace LevelReport;
@@ -70,7 +71,7 @@ public sealed class HumanPlayer : IArcDriver
                 int from = ahead[k].Count;
                 double dt = frame + k - f0;
                 var box = Extrapolate(track.BoxAt(f0), at, velocity, turn, spin, dt);
-                ArcGeometry.ForbiddenTurns(box, rec.ArcStarts[arc], rec.ArcLength, Margin, ahead[k], scratch);
+                ArcContact.ForbiddenTurns(box, ArcContact.Radius, rec.ArcStarts[arc], rec.ArcLength, Margin, ahead[k], scratch, grow: 0);
                 if (j.AimError != 0) Shift(ahead[k], from, j.AimError);
             }
             any = true;
@@ -116,7 +117,7 @@ public sealed class HumanPlayer : IArcDriver
         return 0;
     }
 
-    static readonly double[] plannedSpeeds = { PerfectPlayer.StepDegrees / 2, PerfectPlayer.StepDegrees };
+    static readonly double[] plannedSpeeds = { Device.Keys.MaxDegrees / 2, Device.Keys.MaxDegrees };
 
     /// <summary>
     /// What the player makes of an arrow from what it saw up to frame <paramref name="upTo"/>: where it was

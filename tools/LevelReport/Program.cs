@@ -15,14 +15,16 @@ static class Program
         "  --plot FILE.png      draw the win rates per level\n" +
         "  --levels IDS         only these levels, e.g. chapter:1:1,sequel:3:5,endless,double\n" +
         "  --endless-seconds S  how long an endless game is followed (default 200)\n" +
-        "  --jobs N             worker processes (default: one a core; 1 plays in this process)";
+        "  --jobs N             worker processes (default: one a core; 1 plays in this process)\n" +
+        "  --no-check           switch the archer's check off: every attempt is fired as first drawn\n" +
+        "  --playback           also play every winning plan back in the game scene and count the hits";
 
     public static int Main(string[] args)
     {
         int runs = 20, seed = 1, jobs = Environment.ProcessorCount, endless = 200;
         double reaction = 250;
         string? csv = null, plot = null, levels = null;
-        bool worker = false;
+        bool worker = false, check = true, playback = false;
         try
         {
             for (int i = 0; i < args.Length; i++)
@@ -44,11 +46,13 @@ static class Program
                     case "--endless-seconds": endless = Int(1); break;
                     case "--jobs": jobs = Int(1); break;
                     case "--worker": worker = true; break;
+                    case "--no-check": check = false; break;
+                    case "--playback": playback = true; break;
                     case "--help" or "-h": Console.WriteLine(Usage); return 0;
                     default: throw new ArgumentException($"Unknown flag \"{args[i]}\".\n{Usage}");
                 }
             }
-            var o = new PlayOptions(seed, reaction, endless);
+            var o = new PlayOptions(seed, reaction, endless, check, playback);
             if (worker)
             {
                 var results = Console.Out;
@@ -106,6 +110,8 @@ static class Program
                 results = Runner.Run(levels, runs, o, jobs, _ => task.Increment(1));
             });
         err.MarkupLine(string.Create(CultureInfo.InvariantCulture, $"[grey]{results.Count} games in {watch.Elapsed.TotalSeconds:0.0} s[/]"));
-        return levels.Select(l => LevelSummary.Of(l, results.Where(r => r.Level == l.Index).ToList())).ToList();
+        var rows = levels.Select(l => LevelSummary.Of(l, results.Where(r => r.Level == l.Index).ToList())).ToList();
+        if (o.FairCheck) Console.Error.Write(ReportText.Timings(rows));
+        return rows;
     }
 }

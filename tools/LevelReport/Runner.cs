@@ -12,25 +12,33 @@ namespace LevelReport;
 /// </summary>
 public static class Runner
 {
-    public static List<JobResult> Run(IReadOnlyList<LevelSpec> levels, int runs, PlayOptions o, int workers, Action<JobResult>? done = null)
+    public static List<JobResult> Run(IReadOnlyList<LevelSpec> levels, int runs, PlayOptions o, int workers, Action<JobResult>? done = null) =>
+        Run(levels.SelectMany(l => Enumerable.Range(0, runs).Select(r => (l, r, -1))).ToList(), o, workers, done);
+
+    /// <summary>
+    /// Plays the given games; a game with a device (an index into <see cref="Device.All"/>) is only solved
+    /// for that device, with a still arc, and its winning plan played back (<see cref="Job.PlaybackOnly"/>).
+    /// </summary>
+    public static List<JobResult> Run(IReadOnlyList<(LevelSpec Level, int Run, int Device)> games, PlayOptions o, int workers,
+        Action<JobResult>? done = null)
     {
         // Longest games first, so that no worker is left with a long one at the end.
-        var jobs = levels.SelectMany(l => Enumerable.Range(0, runs).Select(r => (Level: l, Run: r)))
+        var jobs = games
             .OrderByDescending(j => j.Level.Endless ? 1000 : j.Level.Arrows).ThenBy(j => j.Level.Index).ThenBy(j => j.Run)
             .ToList();
         var results = new List<JobResult>();
         if (workers <= 1)
         {
-            foreach (var (level, run) in jobs)
+            foreach (var (level, run, device) in jobs)
             {
-                var r = Job.Run(level, run, o);
+                var r = device < 0 ? Job.Run(level, run, o) : Job.PlaybackOnly(level, run, Device.All[device], o);
                 results.Add(r);
                 done?.Invoke(r);
             }
         }
         else
         {
-            var queue = new Queue<(LevelSpec Level, int Run)>(jobs);
+            var queue = new Queue<(LevelSpec Level, int Run, int Device)>(jobs);
             var gate = new object();
             Exception? failure = null;
             var threads = Enumerable.Range(0, Math.Min(workers, jobs.Count)).Select(_ => new Thread(() =>
@@ -55,18 +63,18 @@ public static class Runner
         return results;
     }
 
-    static void Work(Queue<(LevelSpec Level, int Run)> queue, object gate, PlayOptions o, List<JobResult> results, Action<JobResult>? done)
+    static void Work(Queue<(LevelSpec Level, int Run, int Device)> queue, object gate, PlayOptions o, List<JobResult> results, Action<JobResult>? done)
     {
         using var p = StartWorker(o);
         while (true)
         {
-            (LevelSpec Level, int Run) job;
+            (LevelSpec Level, int Run, int Device) job;
             lock (gate)
             {
                 if (queue.Count == 0) break;
                 job = queue.Dequeue();
             }
-            p.StandardInput.WriteLine($"{job.Level.Index} {job.Run}");
+            p.StandardInput.WriteLine(job.Device < 0 ? $"{job.Level.Index} {job.Run}" : $"{job.Level.Index} {job.Run} {job.Device}");
             p.StandardInput.Flush();
             var line = p.StandardOutput.ReadLine()
                 ?? throw new InvalidOperationException($"A worker ended while playing {job.Level.Name}, run {job.Run + 1} (its message is above).");
@@ -100,6 +108,8 @@ public static class Runner
                      "--reaction", o.ReactionMs.ToString(System.Globalization.CultureInfo.InvariantCulture),
                      "--endless-seconds", o.EndlessSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) })
             psi.ArgumentList.Add(a);
+        if (!o.FairCheck) psi.ArgumentList.Add("--no-check");
+        if (o.Playback) psi.ArgumentList.Add("--playback");
         return Process.Start(psi) ?? throw new InvalidOperationException($"Could not start a worker ({exe}).");
     }
 
@@ -117,11 +127,15 @@ public static class Runner
         while ((line = input.ReadLine()) != null)
         {
             var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length != 2) continue;
+            if (parts.Length is not (2 or 3)) continue;
             var entry = LevelCatalog.All[int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture)];
             int run = int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
             JobResult r;
-            try { r = Job.Run(entry, run, o); }
+            try
+            {
+                r = parts.Length == 2 ? Job.Run(entry, run, o)
+                    : Job.PlaybackOnly(entry, run, Device.All[int.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture)], o);
+            }
             catch (Exception e)
             {
                 Console.Error.WriteLine($"Playing {entry.Name}, run {run + 1}, failed: {e}");

@@ -8,17 +8,19 @@ using Microsoft.Xna.Framework.Graphics;
 // one textured quad a frame, to tell what drawing anything at all costs (the software rasteriser
 // compiles its shaders on the first draw) from what the game itself costs. With --resizable the window
 // can be resized and takes its new size as the game's does (a new back buffer), logging "Window resized:
-// WxH", so what any window pays for a resize can be told from what the game adds.
-int frames = 300, width = 1334, height = 750;
+// WxH", so what any window pays for a resize can be told from what the game adds. With --refresh HZ it
+// shows HZ frames a second instead of 60, as the game does with the same flag.
+int frames = 300, width = 1334, height = 750, refresh = 60;
 bool quad = false, resizable = false;
 for (int i = 0; i < args.Length; i += 2)
 {
     if (args[i] == "--quad") { quad = true; i--; continue; }
     if (args[i] == "--resizable") { resizable = true; i--; continue; }
-    if (i + 1 >= args.Length) { Console.Error.WriteLine($"usage: BareWindow [--frames N] [--size WxH] [--quad] [--resizable]"); return 2; }
+    if (i + 1 >= args.Length) { Console.Error.WriteLine($"usage: BareWindow [--frames N] [--size WxH] [--refresh HZ] [--quad] [--resizable]"); return 2; }
     switch (args[i])
     {
         case "--frames": frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+        case "--refresh": refresh = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         case "--size":
             var wh = args[i + 1].Split('x');
             width = int.Parse(wh[0], CultureInfo.InvariantCulture);
@@ -27,7 +29,7 @@ for (int i = 0; i < args.Length; i += 2)
         default: Console.Error.WriteLine($"usage: BareWindow [--frames N] [--size WxH], not {args[i]}"); return 2;
     }
 }
-using var game = new BareWindow(frames, width, height, quad, resizable);
+using var game = new BareWindow(frames, width, height, refresh, quad, resizable);
 game.Run();
 return 0;
 
@@ -44,7 +46,7 @@ sealed class BareWindow : Game
     readonly GraphicsDeviceManager graphics;
     bool resizing;
 
-    public BareWindow(int frames, int width, int height, bool quad, bool resizable)
+    public BareWindow(int frames, int width, int height, int refresh, bool quad, bool resizable)
     {
         this.frames = frames;
         this.quad = quad;
@@ -57,7 +59,7 @@ sealed class BareWindow : Game
             PreferMultiSampling = false,
         };
         IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1 / 60.0);
+        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / refresh);
         Window.Title = "Bare window";
         if (resizable)
         {

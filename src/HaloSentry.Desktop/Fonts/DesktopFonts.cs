@@ -218,12 +218,27 @@ public sealed class DesktopFonts : IFontBackend
         var pages = bm.Pages.Select(p => Path.Combine(folder, p.FileName)).ToArray();
         // A page that cannot be shown would draw every glyph as a block: the font is refused now, while
         // its users can still fall back on the text font. (Only the header is read here; the window decodes.)
-        foreach (var page in pages)
+        var sizes = new (int w, int h)[pages.Length];
+        for (int i = 0; i < pages.Length; i++)
         {
+            var page = pages[i];
             if (!File.Exists(page)) throw new InvalidDataException($"its page \"{page}\" is missing");
             using var stream = File.OpenRead(page);
-            if (StbImageSharp.ImageInfo.FromStream(stream) is not { Width: > 0, Height: > 0 })
+            if (StbImageSharp.ImageInfo.FromStream(stream) is not { Width: > 0, Height: > 0 } info)
                 throw new InvalidDataException($"its page \"{page}\" is not an image");
+            sizes[i] = (info.Width, info.Height);
+        }
+        // Numbers that make no sense (a glyph outside its page, on a page that is not there, of a size or an
+        // advance no font has) would draw nothing or garbage where the digits should be: refused the same way.
+        if (bm.LineHeight is <= 0 or > 4096) throw new InvalidDataException($"Font \"{resourcePath}\" ({file}) has a line height of {bm.LineHeight}");
+        foreach (var ch in bm.Characters.Values)
+        {
+            bool onPage = ch.TexturePage >= 0 && ch.TexturePage < sizes.Length;
+            var (pw, ph) = onPage ? sizes[ch.TexturePage] : (0, 0);
+            if (!onPage || ch.X < 0 || ch.Y < 0 || ch.Width < 0 || ch.Height < 0 || ch.X + ch.Width > pw || ch.Y + ch.Height > ph ||
+                Math.Abs(ch.XAdvance) > 4096 || Math.Abs(ch.XOffset) > 4096 || Math.Abs(ch.YOffset) > 4096)
+                throw new InvalidDataException($"Font \"{resourcePath}\" ({file}): the glyph of '{PlayerFiles.Escape(ch.Char.ToString())}' " +
+                    $"(x {ch.X}, y {ch.Y}, {ch.Width}x{ch.Height} on page {ch.TexturePage}, advance {ch.XAdvance}) does not fit its page");
         }
         var result = new BitmapFont(resourcePath, sprite, pages);
         foreach (var ch in bm.Characters.Values)

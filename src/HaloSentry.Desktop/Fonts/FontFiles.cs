@@ -30,7 +30,7 @@ public static partial class FontFiles
 
     public static IEnumerable<string> UsualFolders()
     {
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var home = DesktopPlatform.Home() ?? "";
         var xdgData = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (string.IsNullOrEmpty(xdgData) && !string.IsNullOrEmpty(home)) xdgData = Path.Combine(home, ".local", "share");
         var windows = Environment.GetFolderPath(Environment.SpecialFolder.Windows);
@@ -42,27 +42,50 @@ public static partial class FontFiles
             string.IsNullOrEmpty(windows) ? @"C:\Windows\Fonts" : Path.Combine(windows, "Fonts"),
             "/System/Library/Fonts", "/Library/Fonts", Path.Combine(home, "Library", "Fonts"),
         };
-        return folders.Where(f => f.Length > 1 && Directory.Exists(f)).Distinct();
+        // A folder relative to wherever the game was started is none of the user's.
+        return folders.Where(f => f.Length > 1 && Path.IsPathRooted(f) && Directory.Exists(f)).Distinct();
     }
 
-    /// <summary>Every font file below the folders (following links), best-known names first.</summary>
+    /// <summary>
+    /// Every font file below the folders. Links are followed, but never into a folder already walked: a link
+    /// back up the tree (a loop) or two links to one folder would otherwise walk it forever, or again and again.
+    /// </summary>
     public static List<string> Scan(IEnumerable<string> folders)
     {
         var files = new List<string>();
-        var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = 0 };
-        foreach (var folder in folders)
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var pending = new Stack<(string dir, int depth)>();
+        foreach (var folder in folders.Reverse()) pending.Push((folder, 0));
+        while (pending.Count > 0)
         {
+            var (dir, depth) = pending.Pop();
+            if (depth > MaxFolderDepth || !seen.Add(FolderIdentity(dir))) continue;
             try
             {
-                foreach (var f in Directory.EnumerateFiles(folder, "*", options))
+                var subfolders = new List<string>();
+                foreach (var entry in new DirectoryInfo(dir).EnumerateFileSystemInfos("*", new EnumerationOptions { IgnoreInaccessible = true, AttributesToSkip = 0 }))
                 {
-                    var ext = Path.GetExtension(f).ToLowerInvariant();
-                    if (ext is ".ttf" or ".otf" or ".ttc") files.Add(f);
+                    bool folder = entry is DirectoryInfo ||
+                        entry.LinkTarget != null && Directory.Exists(entry.FullName);
+                    if (folder) subfolders.Add(entry.FullName);
+                    else if (Path.GetExtension(entry.Name).ToLowerInvariant() is ".ttf" or ".otf" or ".ttc") files.Add(entry.FullName);
                 }
+                for (int i = subfolders.Count - 1; i >= 0; i--) pending.Push((subfolders[i], depth + 1));
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException) { }
         }
         return files;
+    }
+
+    /// <summary>Deeper than any font folder a system lays out; a guard where folders cannot be told apart.</summary>
+    const int MaxFolderDepth = 24;
+
+    static string FolderIdentity(string dir)
+    {
+        if (Native.PosixFiles.Available && Native.PosixFiles.Identity(dir) is { } id)
+            return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{id.device}:{id.inode}");
+        try { return new DirectoryInfo(dir).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? Path.GetFullPath(dir); }
+        catch (IOException) { return Path.GetFullPath(dir); }
     }
 
     /// <summary>The first file whose name is in the list, in the list's order.</summary>
@@ -93,9 +116,21 @@ public static partial class FontFiles
         return (new FontFace(parts[0], index), parts.Length > 2 ? parts[2] : null);
     }
 
-    /// <summary>Runs a tool with arguments (never through a shell); null if it cannot run or fails.</summary>
+    /// <summary>How long one font lookup may take: fontconfig answers in milliseconds once its cache is made.</summary>
+    public static readonly TimeSpan LookupTimeout = TimeSpan.FromSeconds(2);
+
+    static volatile bool toolHung;
+
+    /// <summary>The next lookup asks the tool again (fontconfig was mended, or a test is done with its stand-in).</summary>
+    public static void ForgetHungTool() => toolHung = false;
+
+    /// <summary>
+    /// Runs a tool with arguments (never through a shell); null if it cannot run, fails, or takes longer than
+    /// <see cref="LookupTimeout"/>. Once one has hung, the others are not asked: the folders are scanned instead.
+    /// </summary>
     static string? RunTool(string tool, params string[] args)
     {
+        if (toolHung) return null;
         try
         {
             var psi = new ProcessStartInfo(tool)
@@ -107,7 +142,13 @@ public static partial class FontFiles
             if (p == null) return null;
             var stdout = p.StandardOutput.ReadToEndAsync();
             _ = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(5000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
+            if (!p.WaitForExit(LookupTimeout))
+            {
+                toolHung = true;
+                try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+                HaloSentry.Engine.Log.Warning($"{tool} did not answer within {LookupTimeout.TotalSeconds:0} s; the fonts are looked for in the usual folders instead.");
+                return null;
+            }
             return p.ExitCode == 0 ? stdout.Result : null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)

@@ -110,38 +110,113 @@ public sealed class ControlMap
         return sb.Append("}\n").ToString();
     }
 
+    /// <summary>The largest controls file read: the bindings take a few hundred bytes.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
+    /// <summary>How many problems of one file are told one by one; the rest are counted.</summary>
+    public const int MaxWarnings = 5;
+
+    static readonly JsonReaderOptions readOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 8,
+    };
+
     /// <summary>
     /// The map in <paramref name="path"/>: the defaults when there is no such file, and for every action the
-    /// file does not bind in a line that can be read. Each line that cannot is one warning naming it.
+    /// file does not bind in a way that can be read. Only a regular file is read (no link followed, no pipe
+    /// waited on, at most <see cref="MaxFileBytes"/>).
     /// </summary>
     public static ControlMap Load(string path)
     {
-        string text;
-        try
+        var bytes = PlayerFiles.ReadRegular(path, MaxFileBytes, out var why, "far more than key bindings take");
+        if (bytes == null)
         {
-            if (!File.Exists(path)) return Defaults;
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Cannot read {path} ({e.Message}); the default keys are used.");
+            if (why.Length > 0) Log.Warning($"Cannot read {path} ({why}); the default keys are used.");
             return Defaults;
         }
-        return Parse(text, path);
+        return Parse(PlayerFiles.AsUtf8(bytes), path);
     }
 
     /// <summary>Reads the text of a controls file; <paramref name="source"/> names it in warnings.</summary>
-    public static ControlMap Parse(string text, string source)
+    public static ControlMap Parse(string text, string source) => Parse(Encoding.UTF8.GetBytes(text), source);
+
+    /// <summary>
+    /// Reads a controls file's UTF-8 text as JSON (comments and trailing commas allowed, an array over as many
+    /// lines as a formatter likes). A file that is not JSON is read line by line, so the lines that can be read
+    /// still count. Each problem is a warning naming its line and column (the first few; then a count).
+    /// </summary>
+    public static ControlMap Parse(byte[] utf8, string source)
     {
         var chosen = new Dictionary<ControlAction, Keys[]>();
-        var lines = text.Replace("\r\n", "\n").Split('\n');
-        for (int i = 0; i < lines.Length; i++)
+        var problems = new List<(long at, string problem)>();
+        if (!ReadJson(utf8, chosen, problems))
         {
-            var line = lines[i].Trim();
-            if (line.Length == 0 || line is "{" or "}" or "{}") continue;
-            if (ReadLine(line, chosen) is { } problem) Log.Warning($"{source} line {i + 1}: {problem}.");
+            chosen.Clear();
+            problems.Clear();
+            ReadLines(utf8, chosen, problems);
         }
-        return new ControlMap(chosen);
+        var map = new ControlMap(chosen);
+        map.CheckShared(problems);
+        for (int i = 0; i < Math.Min(problems.Count, MaxWarnings); i++)
+            Log.Warning(problems[i].at >= 0 ? $"{source} {PlayerFiles.Place(utf8, problems[i].at)}: {problems[i].problem}." : $"{source}: {problems[i].problem}.");
+        if (problems.Count > MaxWarnings)
+            Log.Warning($"{source}: {problems.Count - MaxWarnings} more problems like these, not told one by one.");
+        return map;
+    }
+
+    /// <summary>The file as one JSON object; false when it is not one (nothing is taken then).</summary>
+    static bool ReadJson(byte[] utf8, Dictionary<ControlAction, Keys[]> chosen, List<(long, string)> problems)
+    {
+        var reader = new Utf8JsonReader(utf8, readOptions);
+        try
+        {
+            if (!reader.Read()) return true;   // nothing but space and comments
+            if (reader.TokenType != JsonTokenType.StartObject) return false;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                long at = reader.TokenStartIndex;
+                var name = reader.GetString()!;
+                reader.Read();
+                using var value = JsonDocument.ParseValue(ref reader);
+                if (ReadBinding(name, value.RootElement, chosen) is { } problem) problems.Add((at, problem));
+            }
+            // Anything after the object is an error the reader throws for.
+            while (reader.Read()) { }
+            return true;
+        }
+        catch (JsonException) { return false; }
+    }
+
+    /// <summary>A file that is not JSON: each line that holds bindings on its own is taken.</summary>
+    static void ReadLines(byte[] utf8, Dictionary<ControlAction, Keys[]> chosen, List<(long, string)> problems)
+    {
+        int start = 0;
+        for (int i = 0; i <= utf8.Length; i++)
+        {
+            if (i < utf8.Length && utf8[i] != (byte)'\n') continue;
+            var raw = Encoding.UTF8.GetString(utf8, start, i - start);
+            var line = raw.Trim();
+            if (line.Length > 0 && line is not ("{" or "}" or "{}") && ReadLine(line, chosen) is { } problem)
+            {
+                int indent = Encoding.UTF8.GetByteCount(raw[..(raw.Length - raw.TrimStart().Length)]);
+                problems.Add((start + indent, problem));
+            }
+            start = i + 1;
+        }
+    }
+
+    /// <summary>An action left with no key, and a key that two actions share (every action is live during play).</summary>
+    void CheckShared(List<(long, string)> problems)
+    {
+        var seen = new Dictionary<Keys, string>();
+        foreach (var (action, name) in ActionNames)
+            foreach (var key in bindings[action])
+            {
+                if (seen.TryGetValue(key, out var other)) problems.Add((-1, $"{key} is bound to both {other} and {name}; pressing it does both"));
+                else seen[key] = name;
+            }
     }
 
     /// <summary>
@@ -161,12 +236,12 @@ public sealed class ControlMap
             string? problem = null;
             foreach (var prop in props)
                 problem ??= ReadBinding(prop.Name, prop.Value, chosen);
-            if (props.Length == 0) problem = $"no \"action\": \"key\" pair in '{line}'";
+            if (props.Length == 0) problem = $"no \"action\": \"key\" pair in '{PlayerFiles.Escape(line)}'";
             return problem;
         }
         catch (JsonException)
         {
-            return $"cannot read '{line}' (expected \"action\": \"key\" or \"action\": [\"key\", ...]); the line is left out";
+            return $"cannot read '{PlayerFiles.Escape(line)}' (expected \"action\": \"key\" or \"action\": [\"key\", ...]); the line is left out";
         }
     }
 
@@ -174,21 +249,22 @@ public sealed class ControlMap
     {
         var found = ActionNames.Where(a => a.name == name).Select(a => (ControlAction?)a.action).FirstOrDefault();
         if (found is not { } action)
-            return $"unknown action \"{name}\" (the actions are {string.Join(", ", ActionNames.Select(a => a.name))})";
+            return $"unknown action \"{PlayerFiles.Escape(name, 40)}\" (the actions are {string.Join(", ", ActionNames.Select(a => a.name))})";
         string Keeps() => $"; {name} keeps {string.Join(", ", DefaultKeys(action))}";
 
         var names = new List<string>();
         if (value.ValueKind == JsonValueKind.String) names.Add(value.GetString()!);
         else if (value.ValueKind == JsonValueKind.Array && value.EnumerateArray().All(e => e.ValueKind == JsonValueKind.String))
             names.AddRange(value.EnumerateArray().Select(e => e.GetString()!));
-        else return $"{name} needs a key name or a list of key names, not {value.GetRawText()}" + Keeps();
+        else return $"{name} needs a key name or a list of key names, not {PlayerFiles.Escape(value.GetRawText(), 60)}" + Keeps();
 
         var list = new List<Keys>();
         foreach (var n in names)
         {
-            if (ParseKey(n) is not { } k) return $"unknown key \"{n}\" (keys are named as W, Up, Escape, F11, NumPad8, OemComma)" + Keeps();
+            if (ParseKey(n) is not { } k) return $"unknown key \"{PlayerFiles.Escape(n, 40)}\" (keys are named as W, Up, Escape, F11, NumPad8, OemComma)" + Keeps();
             if (!list.Contains(k)) list.Add(k);
         }
+        if (list.Count == 0) return $"{name} is left with no key" + Keeps();
         chosen[action] = list.ToArray();
         return null;
     }

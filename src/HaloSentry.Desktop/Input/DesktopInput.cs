@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.InteropServices;
 using HaloSentry.Engine;
 using Microsoft.Xna.Framework.Input;
@@ -8,16 +9,19 @@ namespace HaloSentry.Desktop;
 
 /// <summary>
 /// Every key and mouse event of the window, in the order they happen, queued for the next frame.
-/// Keys come from the window's key events; the mouse from an event watch on SDL, which sees each
-/// motion, button and wheel event as SDL queues it. Sampling the devices once a frame would lose a
-/// click or a tap shorter than a frame, wheel notches, and the pointer's movement during a drag.
+/// Keys and the mouse come from an event watch on SDL, which sees each key, motion, button and wheel event
+/// as SDL queues it: the window pumps SDL's events at the start of each update (<see cref="Pump"/>), so an
+/// event that came just before is in that update, not in the next. Sampling the devices once a frame would
+/// lose a click or a tap shorter than a frame, wheel notches, and the pointer's movement during a drag.
+/// Where SDL cannot be watched, or keys cannot be told from its events, keys come from the window's key
+/// events, as MonoGame hands them out when it polls.
 /// </summary>
 public sealed class DesktopInput : IDisposable
 {
     enum Kind : byte { KeyDown, KeyUp, Motion, Placed, ButtonDown, ButtonUp, Wheel, ReleaseAll }
 
-    /// <summary>One event as the window reported it: window pixels with y down, wheel in notches.</summary>
-    readonly record struct Raw(Kind Kind, Key Key, float X, float Y);
+    /// <summary>One event as the window reported it: window pixels with y down, wheel in notches; a key's name for the log.</summary>
+    readonly record struct Raw(Kind Kind, Key Key, float X, float Y, string? Name = null);
 
     readonly object gate = new();
     List<Raw> pending = new(), draining = new();
@@ -29,6 +33,9 @@ public sealed class DesktopInput : IDisposable
     readonly Sdl.EventFilter? watch;
     int fullscreenToggles;
     readonly ControlMap controls;
+    readonly bool keysFromWindow;
+    // The keys' names as the log tells them, made once each.
+    readonly Dictionary<Keys, string> names = new();
 
     /// <summary>
     /// For this long after the window moved, changed size or went in or out of full screen, pointer motion is
@@ -41,6 +48,21 @@ public sealed class DesktopInput : IDisposable
     (int x, int y)? lastMotion;
     readonly Func<long> clock;
 
+    /// MonoGame's own translation of an SDL key code into its keys, the one its window's key events use
+    /// (null where this MonoGame has it under another name: keys then come from those events).
+    /// </summary>
+    public static readonly Func<int, Keys>? FromSdlKey = FindSdlKeyTranslation();
+
+    static Func<int, Keys>? FindSdlKeyTranslation()
+    {
+        try
+        {
+            var method = typeof(Keys).Assembly.GetType("Microsoft.Xna.Framework.Input.KeyboardUtil")
+                ?.GetMethod("ToXna", BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)]);
+            return method?.ReturnType == typeof(Keys) ? method.CreateDelegate<Func<int, Keys>>() : null;
+        }
+        catch (Exception e) when (e is AmbiguousMatchException or ArgumentException or MemberAccessException) { return null; }
+    }
 
     /// <summary>A queue fed by hand (tests); <see cref="Attach"/> makes one fed by a window.</summary>
     public DesktopInput(ControlMap? controls = null, Func<long>? clock = null)
@@ -52,8 +74,6 @@ public sealed class DesktopInput : IDisposable
     DesktopInput(Xna.GameWindow window, ControlMap controls) : this(controls)
     {
         this.window = window;
-        window.KeyDown += OnKeyDown;
-        window.KeyUp += OnKeyUp;
         try
         {
             watch = OnSdlEvent;
@@ -64,6 +84,23 @@ public sealed class DesktopInput : IDisposable
             watch = null;
             Log.Warning($"The mouse cannot be watched through SDL ({e.Message}); the mouse does nothing.");
         }
+        keysFromWindow = watch == null || FromSdlKey == null;
+        if (keysFromWindow)
+        {
+            window.KeyDown += OnKeyDown;
+            window.KeyUp += OnKeyUp;
+        }
+    }
+
+    /// <summary>
+    /// Takes in what the window system has queued for SDL, so the watch sees it now: called at the start of
+    /// each update, it brings in what arrived since MonoGame last polled (while the loop waited for the update).
+    /// </summary>
+    public void Pump()
+    {
+        if (watch == null) return;
+        try { Sdl.PumpEvents(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     public static DesktopInput Attach(Xna.GameWindow window, ControlMap? controls = null) => new(window, controls ?? ControlMap.Defaults);
@@ -98,11 +135,18 @@ public sealed class DesktopInput : IDisposable
                 return;
             }
             if (!isDown && windowChords.Remove(key)) return;
+            // The log names the key that was pressed, once, whatever engine keys it holds.
+            string? name = null;
+            if (isDown && !names.TryGetValue(key, out name)) names[key] = name = key.ToString();
             foreach (var k in engineKeys)
             {
                 int before = engineKeyCount[(int)k];
                 engineKeyCount[(int)k] = Math.Max(0, before + (isDown ? 1 : -1));
-                if (isDown && before == 0) pending.Add(new Raw(Kind.KeyDown, k, 0, 0));
+                if (isDown && before == 0)
+                {
+                    pending.Add(new Raw(Kind.KeyDown, k, 0, 0, name));
+                    name = "";
+                }
                 else if (!isDown && before == 1) pending.Add(new Raw(Kind.KeyUp, k, 0, 0));
             }
         }
@@ -162,6 +206,11 @@ public sealed class DesktopInput : IDisposable
             uint type = (uint)Marshal.ReadInt32(e, 0);
             switch (type)
             {
+                case Sdl.KeyDown or Sdl.KeyUp when !keysFromWindow:
+                    // The key's code (SDL_Keysym's sym), as MonoGame's own key events translate it.
+                    var key = FromSdlKey!(Marshal.ReadInt32(e, 20));
+                    if (key != Keys.None) KeyChanged(key, type == Sdl.KeyDown);
+                    break;
                 case Sdl.MouseMotion:
                     Motion(Marshal.ReadInt32(e, 20), Marshal.ReadInt32(e, 24));
                     break;
@@ -183,7 +232,7 @@ public sealed class DesktopInput : IDisposable
         }
         catch (Exception ex)
         {
-            Log.Error($"Mouse event lost: {ex.Message}");
+            Log.Error($"Input event lost: {ex.Message}");
         }
         return 1;
     }
@@ -209,7 +258,7 @@ public sealed class DesktopInput : IDisposable
             var p = new Num.Vector2(r.X + 0.5f, screenHeight - r.Y - 0.5f);
             input.Post(r.Kind switch
             {
-                Kind.KeyDown => InputEvent.KeyDown(r.Key),
+                Kind.KeyDown => InputEvent.KeyDown(r.Key, r.Name),
                 Kind.KeyUp => InputEvent.KeyUp(r.Key),
                 Kind.Motion => InputEvent.PointerMove(p),
                 Kind.Placed => InputEvent.PointerPlaced(p),
@@ -225,7 +274,7 @@ public sealed class DesktopInput : IDisposable
 
     public void Dispose()
     {
-        if (window != null)
+        if (window != null && keysFromWindow)
         {
             window.KeyDown -= OnKeyDown;
             window.KeyUp -= OnKeyUp;

@@ -79,4 +79,69 @@ internal static partial class Libc
         try { return DlOpen(file, RtldNow | RtldGlobal) != IntPtr.Zero; }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
+
+    [LibraryImport("libc", EntryPoint = "getuid")]
+    private static partial uint GetUid();
+
+    [LibraryImport("libc", EntryPoint = "getpwuid")]
+    private static partial IntPtr GetPwUid(uint uid);
+
+    /// <summary>The home folder the user database gives this process's user, or null.</summary>
+    public static string? UserDatabaseHome()
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        try
+        {
+            var entry = GetPwUid(GetUid());
+            if (entry == IntPtr.Zero) return null;
+            // struct passwd: name, password, uid and gid (4 bytes each), gecos, dir, shell.
+            var dir = Marshal.ReadIntPtr(entry, IntPtr.Size == 8 ? 32 : 20);
+            return dir == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(dir);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
+    [LibraryImport("libc", EntryPoint = "dlerror")]
+    private static partial IntPtr DlError();
+
+    [LibraryImport("libc", EntryPoint = "dlclose")]
+    private static partial int DlClose(IntPtr handle);
+
+    // Before glibc 2.34 the loader's functions are in libdl, not in the C library itself.
+    [LibraryImport("libdl.so.2", EntryPoint = "dlopen", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr OldDlOpen(string file, int mode);
+
+    [LibraryImport("libdl.so.2", EntryPoint = "dlerror")]
+    private static partial IntPtr OldDlError();
+
+    [LibraryImport("libdl.so.2", EntryPoint = "dlclose")]
+    private static partial int OldDlClose(IntPtr handle);
+
+    /// <summary>
+    /// Why the C library's loader cannot load <paramref name="file"/> (its own words: the file it misses, the
+    /// symbol version it lacks), or null when it loads; the library is let go again at once.
+    /// </summary>
+    public static string? LoadError(string file)
+    {
+        try { return LoadError(file, DlOpen, DlError, DlClose); }
+        catch (EntryPointNotFoundException) { }
+        catch (DllNotFoundException) { }
+        try { return LoadError(file, OldDlOpen, OldDlError, OldDlClose); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        if (!NativeLibrary.TryLoad(file, out var handle)) return $"{file} cannot be loaded";
+        NativeLibrary.Free(handle);
+        return null;
+    }
+
+    static string? LoadError(string file, Func<string, int, IntPtr> open, Func<IntPtr> error, Func<IntPtr, int> close)
+    {
+        error();
+        var handle = open(file, RtldNow);
+        if (handle != IntPtr.Zero)
+        {
+            _ = close(handle);
+            return null;
+        }
+        return Marshal.PtrToStringUTF8(error()) ?? $"{file} cannot be loaded";
+    }
 }

@@ -35,6 +35,15 @@ public static partial class PosixFiles
         return Decode(buf);
     }
 
+    /// <summary>The device and inode of what <paramref name="path"/> names, links followed: the same pair is the same folder.</summary>
+    public static (ulong device, ulong inode)? Identity(string path)
+    {
+        var buf = new byte[256];
+        if (statx(AtFdCwd, path, 0, StatxBasicStats, buf) != 0) return null;
+        ulong device = ((ulong)BitConverter.ToUInt32(buf, 136) << 32) | BitConverter.ToUInt32(buf, 140);
+        return (device, BitConverter.ToUInt64(buf, 32));
+    }
+
     /// <summary>What the open file is.</summary>
     public static FileStamp Stat(SafeFileHandle handle)
     {

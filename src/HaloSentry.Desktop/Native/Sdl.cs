@@ -15,6 +15,7 @@ internal static partial class Sdl
 
     public const uint WindowEvent = 0x200;
     public const byte WindowMoved = 4, WindowResized = 5, WindowSizeChanged = 6;
+    public const uint KeyDown = 0x300, KeyUp = 0x301;
     public const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402, MouseWheel = 0x403;
     public const byte LeftButton = 1;
     public const uint PixelFormatAbgr8888 = 0x16762004;   // bytes R, G, B, A in memory on little-endian
@@ -56,6 +57,29 @@ internal static partial class Sdl
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     private static partial void DelEventWatch(IntPtr filter, IntPtr userdata);
 
+    /// <summary>Takes what the window system has for SDL into its queue; the event watches see each event now.</summary>
+    [LibraryImport(Lib, EntryPoint = "SDL_PumpEvents")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void PumpEvents();
+
+    /// <summary>The display mode of a display (the part of SDL_DisplayMode read here).</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    public struct DisplayMode
+    {
+        public uint Format;
+        public int Width, Height, RefreshRate;
+        public IntPtr DriverData;
+    }
+
+    [LibraryImport(Lib, EntryPoint = "SDL_GetWindowDisplayIndex")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int GetWindowDisplayIndex(IntPtr window);
+
+    /// <summary>0 on success.</summary>
+    [LibraryImport(Lib, EntryPoint = "SDL_GetCurrentDisplayMode")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int GetCurrentDisplayMode(int displayIndex, out DisplayMode mode);
+
     [LibraryImport(Lib, EntryPoint = "SDL_CreateRGBSurfaceWithFormatFrom")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial IntPtr CreateSurfaceFrom(IntPtr pixels, int width, int height, int depth, int pitch, uint format);
@@ -73,11 +97,56 @@ internal static partial class Sdl
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial int SetClipboardText(string text);
 
+    /// <summary>Sets a hint for SDL's next start of a subsystem; false where SDL refuses it or is not there.</summary>
+    public static bool TrySetHint(string name, string value)
+    {
+        try { return SetHint(name, value) != 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
+    [LibraryImport(Lib, EntryPoint = "SDL_SetHint", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetHint(string name, string value);
+
     [LibraryImport(Lib, EntryPoint = "SDL_GetError")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     private static partial IntPtr GetErrorPointer();
 
     public static string Error() => Marshal.PtrToStringUTF8(GetErrorPointer()) ?? "";
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct Rect { public int X, Y, W, H; }
+
+    [LibraryImport(Lib, EntryPoint = "SDL_GetNumVideoDisplays")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int GetNumVideoDisplays();
+
+    [LibraryImport(Lib, EntryPoint = "SDL_GetDisplayBounds")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int GetDisplayBounds(int display, out Rect rect);
+
+    /// <summary>The display less its panels and docks (on X11, the window manager's work area).</summary>
+    [LibraryImport(Lib, EntryPoint = "SDL_GetDisplayUsableBounds")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int GetDisplayUsableBounds(int display, out Rect rect);
+
+    /// <summary>The frame the window manager draws around the window; 0 on success (all 0 before the frame is known).</summary>
+    [LibraryImport(Lib, EntryPoint = "SDL_GetWindowBordersSize")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int GetWindowBordersSize(IntPtr window, out int top, out int left, out int bottom, out int right);
+
+    /// <summary>The position of the window's client area, as the window system last reported it.</summary>
+    [LibraryImport(Lib, EntryPoint = "SDL_GetWindowPosition")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void GetWindowPosition(IntPtr window, out int x, out int y);
+
+    /// <summary>Places the window's client area (SDL takes off the frame once the window manager has said how large it is).</summary>
+    [LibraryImport(Lib, EntryPoint = "SDL_SetWindowPosition")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void SetWindowPosition(IntPtr window, int x, int y);
+
+    [LibraryImport(Lib, EntryPoint = "SDL_SetWindowMinimumSize")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void SetWindowMinimumSize(IntPtr window, int w, int h);
 
     /// <summary>The window system behind an SDL window (the part of SDL_SysWMinfo read here).</summary>
     [StructLayout(LayoutKind.Sequential)]

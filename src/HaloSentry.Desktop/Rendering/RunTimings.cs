@@ -35,16 +35,26 @@ public sealed class RunTimings
             $"Timings: first frame {firstFrameSeconds:0.000} s after start, {cpuMs:0.000} ms CPU a frame over {frames} frames, peak memory {PeakMiB():0.0} MiB");
     }
 
-    /// <summary>The most resident memory the process has had (VmHWM), in MiB; 0 where the system does not say.</summary>
-    public static double PeakMiB()
+    /// <summary>
+    /// The most resident memory the process has had, in MiB: the kernel's VmHWM on Linux, the runtime's peak
+    /// working set elsewhere (Windows, macOS, and a Windows build under Wine, where the Linux file would
+    /// describe another process); 0 where neither says.
+    /// </summary>
+    public static double PeakMiB() => PeakMiB(OperatingSystem.IsLinux() ? "/proc/self/status" : null);
+
+    public static double PeakMiB(string? statusFile)
     {
-        try
+        if (statusFile != null)
         {
-            foreach (var line in File.ReadLines("/proc/self/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                    return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) / 1024.0;
+            try
+            {
+                foreach (var line in File.ReadLines(statusFile))
+                    if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                        return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) / 1024.0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
-        return 0;
+        using var self = Process.GetCurrentProcess();
+        return Math.Max(0, self.PeakWorkingSet64) / (1024.0 * 1024.0);
     }
 }

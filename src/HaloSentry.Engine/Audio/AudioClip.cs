@@ -30,12 +30,17 @@ public sealed class AudioClip
             throw new InvalidDataException(Fail("no RIFF/WAVE header"));
         int pos = 12, rate = 0, channels = 0, bits = 0;
         ArraySegment<byte>? pcm = null;
+        string? cut = null;
         while (pos + 8 <= data.Length)
         {
             string id = System.Text.Encoding.ASCII.GetString(data, pos, 4);
             int size = BitConverter.ToInt32(data, pos + 4);
             int body = pos + 8;
-            if (size < 0 || body + size > data.Length) size = data.Length - body;
+            if (size < 0 || body + size > data.Length)
+            {
+                cut ??= $"\"{resourcePath}\" is cut short: its \"{Printable(id)}\" chunk should hold {(uint)size} bytes, the file has {data.Length - body}";
+                size = data.Length - body;
+            }
             if (id == "fmt ")
             {
                 if (size < 16) throw new InvalidDataException(Fail("missing format or data"));
@@ -50,7 +55,12 @@ public sealed class AudioClip
             }
             pos = body + size + (size & 1);
         }
-        if (bits != 16 || channels <= 0 || rate <= 0 || pcm == null) throw new InvalidDataException(Fail("missing format or data"));
+        if (bits != 16 || channels <= 0 || rate <= 0 || pcm == null) throw new InvalidDataException(Fail(cut != null ? $"cut short ({cut})" : "missing format or data"));
+        if (pcm.Value.Count < 2 * channels) throw new InvalidDataException(Fail(cut != null ? $"cut short, no samples left ({cut})" : "no samples"));
+        // What is there still plays; the damage is said, once, when the clip is loaded.
+        if (cut != null) Log.Warning($"{cut}; it plays the {pcm.Value.Count / (2.0 * channels * rate):0.00} s that are there.");
         return new AudioClip(resourcePath, rate, channels, pcm.Value);
     }
+
+    static string Printable(string id) => new(id.Select(c => c is >= ' ' and <= '~' ? c : '?').ToArray());
 }

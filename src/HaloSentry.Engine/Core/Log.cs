@@ -65,6 +65,19 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    static readonly HashSet<string> warnedOnce = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A warning said once a run for <paramref name="topic"/>: a fault that stays (a folder that cannot be
+    /// written) is told once, and each later time only as an information line.
+    /// </summary>
+    public static void WarningOnce(string topic, string message)
+    {
+        bool first;
+        lock (gate) first = warnedOnce.Add(topic);
+        Write(first ? LogLevel.Warning : LogLevel.Info, message);
+    }
+
     public static void Write(LogLevel level, string message)
     {
         var e = new LogEntry(level, message);
@@ -90,6 +103,10 @@ public static class Log
 
     public static void Clear()
     {
-        lock (gate) entries.Clear();
+        lock (gate)
+        {
+            entries.Clear();
+            warnedOnce.Clear();
+        }
     }
 }

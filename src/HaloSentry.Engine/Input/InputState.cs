@@ -30,6 +30,7 @@ public sealed partial class InputState
     readonly bool[] down = new bool[(int)Key.Count];
     readonly bool[] up = new bool[(int)Key.Count];
     readonly int[] heldFrames = new int[(int)Key.Count];
+    readonly string?[] keyNames = new string?[(int)Key.Count];
     int buttonFrames;
     readonly List<Touch> touches = new();
     Vector2 prevPointer;
@@ -153,6 +154,7 @@ public sealed partial class InputState
                     if (live[k]) break;             // a repeat
                     if (up[k]) { stop = true; break; }
                     live[k] = down[k] = true;
+                    keyNames[k] = e.KeyName;
                     break;
                 case InputEventKind.KeyUp:
                     if (!live[k]) break;
@@ -245,8 +247,9 @@ public sealed partial class InputState
 
     /// <summary>
     /// With event lines on, says how many frames each key and the pointer's button were held once they are let
-    /// go, and how many wheel notches a frame took: automation that presses a key, drags or turns the wheel can
-    /// tell what the game saw of it, and when, however the machine's load spaced the frames.
+    /// go (a key named as the key the player pressed, <see cref="InputEvent.KeyName"/>), and how many wheel
+    /// notches a frame took: automation that presses a key, drags or turns the wheel can tell what the game saw
+    /// of it, and when, however the machine's load spaced the frames.
     /// </summary>
     void TellHolds(bool buttonWentUp, float notches)
     {
@@ -262,7 +265,9 @@ public sealed partial class InputState
         {
             if (up[k] && heldFrames[k] > 0)
             {
-                Log.Event(string.Create(CultureInfo.InvariantCulture, $"Key let go: {(Key)k} after {heldFrames[k]} {(heldFrames[k] == 1 ? "frame" : "frames")}"));
+                if (keyNames[k] is not "")
+                    Log.Event(string.Create(CultureInfo.InvariantCulture,
+                        $"Key let go: {keyNames[k] ?? ((Key)k).ToString()} after {heldFrames[k]} {(heldFrames[k] == 1 ? "frame" : "frames")}"));
                 heldFrames[k] = 0;
             }
             if (held[k]) heldFrames[k]++;

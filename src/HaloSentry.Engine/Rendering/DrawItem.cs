@@ -31,4 +31,10 @@ public struct DrawItem
     public Matrix3x2 TextMatrix;
 
     public SceneObject? Source;
+
+    /// <summary>The matrix the triangles' vertices were taken to world space with.</summary>
+    public Matrix3x2 World;
+
+    /// <summary>Drawn where it is at each step only, never between two (particles, which come and go by the dozen).</summary>
+    public bool Unblended;
 }

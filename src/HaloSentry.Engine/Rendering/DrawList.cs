@@ -94,6 +94,7 @@ public sealed partial class DrawList
         Reserve(v.Length, t.Length);
         ref var it = ref NewItem(DrawKind.Triangles, key, color, source);
         it.Texture = texture;
+        it.World = world;
         it.VertexStart = vertexCount; it.VertexCount = v.Length;
         it.IndexStart = indexCount; it.IndexCount = t.Length;
         for (int i = 0; i < v.Length; i++)
@@ -128,6 +129,7 @@ public sealed partial class DrawList
         Reserve(4, 6);
         ref var it = ref NewItem(DrawKind.Triangles, key, color, owner);
         it.Texture = texture;
+        it.World = world;
         it.VertexStart = vertexCount; it.VertexCount = 4;
         it.IndexStart = indexCount; it.IndexCount = 6;
         int b = vertexCount;
@@ -156,6 +158,50 @@ public sealed partial class DrawList
     internal void MarkWindowWide(int first)
     {
         for (int i = first; i < count; i++) items[i].WindowWide = true;
+    }
+
+    /// <summary>Marks the items added since <paramref name="first"/> as drawn only where they are at each step.</summary>
+    internal void MarkUnblended(int first)
+    {
+        for (int i = first; i < count; i++) items[i].Unblended = true;
+    }
+
+    /// <summary>Makes this list a copy of <paramref name="other"/>, reusing its own buffers.</summary>
+    internal void CopyFrom(DrawList other)
+    {
+        if (items.Length < other.count)
+        {
+            items = new DrawItem[other.items.Length];
+            order = new int[other.order.Length];
+        }
+        if (positions.Length < other.vertexCount)
+        {
+            positions = new Vector2[other.positions.Length];
+            uvs = new Vector2[other.positions.Length];
+            coverage = new float[other.positions.Length];
+        }
+        if (indices.Length < other.indexCount) indices = new int[other.indices.Length];
+        count = other.count; vertexCount = other.vertexCount; indexCount = other.indexCount; sequence = other.sequence;
+        other.items.AsSpan(0, count).CopyTo(items);
+        other.order.AsSpan(0, count).CopyTo(order);
+        other.positions.AsSpan(0, vertexCount).CopyTo(positions);
+        other.uvs.AsSpan(0, vertexCount).CopyTo(uvs);
+        other.coverage.AsSpan(0, vertexCount).CopyTo(coverage);
+        other.indices.AsSpan(0, indexCount).CopyTo(indices);
+        Background = other.Background;
+        ViewSize = other.ViewSize;
+        unitsPerPixel = other.unitsPerPixel;
+        FringeWidth = other.FringeWidth;
+    }
+
+    /// <summary>The i-th item in drawing order, to be changed in place (a blended copy's).</summary>
+    internal ref DrawItem ItemAt(int i) => ref items[order[i]];
+
+    /// <summary>Takes the vertices of <paramref name="item"/> through <paramref name="m"/>.</summary>
+    internal void TransformVertices(in DrawItem item, in Matrix3x2 m)
+    {
+        var span = positions.AsSpan(item.VertexStart, item.VertexCount);
+        for (int i = 0; i < span.Length; i++) span[i] = Vector2.Transform(span[i], m);
     }
 
     // Sorting a span with a cached comparison: Array.Sort with an IComparer makes a new delegate every call.

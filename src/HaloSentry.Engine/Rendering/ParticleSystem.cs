@@ -128,6 +128,7 @@ public sealed class ParticleSystem : Renderer
         float viewHeight = cam != null ? cam.OrthographicSize * 2 : 750;
         float maxSize = MaxParticleSize * viewHeight;
         var key = DrawKey;
+        int first = list.Count;
         for (int i = 0; i < alive; i++)
         {
             ref var p = ref particles[i];
@@ -138,5 +139,7 @@ public sealed class ParticleSystem : Renderer
             var local = new Rect(-size / 2, -size / 2, size, size);
             list.AddQuad(Material.Texture, local, Vector2.Zero, Vector2.One, Matrix3x2.CreateTranslation(p.Position), c, key, SceneObject);
         }
+        // One particle's place is not another's: when one dies the rest move up a place in the list.
+        list.MarkUnblended(first);
     }
 }

@@ -87,23 +87,36 @@ public static class LaunchModes
     /// </summary>
     public static bool TryStartAtStage(int? stage, string? mode, out string error)
     {
-        error = "";
         Global.firstStage = 0;
-        if (stage is not int n) return true;
-        int count = EndlessStage.CreateTable().Length;
-        if (!TryRead(mode, out _, out bool endless, out error)) return false;
-        if (!endless)
+        if (CheckStage(stage, mode) is { } problem)
         {
-            error = $"--stage {n} needs an endless game (--mode endless or double), not \"{mode}\".";
+            error = problem;
             return false;
         }
-        if (n < 1 || n > count)
-        {
-            error = $"--stage must be a number from 1 to {count}, not {n}.";
-            return false;
-        }
-        Global.firstStage = n - 1;
+        error = "";
+        if (stage is int n) Global.firstStage = n - 1;
         return true;
+    }
+
+    /// <summary>What is wrong with starting at <paramref name="stage"/> of <paramref name="mode"/>, or null; nothing is set.</summary>
+    public static string? CheckStage(int? stage, string? mode)
+    {
+        if (stage is not int n) return null;
+        int count = EndlessStage.CreateTable().Length;
+        if (!TryRead(mode, out _, out bool endless, out var error)) return error;
+        if (!endless) return $"--stage {n} needs an endless game (--mode endless or double), not \"{mode}\".";
+        if (n < 1 || n > count) return $"--stage must be a number from 1 to {count}, not {n}.";
+        return null;
+    }
+
+    /// <summary>
+    /// What is wrong with <paramref name="mode"/> as the command line gives it, or null; no game is made yet.
+    /// An empty one (a script's unset variable) is a mistake there, not a choice of the endless game.
+    /// </summary>
+    public static string? Check(string? mode)
+    {
+        if (mode != null && mode.Trim().Length == 0) return $"--mode needs a game, not '{mode}': endless, double, chapter:C:L or sequel:S:L.";
+        return TryRead(mode, out _, out _, out var error) ? null : error;
     }
 
     /// <summary>Parses <paramref name="mode"/> and hands the game to the game scene through <see cref="Global.gameConfig"/>.</summary>

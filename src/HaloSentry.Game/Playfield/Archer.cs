@@ -9,6 +9,7 @@ namespace HaloSentry.Playfield;
 /// Produces, schedules and fires the arrows of a game. Every blueprint gets a random path through the
 /// centre circle and a firing time chained to the arrows before it; every frame the arrows whose time
 /// has come are fired. With <see cref="automatic"/> it keeps five arrows scheduled from random blueprints.
+/// With <see cref="fairCheck"/> and <see cref="guards"/> it keeps a way out open for the arcs (Archer.Fairness.cs).
 ///
 /// Times are wall-clock Unix milliseconds, so the schedule runs on while no frames come; owners pause the
 /// archer when the application is paused. Start-up adds the firing sound.
@@ -77,10 +78,11 @@ public partial class Archer : Component
     protected override void Update()
     {
         long now = Now;
+        AdvancePlan();
         if (!_pause && automatic && arrows.Count <= 4)
         {
             // A path that misses the centre circle by rounding costs this frame's arrow, not the frame.
-            try { Produce(DrawBlueprint()); }
+            try { ProduceFair(DrawBlueprint()); }
             catch (Exception e) { Log.Error($"Archer could not produce an arrow: {e.Message}"); }
         }
         for (int i = arrows.Count - 1; i >= 0; i--)
@@ -96,40 +98,61 @@ public partial class Archer : Component
     /// <summary>How many fresh random paths a level's blueprint gets when its plan misses the centre circle.</summary>
     internal const int PlanAttempts = 8;
 
-    /// <summary>Plans one blueprint; tests put a failing planner here.</summary>
+    /// <summary>Plans one blueprint; tests put a planner of their own here, whose arrows are fired as it planned them.</summary>
     internal Action<Blueprint>? planner;
 
     /// <summary>
-    /// Produces every blueprint in order; the arrows then come one after another. Every path runs through
-    /// the centre circle, so a plan could miss it only by rounding; should one ever do so, that blueprint is
-    /// planned again on a fresh random path instead of cutting the level short.
+    /// Schedules every blueprint in order; the arrows then come one after another. The plan is the one
+    /// <see cref="PlanAhead"/> made for these blueprints, if it did, or one made now; either way, with
+    /// <see cref="fairCheck"/> on, one that the arcs of <see cref="guards"/> can survive (see Archer.Fairness.cs).
     /// </summary>
     public void SetArrows(Blueprint[] bps)
     {
+        if (planner == null && arrows.Count == 0)
+        {
+            var plan = TakePlan(bps);
+            long now = Now;
+            foreach (var a in plan.Arrows) ScheduleAt(a.Blueprint, a.Path, now + a.InTime, a.Duration);
+            return;
+        }
         foreach (var bp in bps)
         {
-            for (int attempt = 1; ; attempt++)
+            if (planner != null) PlanRetrying(planner, bp);
+            else PlanRetrying(b => Produce(b), bp);
+        }
+    }
+
+    /// <summary>
+    /// Every path runs through the centre circle, so a plan could miss it only by rounding; should one ever
+    /// do so, that blueprint is planned again on a fresh random path instead of cutting the level short.
+    /// False when even the last try missed (said as an error).
+    /// </summary>
+    static bool PlanRetrying(Action<Blueprint> plan, Blueprint bp)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
             {
-                try
-                {
-                    (planner ?? Produce)(bp);
-                    break;
-                }
-                catch (PathPlanningException e) when (attempt < PlanAttempts)
-                {
-                    Log.Warning($"Archer planned a path again: {e.Message}");
-                }
-                catch (PathPlanningException e)
-                {
-                    Log.Error($"Archer could not produce an arrow: {e.Message}");
-                    break;
-                }
+                plan(bp);
+                return true;
+            }
+            catch (PathPlanningException e) when (attempt < PlanAttempts)
+            {
+                Log.Warning($"Archer planned a path again: {e.Message}");
+            }
+            catch (PathPlanningException e)
+            {
+                Log.Error($"Archer could not produce an arrow: {e.Message}");
+                return false;
             }
         }
     }
 
     /// <summary>Plans a random path for <paramref name="blueprint"/>, creates and prepares its arrow and schedules it.</summary>
-    public void Produce(Blueprint blueprint)
+    public void Produce(Blueprint blueprint) => Schedule(blueprint, DrawPath(blueprint));
+
+    /// <summary>A random path for <paramref name="blueprint"/> through the centre circle: its anchor, its line and its own choices.</summary>
+    static PathPlan DrawPath(Blueprint blueprint)
     {
         float w = Env.ScreenWidth, h = Env.ScreenHeight, r = h * Config.LiveRadiusRatio;
         // Anchor inside the centre circle: uniform in x, then uniform within that chord.
@@ -140,14 +163,20 @@ public partial class Archer : Component
         float theta = Rand.Range(0f, TwoPi);
         var line = Common.GetLineByPointRad(anchor, theta);
 
-        PathPlan plan = blueprint.path == ArrowPath.Circle
+        return blueprint.path == ArrowPath.Circle
             ? PlanCircle(anchor, line, w, h, r, Rand.Range(MathF.Max(h, w * 0.5f), w), Rand.Range(0, 2), Rand.Range(0, 2))
             : PlanLine(line, w, h, r, Rand.Range(0, 2));
-        Schedule(blueprint, plan);
     }
 
     /// <summary>Creates the arrow for a planned path and enters it in the schedule.</summary>
     internal ArrowItem Schedule(Blueprint blueprint, PathPlan plan)
+    {
+        var (inTime, d) = DrawTiming(blueprint);
+        return ScheduleAt(blueprint, plan, inTime, d);
+    }
+
+    /// <summary>When the next arrow is fired (Unix ms) and for how long it flies (whole seconds, in ms): chained to the schedule.</summary>
+    (long InTime, long Duration) DrawTiming(Blueprint blueprint)
     {
         long maxOut = 0, maxIn = 0;
         foreach (var it in arrows)
@@ -159,8 +188,15 @@ public partial class Archer : Component
         float dur = GetDuration(blueprint.speed);
         // Up to two seconds before the latest estimated exit from the centre circle.
         long inTime = maxIn != 0 ? maxOut - Rand.Range(0, 2000) : now;
-        long d = (long)MathF.Truncate(dur) * 1000;
+        return (inTime, (long)MathF.Truncate(dur) * 1000);
+    }
 
+    static long CircleTime(long inTime, float fraction, long d) =>
+        inTime + (long)Math.Round((double)fraction * d, MidpointRounding.AwayFromZero);
+
+    /// <summary>Creates the arrow for a planned path and enters it in the schedule at <paramref name="inTime"/>, flying <paramref name="d"/> ms.</summary>
+    internal ArrowItem ScheduleAt(Blueprint blueprint, PathPlan plan, long inTime, long d)
+    {
         var o = new SceneObject("Arrow");
         Utils.SetParent(o, SceneObject);
         var arrow = o.AddComponent<Arrow>();
@@ -187,8 +223,8 @@ public partial class Archer : Component
             clockwise = plan.Clockwise,
             inTime = inTime,
             outTime = inTime + d,
-            inCircleTime = inTime + (long)Math.Round((double)plan.G * d, MidpointRounding.AwayFromZero),
-            outCircleTime = inTime + (long)Math.Round((double)(plan.G + plan.H) * d, MidpointRounding.AwayFromZero),
+            inCircleTime = CircleTime(inTime, plan.G, d),
+            outCircleTime = CircleTime(inTime, plan.G + plan.H, d),
             active = false,
         };
         item.onFlightDone = () => ArrowOut(item);

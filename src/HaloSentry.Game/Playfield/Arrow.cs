@@ -85,44 +85,61 @@ public partial class Arrow : Component
     /// </summary>
     public void Prepare()
     {
-        float z;
+        var ends = FlightEnds(arrowPath, startPoint, endPoint, center, clockwise, arrowLength);
+        actualStartPoint = ends.Start;
+        actualEndPoint = ends.End;
+        if (arrowPath == ArrowPath.Circle)
+        {
+            actualStartAngle = ends.StartAngle;
+            actualEndAngle = ends.EndAngle;
+        }
+        Transform.LocalPosition = new Vector3(actualStartPoint, 0);
+        Transform.LocalRotation = ends.Rotation;
+    }
+
+    /// <summary>Where a flight really begins and ends, and how the arrow is turned before it: what <see cref="Prepare"/> sets, for a path not yet given to an arrow.</summary>
+    internal readonly record struct Ends(Vector2 Start, Vector2 End, float StartAngle, float EndAngle, float Rotation);
+
+    internal static Ends FlightEnds(ArrowPath arrowPath, Vector2 startPoint, Vector2 endPoint, Vector2 center, bool clockwise,
+        float arrowLength)
+    {
         if (arrowPath == ArrowPath.Circle)
         {
             float @as = Common.Vector2Radian(startPoint - center);
             float ae = Common.Along(Common.Vector2Radian(endPoint - center), @as, clockwise);
             float d = Common.DistanceOfPoints(startPoint, center);
             float delta = MathF.Atan(arrowLength * 0.75f / d);
+            float from, to;
             if (ae > @as)
             {
-                actualStartAngle = @as - delta;
-                actualEndAngle = ae + delta;
+                from = @as - delta;
+                to = ae + delta;
             }
             else
             {
-                actualStartAngle = @as + delta;
-                actualEndAngle = ae - delta;
+                from = @as + delta;
+                to = ae - delta;
             }
-            actualStartPoint = center + d * new Vector2(MathF.Cos(actualStartAngle), MathF.Sin(actualStartAngle));
-            actualEndPoint = center + d * new Vector2(MathF.Cos(actualEndAngle), MathF.Sin(actualEndAngle));
-            z = (clockwise ? -90f : 90f) + @as * RadToDeg + 180f;
+            return new Ends(center + d * new Vector2(MathF.Cos(from), MathF.Sin(from)),
+                center + d * new Vector2(MathF.Cos(to), MathF.Sin(to)), from, to,
+                (clockwise ? -90f : 90f) + @as * RadToDeg + 180f);
         }
+        // The angle of the tail: from the end back to the start.
+        float a;
+        if (startPoint.X != endPoint.X)
+            a = MathF.Atan2(startPoint.Y - endPoint.Y, startPoint.X - endPoint.X) * RadToDeg;
         else
-        {
-            // The angle of the tail: from the end back to the start.
-            float a;
-            if (startPoint.X != endPoint.X)
-                a = MathF.Atan2(startPoint.Y - endPoint.Y, startPoint.X - endPoint.X) * RadToDeg;
-            else
-                a = startPoint.Y > endPoint.Y ? 90f : -90f;
-            float k = arrowLength * 0.5f + 20f;
-            var offset = new Vector2(k * MathF.Cos(a * DegToRad), k * MathF.Sin(a * DegToRad));
-            actualStartPoint = startPoint + offset;
-            actualEndPoint = endPoint - offset;
-            z = a;
-        }
-        Transform.LocalPosition = new Vector3(actualStartPoint, 0);
-        Transform.LocalRotation = z;
+            a = startPoint.Y > endPoint.Y ? 90f : -90f;
+        float k = arrowLength * 0.5f + 20f;
+        var offset = new Vector2(k * MathF.Cos(a * DegToRad), k * MathF.Sin(a * DegToRad));
+        return new Ends(startPoint + offset, endPoint - offset, 0, 0, a);
     }
+
+    /// <summary>How far through its flight the arrow is, 0 to 1, as of its last step; 0 before it is fired.</summary>
+    internal float flown;
+
+    /// <summary>The spin drawn when it was fired (degrees over the whole flight, signed); 0 before.</summary>
+    internal float drawnSpin => totalRotateDegree;
 
     /// <summary>Starts the flight; <paramref name="complete"/> is raised once, when it reaches its end.</summary>
     public void Fire(Callback complete)
@@ -163,12 +180,15 @@ public partial class Arrow : Component
         Transform.LocalRotation = totalRotateDegree * (tmpAngle - actualStartAngle) / (actualEndAngle - actualStartAngle)
             + x * RadToDeg + r + 180f;
         tmpAngle = x;
+        flown = (x - actualStartAngle) / (actualEndAngle - actualStartAngle);
     }
 
     void StepAlongLine(Vector2 x)
     {
         p = x;
-        Transform.LocalRotation = baseRotateDegree + Common.DistanceOfPoints(x, actualStartPoint) / flightLength * totalRotateDegree;
+        float along = Common.DistanceOfPoints(x, actualStartPoint) / flightLength;
+        Transform.LocalRotation = baseRotateDegree + along * totalRotateDegree;
+        flown = along;
         Transform.LocalPosition = new Vector3(x, 0);
     }
 

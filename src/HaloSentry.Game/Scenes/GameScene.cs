@@ -115,6 +115,10 @@ public sealed partial class GameScene : Component
 
         if (gc.cloudy) cloud = CreateCloud();
 
+        // The level's arrows are drawn and checked while the countdown runs.
+        archer.guards = p2 == null ? new[] { p1 } : new[] { p1, p2 };
+        if (gc.blueprints is { Length: > 0 } level) archer.PlanAhead(level);
+
         StartCountdown();
         SetUpOverlays();
     }
@@ -215,6 +219,8 @@ public sealed partial class GameScene : Component
         // Paused before the drop: with nothing flying the drop calls back at once and play restarts,
         // and the restart must find the cloud paused so that it can play it again.
         cloud?.Pause();
+        // The next attempt is drawn and checked while these arrows burst.
+        if (gc.blueprints is { Length: > 0 } level) archer.PlanAhead(level);
         archer.DropArrows(() =>
         {
             gc.onMissionFail?.Invoke(score);

@@ -190,7 +190,8 @@ public sealed class HomeScene : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException)
         {
-            Log.Warning($"Cannot share: the picture \"{file}\" could not be written ({e.Message})");
+            // Said once: a cache folder that cannot be written stays so, click after click.
+            Log.WarningOnce("share", $"Cannot share: the picture \"{file}\" could not be written ({e.Message})");
             return;
         }
         var name = Localization.Value("app_name");

@@ -64,7 +64,7 @@ public sealed class ControlMapTests : IDisposable
     {
         var map = ControlMap.Parse("{\n  \"p2_up\": \"U\",\n  " + line + "\n  \"p2_down\": \"J\"\n}", "/cfg/controls.json");
         var warning = Assert.Single(Warnings());
-        Assert.StartsWith("/cfg/controls.json line 3: ", warning);
+        Assert.StartsWith("/cfg/controls.json line 3, column 3: ", warning);
         Assert.Contains(says, warning);
         // The lines around it still count.
         Assert.Equal(new[] { Keys.U }, map.KeysOf(ControlAction.P2Up));

@@ -33,7 +33,10 @@ public sealed class SettingsFileTests : IDisposable
     [Fact]
     public void A_good_file_reads_back_what_was_saved()
     {
-        var s = new DesktopSettings { Width = 1280, Height = 720, X = 40, Y = -8, Fullscreen = true, Sound = false, Language = "zh" };
+        var s = new DesktopSettings
+        {
+            Width = 1280, Height = 720, X = 40, Y = -8, Fullscreen = true, Sound = false, Language = "zh", Refresh = 144, Vsync = false,
+        };
         Assert.Null(s.Save(FilePath));
         Assert.Equal(s, DesktopSettings.Load(FilePath));
         Assert.Equal("ChineseSimplified", s.LanguageName);
@@ -52,6 +55,9 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("{\"window\": {\"fullscreen\": \"yes\"}}", "\"fullscreen\" must be true or false")]
     [InlineData("{\"sound\": 1}", "\"sound\" must be true or false")]
     [InlineData("{\"language\": \"fr\"}", "\"language\" must be system, en, zh")]
+    [InlineData("{\"refresh\": 10}", "\"refresh\" must be a whole number from 30 to 1000")]
+    [InlineData("{\"refresh\": \"144\"}", "\"refresh\" must be a whole number")]
+    [InlineData("{\"vsync\": \"off\"}", "\"vsync\" must be true or false")]
     public void A_bad_file_is_one_warning_and_the_defaults(string text, string says)
     {
         File.WriteAllText(FilePath, text);
@@ -79,6 +85,11 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal((800, 600, false), (sized.Width, sized.Height, sized.SizeFromSettings));
         var none = new DesktopSettings().Under(new DesktopOptions());
         Assert.Equal((1334, 750, false, false), (none.Width, none.Height, none.SizeFromSettings, none.Fullscreen));
+        // Pictures a second: the flag, else the file, else the display's (null); vsync is the file's.
+        Assert.Equal((null, true), (none.Refresh, none.Vsync));
+        var paced = new DesktopSettings { Refresh = 60, Vsync = false };
+        Assert.Equal((60, false), (paced.Under(new DesktopOptions()).Refresh, paced.Under(new DesktopOptions()).Vsync));
+        Assert.Equal(144, paced.Under(new DesktopOptions { Refresh = 144 }).Refresh);
     }
 
     [Fact]

@@ -161,6 +161,23 @@ public class ResourceTests : EngineTest
         Assert.Contains(reason, e.Message);
     }
 
+    /// <summary>A download or a copy cut short: what is there plays, and one warning says the file is damaged.</summary>
+    [Fact]
+    public void A_wav_cut_short_plays_what_is_there_with_one_warning_and_one_cut_before_its_samples_fails()
+    {
+        var whole = TestFiles.Wav(samples: 1000);
+        Log.Clear();
+        var clip = AudioClip.FromWav("Audios/cut", whole[..(whole.Length - 1000)]);
+        Assert.Equal(1000, clip.Pcm.Count);
+        var warning = Assert.Single(Log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Contains("\"Audios/cut\" is cut short", warning.Message);
+
+        Log.Clear();
+        var e = Assert.Throws<InvalidDataException>(() => AudioClip.FromWav("Audios/cut", whole[..(whole.Length - 2000)]));
+        Assert.Contains("cut short", e.Message);
+        Assert.DoesNotContain(Log.Entries, x => x.Level == LogLevel.Warning);
+    }
+
     [Fact]
     public void A_png_gives_its_size_from_the_header_and_a_sprite_its_nine_slice_border()
     {

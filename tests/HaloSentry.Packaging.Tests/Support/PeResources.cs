@@ -6,7 +6,7 @@ namespace HaloSentry.Packaging.Tests;
 /// <summary>The Win32 resources of a PE file, by type: the data of every resource of that type (all names and languages).</summary>
 public static class PeResources
 {
-    public const int Icon = 3, GroupIcon = 14, Version = 16;
+    public const int Icon = 3, GroupIcon = 14, Version = 16, Manifest = 24;
 
     public static Dictionary<int, List<byte[]>> Read(PEReader pe)
     {

@@ -416,6 +416,10 @@ public class HomeSceneTests
         Assert.Empty(sheet.Requests);
         var warning = Assert.Single(Log.Entries, e => e.Level == LogLevel.Warning);
         Assert.Contains(HomeScene.ShareFileName, warning.Message);
+        // A second click says it no more: the folder is as unusable as it was.
+        host.Click("Share");
+        host.Step(5);
+        Assert.Single(Log.Entries, e => e.Level == LogLevel.Warning);
         // The demonstration goes on.
         int swings = scene.swings;
         host.StepSeconds(2);

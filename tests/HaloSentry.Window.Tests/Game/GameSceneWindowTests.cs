@@ -57,4 +57,17 @@ public class GameSceneWindowTests
         // Arrows are thin lines; only clouds cover thousands of pixels away from the arc.
         Assert.True(outside > 4000, $"only {outside} pixels of cloud");
     }
+
+    [SkippableFact]
+    public void AHalfRingLevelIsDrawnAgainDuringTheCountdownWhenNobodyCouldSurviveItsFirstDraw()
+    {
+        // Grow up 1 as seed 11 draws it: the first plan leaves the half ring no way out, so the archer draws
+        // again while "3, 2, 1" runs, on its worker, and play starts on the second plan.
+        WindowRun.ShootWhile(600, close: true, game =>
+        {
+            int planned = game.WaitFor("Arrows planned: 10 in 2 tries");
+            int started = game.WaitFor("Play started");
+            Assert.True(planned < started, "play started before the plan was checked");
+        }, "--start", "GameScene", "--mode", "chapter:7:1", "--seed", "11");
+    }
 }

@@ -17,7 +17,7 @@ public abstract class RealInputWindowTests
     /// The arc's middle as seen in a screenshot, in degrees counter-clockwise from the right (0 to 360):
     /// the mean direction of the first player's colour on the centre circle's rim (a sixth of the height).
     /// </summary>
-    static double ArcMiddle(Screenshot shot)
+    internal static double ArcMiddle(Screenshot shot)
     {
         float r = shot.Height / 6f;
         double sx = 0, sy = 0;

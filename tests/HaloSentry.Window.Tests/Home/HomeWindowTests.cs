@@ -97,5 +97,8 @@ public class HomeWindowTests
         Assert.NotEqual(0, run.ExitCode);
         Assert.Contains("cannot open a window: no display", run.Stderr);
         Assert.DoesNotContain("   at ", run.Output);
+        // A player is not sent to a developer's tools.
+        Assert.DoesNotContain("xvfb-run", run.Stderr);
+        Assert.DoesNotContain("dotnet run", run.Stderr);
     }
 }

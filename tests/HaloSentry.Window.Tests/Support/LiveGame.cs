@@ -110,9 +110,17 @@ public sealed class LiveGame : IDisposable
         if (id == null) throw new Xunit.Sdk.XunitException($"the game's window never showed:\n{Log.Text}");
         Window = id;
         Log.WaitFor(FirstFrameLine, timeoutSeconds: 60);
+        // The window may still be moved once the window manager has framed it: input waits until it is in place.
+        Log.WaitFor(PlacedLine, timeoutSeconds: 60);
     }
 
+    /// <summary>What the game says once its window is where it stays (framed, on the screen).</summary>
+    public const string PlacedLine = "Window placed: ";
+
     public bool Exited => process.HasExited;
+
+    /// <summary>The game's process id, for a signal sent as a desktop sends it.</summary>
+    public int ProcessId => process.Id;
     public string Output => Log.Text;
 
     /// <summary>

@@ -20,6 +20,12 @@ public static class LocaleRun
         { "LC_ALL", "$'\\xc3\\x28'" },
         { "LC_MESSAGES", "$'zh CN'" },
         { "LC_MESSAGES", "$'/'" },
+        // A character set named and left empty: the runtime's own lookup of the console's encoding fails on it.
+        { "LANG", "$'en_US.'" },
+        { "LANG", "$'C.'" },
+        { "LANG", "$'.'" },
+        { "LC_ALL", "$'C.'" },
+        { "LC_MESSAGES", "$'en_US.'" },
     };
 
     public static ProcessResult RunWith(string variable, string bashValue, string args, string? display = null)
@@ -36,6 +42,7 @@ public static class LocaleRun
         psi.Environment.Remove("LC_ALL");
         psi.Environment.Remove("LC_MESSAGES");
         psi.Environment.Remove("LANG");
+        psi.Environment.Remove("LANGUAGE");
         psi.Environment.Remove("SDL_VIDEODRIVER");
         if (display != null) psi.Environment["DISPLAY"] = display;
         psi.Environment["XDG_CONFIG_HOME"] = ConfigIsolation.ForOneRun();

@@ -1,4 +1,4 @@
-namespace LevelReport;
+namespace HaloSentry.Playfield;
 
 /// <summary>
 /// A set of angles on the circle, in degrees, as sorted disjoint closed intervals within [0, 360]. An
@@ -7,6 +7,8 @@ namespace LevelReport;
 public sealed class AngleSet
 {
     readonly List<(double Lo, double Hi)> parts = new();
+    // Reused by the operations, so that a check of many frames makes no garbage of its own.
+    readonly List<(double Lo, double Hi)> scratchA = new(), scratchB = new();
 
     public IReadOnlyList<(double Lo, double Hi)> Parts => parts;
     public bool IsEmpty => parts.Count == 0;
@@ -25,6 +27,13 @@ public sealed class AngleSet
         parts.Clear();
         parts.Add((lo, hi));
         return this;
+    }
+
+    /// <summary>Makes this set the same as <paramref name="other"/>, without a new list.</summary>
+    public void CopyFrom(AngleSet other)
+    {
+        parts.Clear();
+        parts.AddRange(other.parts);
     }
 
     public AngleSet Clone()
@@ -59,11 +68,33 @@ public sealed class AngleSet
         }
     }
 
+    /// <summary>As <see cref="AddPieces(List{ValueTuple{double, double}}, double, double)"/>, into <paramref name="into"/> from <paramref name="at"/>; returns the new count.</summary>
+    public static int AddPieces(Span<(double Lo, double Hi)> into, int at, double lo, double hi)
+    {
+        if (hi - lo >= 360)
+        {
+            into[at] = (0, 360);
+            return at + 1;
+        }
+        double a = Normalize(lo), b = a + (hi - lo);
+        if (a >= 360 - Joint) { a -= 360; b -= 360; }
+        if (a < 0) a = 0;
+        if (b <= 360)
+        {
+            into[at] = (a, b);
+            return at + 1;
+        }
+        into[at] = (a, 360);
+        into[at + 1] = (0, b - 360);
+        return at + 2;
+    }
+
     /// <summary>Every angle within <paramref name="d"/> degrees of the set: where the arc can be a frame later.</summary>
     public void Dilate(double d)
     {
         if (parts.Count == 0 || d <= 0) return;
-        var grown = new List<(double, double)>(parts.Count + 2);
+        var grown = scratchA;
+        grown.Clear();
         foreach (var (lo, hi) in parts) AddPieces(grown, lo - d, hi + d);
         parts.Clear();
         MergeInto(parts, grown);
@@ -73,9 +104,11 @@ public sealed class AngleSet
     public void Subtract(List<(double Lo, double Hi)> forbidden)
     {
         if (parts.Count == 0 || forbidden.Count == 0) return;
-        var cut = new List<(double, double)>(forbidden.Count);
+        var cut = scratchA;
+        cut.Clear();
         MergeInto(cut, forbidden);
-        var result = new List<(double, double)>(parts.Count + cut.Count);
+        var result = scratchB;
+        result.Clear();
         foreach (var (lo0, hi0) in parts)
         {
             double lo = lo0;
@@ -95,6 +128,34 @@ public sealed class AngleSet
         }
         parts.Clear();
         parts.AddRange(result);
+    }
+
+    /// <summary>
+    /// Keeps only the multiples of <paramref name="step"/> degrees (which must divide 360): the turns a device
+    /// that turns by whole steps can be at. Each piece shrinks to the steps inside it.
+    /// </summary>
+    public void SnapTo(double step)
+    {
+        if (parts.Count == 0 || step <= 0) return;
+        var result = new List<(double, double)>(parts.Count);
+        foreach (var (lo, hi) in parts)
+        {
+            // A hair of slack, so that a step the sums of steps only just miss is still one.
+            double a = Math.Ceiling(lo / step - 1e-9) * step, b = Math.Floor(hi / step + 1e-9) * step;
+            if (a <= b) result.Add((a, b));
+        }
+        parts.Clear();
+        parts.AddRange(result);
+    }
+
+    /// <summary>The angles of the set, shifted by <paramref name="by"/> degrees, added to it.</summary>
+    public void UnionShifted(AngleSet other, double by)
+    {
+        var pieces = new List<(double, double)>(parts.Count + other.parts.Count * 2);
+        pieces.AddRange(parts);
+        foreach (var (lo, hi) in other.parts) AddPieces(pieces, lo + by, hi + by);
+        parts.Clear();
+        MergeInto(parts, pieces);
     }
 
     public bool Contains(double a)
