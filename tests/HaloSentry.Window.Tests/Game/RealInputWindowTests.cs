@@ -104,16 +104,18 @@ public abstract class RealInputWindowTests
         public void EachQuickTapOfAKeyTurnsTheArcByOneStepAFrame(string key)
         {
             var frames = new List<int>();
+            // The event line names the key that was pressed: W, or Up, which holds W's engine key.
+            string told = key == "w" ? "W" : key;
             var (shot, run) = WindowRun.ShootWhile(HelpTipSeen, 1800, close: true, game =>
             {
                 int mark = game.WaitFor("Play started");
                 game.X("mousemove", "5", "5");
                 game.X("windowactivate", "--sync", game.Window, "key", "--delay", "20", key, key, key, key, key);
-                for (int tap = 0; tap < 5; tap++) mark = game.WaitFor("Key let go: W after ", mark);
+                for (int tap = 0; tap < 5; tap++) mark = game.WaitFor($"Key let go: {told} after ", mark);
             }, "--start", "GameScene", "--mode", "endless", "--seed", "67");
             foreach (var line in run.Stdout.Split('\n'))
             {
-                var m = Regex.Match(line, @"Key let go: W after (\d+) frames?$");
+                var m = Regex.Match(line, $@"Key let go: {told} after (\d+) frames?$");
                 if (m.Success) frames.Add(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
             }
             Assert.True(frames.Count == 5 && frames.All(n => n >= 1), $"the game saw {frames.Count} taps, not five: {run}");
