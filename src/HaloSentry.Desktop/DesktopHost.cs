@@ -63,7 +63,7 @@ public static class DesktopHost
         var services = new HostServices();
         DesktopPlatform.Configure(services, options, game.FolderName);
         DesktopPlatform.SayWhatHasNoHome(progress: services.Store is DesktopStore { Folder: "" }, settings: configDir == null);
-        if (flags.Language == null) services.LanguageOverride = saved.LanguageName;
+        DesktopPlatform.ChooseLanguage(services, flags.Language, saved.LanguageName);
         var start = new DesktopSettings
         {
             Width = options.Width, Height = options.Height, X = saved.X, Y = saved.Y, Fullscreen = options.Fullscreen,

@@ -252,6 +252,23 @@ public static class DesktopPlatform
 
     static string? homelessCache;
 
+    /// <summary>
+    /// The language a run starts in. <c>--lang</c> (<paramref name="flag"/>) is this run's choice, made as the
+    /// settings' language row makes one, so the row shows the language in use and going on from it to "the
+    /// system's" gives the system's own; without the flag it is what settings.json remembers
+    /// (<paramref name="savedName"/>, null for the system's).
+    /// </summary>
+    public static void ChooseLanguage(HostServices services, string? flag, string? savedName)
+    {
+        if (flag == null)
+        {
+            services.LanguageOverride = savedName;
+            return;
+        }
+        services.LanguageOverride = SystemLanguage(flag);
+        services.SystemLanguage = SystemLanguage(null);
+    }
+
     /// <summary>Fills the services a desktop run gives the game (the window adds the screen); its folders are named <paramref name="folderName"/>.</summary>
     public static void Configure(HostServices services, DesktopOptions options, string folderName)
     {

@@ -32,6 +32,7 @@ public sealed class DesktopWindow : Xna.Game
 
     readonly DesktopInput input;
     readonly DesktopGamePads pads = new();
+    VirtualPad? virtualPad;
     bool paused;
     bool resizing;
     int windowedWidth, windowedHeight;
@@ -150,6 +151,8 @@ public sealed class DesktopWindow : Xna.Game
             // The window can be made smaller by hand, not below the size at which the texts stay readable.
             Sdl.SetWindowMinimumSize(Window.Handle, Math.Min(DesktopSettings.MinWidth, options.Width), Math.Min(DesktopSettings.MinHeight, options.Height));
         }
+        // Only when a test asks for it: a pad inside SDL, plugged in before the first scene.
+        virtualPad = VirtualPad.FromEnvironment();
         runtime.MakeCurrent();
         runtime.LoadSceneNow(firstScene);
     }
@@ -456,6 +459,7 @@ public sealed class DesktopWindow : Xna.Game
         int h = runtime.Host.ScreenHeight;
         int toggles = input.Drain(engineInput, h);
         if (toggles % 2 == 1) ToggleFullscreen();
+        virtualPad?.Frame();
         pads.Poll(engineInput);
 
         TouchCollection touches;

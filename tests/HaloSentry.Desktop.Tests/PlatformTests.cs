@@ -28,6 +28,25 @@ public class PlatformTests
     public void LangOverridesTheSystem(string lang, string language) =>
         Assert.Equal(language, DesktopPlatform.SystemLanguage(lang));
 
+    /// <summary>
+    /// --lang is the run's choice of language as the settings' row would make it (so the row names it, and
+    /// going on to "the system's" gives the system's own); without it settings.json's choice holds.
+    /// </summary>
+    [Theory]
+    [InlineData("zh", null, "ChineseSimplified")]
+    [InlineData("zh", "English", "ChineseSimplified")]
+    [InlineData("en", "ChineseSimplified", "English")]
+    [InlineData(null, "ChineseSimplified", "ChineseSimplified")]
+    [InlineData(null, null, null)]
+    public void LangIsTheRunsChoiceOfLanguage(string? flag, string? saved, string? chosen)
+    {
+        var services = new HostServices { SystemLanguage = "German" };
+        DesktopPlatform.ChooseLanguage(services, flag, saved);
+        Assert.Equal(chosen, services.LanguageOverride);
+        // The system's language is the system's, whatever the flag said.
+        Assert.Equal(flag == null ? "German" : DesktopPlatform.SystemLanguage(null), services.SystemLanguage);
+    }
+
     [Theory]
     [InlineData("https://example.org/halo", true)]
     [InlineData("http://example.org", true)]

@@ -174,6 +174,59 @@ internal static partial class Sdl
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void GetVersion(out Version version);
 
+    /// <summary>What SDL_JoystickAttachVirtualEx reads of a joystick to be made (its version 1, SDL 2.26 on).</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    public struct VirtualJoystickDesc
+    {
+        public ushort Version, Type, Axes, Buttons, Hats, VendorId, ProductId, Padding;
+        public uint ButtonMask, AxisMask;
+        public IntPtr Name, UserData, Update, SetPlayerIndex, Rumble, RumbleTriggers, SetLed, SendEffect;
+    }
+
+    public const ushort VirtualJoystickDescVersion = 1, JoystickTypeGameController = 1;
+
+    /// <summary>The new joystick's device index, or negative with the reason in <see cref="Error"/>.</summary>
+    [LibraryImport(Lib, EntryPoint = "SDL_JoystickAttachVirtualEx")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int JoystickAttachVirtualEx(in VirtualJoystickDesc desc);
+
+    [LibraryImport(Lib, EntryPoint = "SDL_JoystickDetachVirtual")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int JoystickDetachVirtual(int deviceIndex);
+
+    [LibraryImport(Lib, EntryPoint = "SDL_JoystickOpen")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial IntPtr JoystickOpen(int deviceIndex);
+
+    [LibraryImport(Lib, EntryPoint = "SDL_JoystickClose")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void JoystickClose(IntPtr joystick);
+
+    [LibraryImport(Lib, EntryPoint = "SDL_JoystickInstanceID")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int JoystickInstanceId(IntPtr joystick);
+
+    [LibraryImport(Lib, EntryPoint = "SDL_JoystickGetDeviceInstanceID")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int JoystickGetDeviceInstanceId(int deviceIndex);
+
+    [LibraryImport(Lib, EntryPoint = "SDL_NumJoysticks")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int NumJoysticks();
+
+    [LibraryImport(Lib, EntryPoint = "SDL_JoystickSetVirtualAxis")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int JoystickSetVirtualAxis(IntPtr joystick, int axis, short value);
+
+    /// <summary>Brings every joystick's state up to what was set on it, as pumping the events does.</summary>
+    [LibraryImport(Lib, EntryPoint = "SDL_JoystickUpdate")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void JoystickUpdate();
+
+    [LibraryImport(Lib, EntryPoint = "SDL_JoystickSetVirtualButton")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int JoystickSetVirtualButton(IntPtr joystick, int button, byte value);
+
     /// <summary>
     /// The distinct SDL library files mapped into this process (Linux only; empty elsewhere). One file means
     /// our calls and MonoGame's share one SDL.

@@ -161,6 +161,8 @@ public sealed class StandInAdService : IAdService, IFrameService
         canvas.SortingLayerName = SortingLayers.Names[^1];
         canvas.SortingOrder = OverlaySortingOrder;
         canvas.OverrideSorting = true;
+        // The window may be resized under the video; the backdrop keeps covering all of it, bars and all.
+        canvas.CoversWindow = true;
 
         var backdrop = Child(overlay, BackdropName, Vector2.Zero, Vector2.Zero);
         var b = backdrop.RectTransform!;
@@ -220,6 +222,9 @@ public sealed class StandInAdService : IAdService, IFrameService
         Paint(skip, new Color(0.22f, 0.24f, 0.3f, 1)).RaycastTarget = true;
         var skipButton = skip.AddComponent<Button>();
         skipButton.OnClick.AddListener(Skip);
+        // It answers the mouse as the game's own buttons do: larger under it, smaller held down.
+        skipButton.HighlightedScale = 1.08f;
+        skipButton.PressedScale = 0.94f;
         // The video holds the keys' and pads' focus; Skip is all there is to press once it shows.
         overlay.AddComponent<FocusScope>().DefaultButton = skipButton;
         var skipText = Child(skip, "Text", Vector2.Zero, new Vector2(160, 50));
@@ -233,9 +238,6 @@ public sealed class StandInAdService : IAdService, IFrameService
 
     void Animate()
     {
-        // The window may be resized under the video; the backdrop keeps covering all of it.
-        if (overlay?.GetComponent<Canvas>() is { } canvas && Camera.Main is { } cam && canvas.RectTransform.SizeDelta != cam.ViewSize)
-            canvas.SetLogicalSize(cam.ViewSize);
         float t = elapsed;
         if (progress != null) progress.SizeDelta = new Vector2(ScreenW * Math.Clamp(t / VideoSeconds, 0, 1), BarH);
         if (arc != null) arc.LocalRotation = t * 140f;

@@ -17,6 +17,21 @@ public sealed class Camera : Component
 
     public Color BackgroundColor { get; set; } = Color.Black;
 
+    /// <summary>
+    /// The logical size of the whole window, centred on the origin: the view, and the bars beside it once
+    /// the window has been resized to another aspect.
+    /// </summary>
+    public Vector2 WindowSize
+    {
+        get
+        {
+            var host = runtime.Host;
+            if (host.ScreenWidth <= 0 || host.ScreenHeight <= 0) return ViewSize;
+            var (scale, _) = ViewToPixels(ViewSize, host.ScreenWidth, host.ScreenHeight);
+            return new Vector2(host.ScreenWidth / scale, host.ScreenHeight / scale);
+        }
+    }
+
     GameRuntime runtime = null!;
 
     internal override void Attach(GameRuntime rt) => runtime = rt;

@@ -11,7 +11,7 @@ public sealed class MeshRenderer : Renderer
         var mesh = filter?.Mesh;
         if (mesh == null || mesh.Triangles.Length == 0 || Material.Color.A <= 0f) return;
         int first = list.Count;
-        list.AddMesh(mesh, Transform.WorldMatrix, Material.Color, Material.Texture, DrawKey, SceneObject);
+        list.AddMesh(mesh, Transform.WorldMatrix, DrawnColor(Material.Color, list.Background), Material.Texture, DrawKey, SceneObject);
         if (CoversWindow) list.MarkWindowWide(first);
     }
 }

@@ -134,7 +134,7 @@ public sealed class ParticleSystem : Renderer
             ref var p = ref particles[i];
             float k = FadeOut ? 1f - p.Age / p.Life : 1f;
             float size = MathF.Min(p.Size, maxSize) * (0.5f + 0.5f * k);
-            var c = p.Color;
+            var c = DrawnColor(p.Color, list.Background);
             c.A *= k;
             var local = new Rect(-size / 2, -size / 2, size, size);
             list.AddQuad(Material.Texture, local, Vector2.Zero, Vector2.One, Matrix3x2.CreateTranslation(p.Position), c, key, SceneObject);

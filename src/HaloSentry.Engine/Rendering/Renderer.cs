@@ -22,6 +22,31 @@ public abstract class Renderer : Component
     /// </summary>
     public bool CoversWindow { get; set; }
 
+    /// <summary>
+    /// The least contrast its colours are drawn with against the camera's background (0, the default: as they
+    /// are). A colour below it is drawn brightened keeping its hue (<see cref="Contrast.AtLeast"/>); the
+    /// material's colour is left as it is, so what the game set and reads back stays the same.
+    /// </summary>
+    public float MinimumContrast { get; set; }
+
+    // The last colour lifted and what it became: a renderer draws one colour over many frames (a burst's
+    // dots share theirs), and the search is worth doing once per colour, not per draw.
+    Color liftFrom, liftOver, liftTo;
+    bool lifted;
+
+    /// <summary>The colour <paramref name="c"/> is drawn in over <paramref name="background"/>, alpha kept.</summary>
+    protected internal Color DrawnColor(Color c, Color background)
+    {
+        if (!(MinimumContrast > 1f)) return c;
+        var opaque = new Color(c.R, c.G, c.B, 1);
+        if (!lifted || opaque != liftFrom || background != liftOver)
+        {
+            liftTo = Contrast.AtLeast(opaque, background, MinimumContrast);
+            (liftFrom, liftOver, lifted) = (opaque, background, true);
+        }
+        return new Color(liftTo.R, liftTo.G, liftTo.B, c.A);
+    }
+
     internal override void Attach(GameRuntime rt) => rt.Renderers.Add(this);
     internal override void Detach(GameRuntime rt) => rt.Renderers.Remove(this);
 

@@ -133,8 +133,14 @@ public sealed class GameRuntime
         Physics.Step(this);                 // 7. trigger contacts
         FlushDestroys();                    // 8. deferred destroys,
         ApplyPendingLoad();                 //    then a pending scene load
-        Layout.RebuildDirty(this);          // 9. layout of dirty UI
+        FollowWindow();                     // 9. canvases that cover the window take its size,
+        Layout.RebuildDirty(this);          //    then the layout of dirty UI
         DrawList.Build(this);               // 10. the draw list for the backend
+    }
+
+    void FollowWindow()
+    {
+        for (int i = 0; i < Canvases.Count; i++) Canvases[i].FollowWindow(this);
     }
 
     void RunPendingStarts()

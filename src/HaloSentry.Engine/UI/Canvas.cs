@@ -22,6 +22,13 @@ public sealed class Canvas : Component
     /// <summary>A nested canvas with its own layer and order instead of its parent's.</summary>
     public bool OverrideSorting { get; set; }
 
+    /// <summary>
+    /// A root canvas that covers the whole window, the bars beside a view whose window was resized included
+    /// (a dialog's dim, a page that uses the window's height): its rectangle follows the window from frame
+    /// to frame and its graphics are not kept to the view.
+    /// </summary>
+    public bool CoversWindow { get; set; }
+
     public bool IsRootCanvas => SceneObject.Parent?.GetComponentInParent<Canvas>() == null;
 
     internal override void Attach(GameRuntime rt)
@@ -39,6 +46,14 @@ public sealed class Canvas : Component
     }
 
     internal override void Detach(GameRuntime rt) => rt.Canvases.Remove(this);
+
+    /// <summary>A root canvas that covers the window takes the window's logical size if it has changed.</summary>
+    internal void FollowWindow(GameRuntime rt)
+    {
+        if (!CoversWindow || IsDestroyed || !IsRootCanvas || Camera.MainOf(rt) is not { } cam) return;
+        var size = cam.WindowSize;
+        if (size.X > 0 && size.Y > 0 && RectTransform.SizeDelta != size) SetLogicalSize(size);
+    }
 
     /// <summary>Makes a root canvas object of the given logical size, centred on the origin.</summary>
     public void SetLogicalSize(Vector2 size)

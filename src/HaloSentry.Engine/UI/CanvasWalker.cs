@@ -11,7 +11,7 @@ public static class CanvasWalker
     /// <summary>What a walk does with each graphic it reaches, with the key the graphic draws under.</summary>
     interface IGraphicVisitor
     {
-        void Visit(Graphic graphic, in DrawKey key);
+        void Visit(Graphic graphic, in DrawKey key, bool windowWide);
     }
 
     static readonly Comparison<(Graphic Graphic, DrawKey Key)> drawOrder = static (a, b) => a.Key.CompareTo(b.Key);
@@ -47,12 +47,17 @@ public static class CanvasWalker
 
     readonly struct Emitter(DrawList list) : IGraphicVisitor
     {
-        public void Visit(Graphic graphic, in DrawKey key) => graphic.Populate(list, key);
+        public void Visit(Graphic graphic, in DrawKey key, bool windowWide)
+        {
+            int first = list.Count;
+            graphic.Populate(list, key);
+            if (windowWide) list.MarkWindowWide(first);
+        }
     }
 
     readonly struct Collector(List<(Graphic Graphic, DrawKey Key)> into) : IGraphicVisitor
     {
-        public void Visit(Graphic graphic, in DrawKey key) => into.Add((graphic, key));
+        public void Visit(Graphic graphic, in DrawKey key, bool windowWide) => into.Add((graphic, key));
     }
 
     // The visitor is a struct type parameter, so each walk is compiled for its visitor and nothing is boxed.
@@ -64,12 +69,13 @@ public static class CanvasWalker
             var c = canvases[i];
             if (!IsLiveRoot(c)) continue;
             int index = 0;
-            Visit(c.SceneObject, ref visitor, c.SortingLayer, c.SortingOrder, c.SceneObject.CreationOrder, null, ref index, true);
+            Visit(c.SceneObject, ref visitor, c.SortingLayer, c.SortingOrder, c.SceneObject.CreationOrder, null, ref index, true,
+                c.CoversWindow);
         }
     }
 
     static void Visit<TVisitor>(SceneObject o, ref TVisitor visitor, int layer, int order, long group, Rect? clip,
-        ref int index, bool isRoot) where TVisitor : struct, IGraphicVisitor
+        ref int index, bool isRoot, bool windowWide) where TVisitor : struct, IGraphicVisitor
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         ApplyNestedSorting(o, isRoot, ref layer, ref order, ref group);
@@ -79,12 +85,12 @@ public static class CanvasWalker
         {
             if (comps[i] is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
             // One graphic that fails to draw must not take the rest of the UI with it.
-            try { visitor.Visit(g, new DrawKey(layer, order, group, index++, clip)); }
+            try { visitor.Visit(g, new DrawKey(layer, order, group, index++, clip), windowWide); }
             catch (Exception e) { GameRuntime.ReportException(g, "Populate", e); }
         }
         var children = o.Transform.children;
         for (int i = 0; i < children.Count; i++)
-            Visit(children[i].SceneObject, ref visitor, layer, order, group, childClip, ref index, false);
+            Visit(children[i].SceneObject, ref visitor, layer, order, group, childClip, ref index, false, windowWide);
     }
 
     /// <summary>A nested canvas that sorts on its own starts a new layer, order and group for its subtree.</summary>

@@ -713,7 +713,8 @@ public sealed class UiFocus
         if (!ring.ActiveSelf) ring.SetActive(true);
         DrawAbove(around);
         var r = around.RectTransform.WorldRect;
-        float xMin = r.XMin - RingGap, xMax = r.XMax + RingGap, yMin = r.YMin - RingGap, yMax = r.YMax + RingGap;
+        var gap = GapOf(around);
+        float xMin = r.XMin - gap.X, xMax = r.XMax + gap.X, yMin = r.YMin - gap.Y, yMax = r.YMax + gap.Y;
         float w = xMax - xMin + 2 * RingWidth, h = yMax - yMin;
         Place(0, new Vector2((xMin + xMax) / 2, yMax + RingWidth / 2), new Vector2(w, RingWidth));
         Place(1, new Vector2((xMin + xMax) / 2, yMin - RingWidth / 2), new Vector2(w, RingWidth));
@@ -735,6 +736,9 @@ public sealed class UiFocus
         if (canvas.SortingLayer != layer) canvas.SortingLayerName = SortingLayers.Names[layer];
         canvas.SortingOrder = order;
     }
+
+    /// <summary>The gaps the ring keeps beside and above and below <paramref name="button"/>: its own, or <see cref="RingGap"/>.</summary>
+    public static Vector2 GapOf(Button button) => button.FocusRingGap ?? new Vector2(RingGap, RingGap);
 
     void Place(int i, Vector2 centre, Vector2 size)
     {

@@ -121,6 +121,7 @@ public partial class Arrow
         // Without the particle texture the dots are drawn in flat colour.
         ps.Material = shared != null ? new Material(shared) : new Material();
         ps.SortingLayerName = meshRenderer.SortingLayerName;
+        ps.MinimumContrast = meshRenderer.MinimumContrast;
         ps.Play();
         ps.StopAction = ParticleStopAction.Callback;
         particles = ps;

@@ -22,6 +22,9 @@ public partial class Arrow : Component
     public ArrowPath arrowPath = ArrowPath.Line;
     public ArrowSize size = ArrowSize.Normal;
     public Color color = Color.White;
+
+    /// <summary>The least contrast against the background an arrow and its burst are drawn with.</summary>
+    public const float MinimumContrast = 3f;
     public bool twinkling;
     public ArrowRotateSpeed rotating = ArrowRotateSpeed.None;
     public Vector2 startPoint;
@@ -68,6 +71,9 @@ public partial class Arrow : Component
         }
         meshRenderer = AddComponent<MeshRenderer>();
         meshRenderer.Material.Color = color;
+        // A random colour can be nearly the background's (a dark blue, a deep purple): drawn so, the arrow
+        // is a dodge the player cannot see coming. It is drawn brightened; its colour stays what was drawn.
+        meshRenderer.MinimumContrast = MinimumContrast;
         meshFilter = AddComponent<MeshFilter>();
         meshFilter.Mesh = CreateArrowMesh();
         _started = true;

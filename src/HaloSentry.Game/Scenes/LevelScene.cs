@@ -54,6 +54,9 @@ public sealed class LevelScene : Component
     {
         // Opened straight from the command line it shows at once; coming from another scene it opens behind the disc.
         (ft, alert) = SceneSetup.Begin(this, HomeScene.SceneName, backButton: true, openAtOnceAtLaunch: true);
+        // A window resized to another aspect shows the list down to its bottom and the header at its top.
+        SceneSetup.CanvasOf(this).CoversWindow = true;
+        if (SceneObject.FindChild("Back") is { } back) Utils.Pin(back, new Vector2(0, 1));
 
         singleSprite = Utils.LoadSpriteOrReport("Images/single");
         doubleSprite = Utils.LoadSpriteOrReport("Images/double");
@@ -67,6 +70,8 @@ public sealed class LevelScene : Component
         tabs.titles = new[] { Localization.Value("chapters"), Localization.Value("sequel"), Localization.Value("endless") };
         tabs.width = Env.SafeScreenWidth - 2 * (backSize + backSizeGap);
         tabs.height = Env.SafeScreenHeight - 20;
+        Utils.SetSize(main, tabs.width, tabs.height);
+        Utils.Stretch(main, horizontal: false);
 
         chapters = LevelDesign.InitChapters();
         sequels = LevelDesign.InitSequels();
@@ -182,6 +187,7 @@ public sealed class LevelScene : Component
         Utils.SetSpriteOrStandIn(image, sprite);
         var button = card.AddComponent<Button>();
         button.TargetGraphic = image;
+        Utils.AnswerThePointer(button, 1.05f, 0.96f);
         if (score > 0)
         {
             var text = Utils.CreateTextObject("Score", FormatScore(score), digitalFont ?? font, 30, scoreColor, true);

@@ -107,6 +107,9 @@ public sealed partial class SettingScene : Component
         RefreshSound();
     }
 
+    /// <summary>Room between the keys' ring and a row's rules, above and below.</summary>
+    public const float RingClearance = 2;
+
     /// <summary>
     /// One row of the list, <see cref="contentWidth"/> wide: its title on the left edge, vertically centred,
     /// the whole row the touch area when <paramref name="clickable"/>, a light one-unit rule along its
@@ -123,8 +126,12 @@ public sealed partial class SettingScene : Component
             var image = row.AddComponent<Image>();
             // The row's picture is see-through; so is its stand-in, and the row still takes the pointer.
             Utils.SetSpriteOrStandIn(image, transparentSprite, new Color(1, 1, 1, 0));
-            row.AddComponent<Button>().TargetGraphic = image;
+            var button = row.AddComponent<Button>();
+            button.TargetGraphic = image;
+            // The rows touch, a rule between each two: the keys' ring keeps within its row, clear of the rules.
+            button.FocusRingGap = new Vector2(UiFocus.RingGap, -(UiFocus.RingWidth + RingClearance));
         }
+        if (clickable) AddRowHighlight(row, height);
 
         var label = Utils.CreateTextObject("Title", title, font, 30, Color.White, true);
         Utils.SetParent(label, row);
@@ -139,6 +146,28 @@ public sealed partial class SettingScene : Component
             line.Transform.LocalPosition = new Vector3(0, -height / 2, 0);
         }
         return row;
+    }
+
+    /// <summary>The veil over a row with the mouse over it, and while it is held down.</summary>
+    public static readonly Color RowHoverColor = new(1, 1, 1, 0.06f), RowPressedColor = new(1, 1, 1, 0.12f);
+
+    /// <summary>
+    /// A row's answer to the pointer: a faint light veil under its text with the mouse over it, a little
+    /// stronger while held; at rest it is clear, so the row looks as it always did.
+    /// </summary>
+    void AddRowHighlight(SceneObject row, float height)
+    {
+        var veil = Utils.CreateImageFromColor("Highlight", Color.Clear, contentWidth, height - 2);
+        var image = veil.GetComponent<Image>()!;
+        image.RaycastTarget = false;
+        Utils.SetParent(veil, row);
+        var button = row.GetComponent<Button>()!;
+        button.OnStateChanged.AddListener(() => image.Color = button.State switch
+        {
+            ButtonState.Highlighted => RowHoverColor,
+            ButtonState.Pressed => RowPressedColor,
+            _ => Color.Clear,
+        });
     }
 
     /// <summary>The arrow at the right end of a row that leads to another page.</summary>

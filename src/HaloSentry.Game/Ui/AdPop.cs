@@ -26,7 +26,8 @@ public class AdPop : Component
 
     protected override void Start()
     {
-        SceneSetup.OverlayCanvasOf(this, "Alert");
+        // The backdrop covers the whole window whatever its aspect.
+        SceneSetup.OverlayCanvasOf(this, "Alert").CoversWindow = true;
 
         manager = AddComponent<AdManager>();
         // The host's text font: a Latin sans-serif chained with a Chinese one, so both columns of the table draw.

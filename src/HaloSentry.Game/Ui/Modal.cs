@@ -51,21 +51,30 @@ public class Modal : Component
         return modal;
     }
 
-    float ShownY => Env.ScreenHeight / 2 - height / 2;
-    float HiddenY => Env.ScreenHeight / 2 + height / 2;
+    // The height of the dialog's canvas, which follows the window's: after a resize to another aspect it is
+    // more than the logical screen's, and the panel still comes down to the window's top edge.
+    float WindowHeight => canvas != null && canvas.RectTransform.Size.Y > 0 ? canvas.RectTransform.Size.Y : Env.ScreenHeight;
+    float ShownY => WindowHeight / 2 - height / 2;
+    float HiddenY => WindowHeight / 2 + height / 2;
+
+    Canvas? canvas;
 
     protected override void Start()
     {
-        SceneSetup.OverlayCanvasOf(this, "Modal");
+        canvas = SceneSetup.OverlayCanvasOf(this, "Modal");
+        // The dim covers the whole window whatever its aspect, and the panel hangs from the window's top.
+        canvas.CoversWindow = true;
         focusScope = AddComponent<FocusScope>();
         // The engine's pointer routing reaches every canvas; no separate click receiver is needed.
 
         background = Utils.CreateImageFromColor("Background", Color.Clear, Env.ScreenWidth, Env.ScreenHeight);
         Utils.SetParent(background, SceneObject);
         backgroundImage = background.GetComponent<Image>()!;
+        Utils.Stretch(background);
 
         content = Utils.CreateImageFromColor("Content", new Color(0, 0, 0, 1), width, height);
         Utils.SetParent(content, SceneObject);
+        Utils.Pin(content, new Vector2(0.5f, 1));
         content.Transform.LocalPosition = new Vector3(0, HiddenY, 0);
 
         SceneObject.SetActive(false);

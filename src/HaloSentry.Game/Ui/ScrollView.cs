@@ -33,6 +33,8 @@ public class ScrollView : Component
         var viewport = new SceneObject("Viewport");
         Utils.SetParent(viewport, SceneObject);
         Utils.SetSize(viewport, width, height);
+        // The window onto the content is the whole view, should the view be made taller or wider.
+        Utils.Stretch(viewport);
         var mask = viewport.AddComponent<Mask>();
         mask.ShowMaskGraphic = false;
         scrollRect.Viewport = viewport.RectTransform;

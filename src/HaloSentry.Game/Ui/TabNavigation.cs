@@ -20,6 +20,9 @@ public class TabNavigation : Component, IFocusNavigationHandler
     /// <summary>The title of a hidden page; the shown page's title is white.</summary>
     public static readonly Color color = new(0.4f, 0.4f, 0.4f, 1);
 
+    /// <summary>The tint over a title with the mouse over it: a hidden page's grey goes half as bright again.</summary>
+    public static readonly Color TitleHoverTint = new(1.5f, 1.5f, 1.5f, 1);
+
     public Font? font;
     public string[] titles = Array.Empty<string>();
     public SceneObject[] contents = Array.Empty<SceneObject>();
@@ -45,12 +48,15 @@ public class TabNavigation : Component, IFocusNavigationHandler
         {
             Utils.SetParent(contents[i], SceneObject);
             contents[i].Transform.LocalPosition = new Vector3(0, -barHeight / 2, 0);
+            // Should the navigation grow with the window, its pages grow with it below the strip.
+            Utils.Stretch(contents[i], horizontal: false);
             contents[i].SetActive(i == current);
         }
 
         var bar = new SceneObject("TabTitleBar");
         Utils.SetParent(bar, SceneObject);
         bar.Transform.LocalPosition = new Vector3(0, (height - barHeight) / 2, 0);
+        Utils.Pin(bar, new Vector2(0.5f, 1));
         var strip = bar.AddComponent<ScrollView>();
         strip.width = width;
         strip.height = barHeight;
@@ -67,7 +73,12 @@ public class TabNavigation : Component, IFocusNavigationHandler
             Utils.SetParent(title, row);
             title.AddComponent<LayoutElement>();
             int index = i;
-            Utils.AddPlainButton(title).OnClick.AddListener(() => ShowTab(index));
+            var button = Utils.AddPlainButton(title);
+            button.OnClick.AddListener(() => ShowTab(index));
+            // Under the mouse a title also lights up a little (a hidden page's grey the most), over the
+            // colour that says which page is shown.
+            var text = title.GetComponent<Text>()!;
+            button.OnStateChanged.AddListener(() => text.Tint = button.State == ButtonState.Highlighted ? TitleHoverTint : Color.White);
             tabTitles.Add(title.GetComponent<Text>()!);
         }
     }

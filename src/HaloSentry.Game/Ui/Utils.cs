@@ -43,6 +43,7 @@ public static class Utils
         SetSize(go, size.X, size.Y);
         var button = go.AddComponent<Button>();
         button.TargetGraphic = image;
+        AnswerThePointer(button);
         return go;
     }
 
@@ -96,6 +97,8 @@ public static class Utils
         var go = CreateImageFromColor(name, color, width, height);
         var button = go.AddComponent<Button>();
         button.TargetGraphic = go.GetComponent<Image>();
+        // A block of colour brightens under the mouse and darkens held down.
+        button.HighlightedColor = HoverBrightening;
         return go;
     }
 
@@ -129,6 +132,43 @@ public static class Utils
         child.Transform.SetParent(parent.Transform, true);
         child.Transform.LocalScale = Vector3.One;
         child.Transform.LocalPosition = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="go"/> grow and shrink with its parent along the axes asked for, keeping its
+    /// present size and place: what it lacks or has over the parent's size stays the same. Under a canvas
+    /// that follows the window, this is what keeps a dim or a list the window's height.
+    /// </summary>
+    public static void Stretch(SceneObject go, bool horizontal = true, bool vertical = true)
+    {
+        var rt = go.GetOrAddRectTransform();
+        var at = rt.LocalPosition;
+        var size = rt.Size;
+        var parentSize = (rt.Parent as RectTransform)?.Size ?? Vector2.Zero;
+        var min = rt.AnchorMin;
+        var max = rt.AnchorMax;
+        var delta = rt.SizeDelta;
+        if (horizontal) { min.X = 0; max.X = 1; delta.X = size.X - parentSize.X; }
+        if (vertical) { min.Y = 0; max.Y = 1; delta.Y = size.Y - parentSize.Y; }
+        rt.AnchorMin = min;
+        rt.AnchorMax = max;
+        rt.SizeDelta = delta;
+        rt.LocalPosition = at;
+    }
+
+    /// <summary>
+    /// Ties <paramref name="go"/> to a point of its parent's rectangle (0..1 on each axis; (0, 1) is the top
+    /// left corner), keeping its present size and place, so it keeps its distance to that point when the
+    /// parent changes size.
+    /// </summary>
+    public static void Pin(SceneObject go, Vector2 anchor)
+    {
+        var rt = go.GetOrAddRectTransform();
+        var at = rt.LocalPosition;
+        var size = rt.Size;
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.SizeDelta = size;
+        rt.LocalPosition = at;
     }
 
     /// <summary>Channels in 0..255, alpha already in 0..1 (it is not divided).</summary>
@@ -203,11 +243,32 @@ public static class Utils
         return group;
     }
 
-    /// <summary>A button with no highlight target: it clicks, but nothing on it changes while pressed.</summary>
+    /// <summary>
+    /// A button with no highlight target: it clicks, and nothing on it is tinted while pressed; it still
+    /// answers the pointer by its size.
+    /// </summary>
     internal static Button AddPlainButton(SceneObject obj)
     {
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = null;
+        AnswerThePointer(button);
+        return button;
+    }
+
+    /// <summary>How much a button grows with the mouse over it, and how much it shrinks held down.</summary>
+    public const float HoverScale = 1.08f, PressScale = 0.94f;
+
+    /// <summary>The tint of a block of colour with the mouse over it: a fifth brighter.</summary>
+    public static readonly Color HoverBrightening = new(1.2f, 1.2f, 1.2f, 1);
+
+    /// <summary>
+    /// A button that answers the pointer by its size: a little larger with the mouse over it, a little
+    /// smaller while held, so a player sees what a click will press before and while pressing it.
+    /// </summary>
+    public static Button AnswerThePointer(Button button, float hover = HoverScale, float press = PressScale)
+    {
+        button.HighlightedScale = hover;
+        button.PressedScale = press;
         return button;
     }
 }

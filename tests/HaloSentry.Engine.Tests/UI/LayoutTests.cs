@@ -252,4 +252,40 @@ public class LayoutTests : UiTest
         other.AddComponent<Canvas>();
         Assert.Equal(new Vector2(1334, 750), other.RectTransform!.Size);
     }
+
+    /// <summary>
+    /// After the window is resized to another aspect, a root canvas that covers the window takes the window's
+    /// logical size (the view and the bars beside it), what is stretched under it with it, and its draws are
+    /// not kept to the view; the scene's own canvas keeps the view it started with.
+    /// </summary>
+    [Fact]
+    public void A_canvas_that_covers_the_window_follows_it_past_the_view()
+    {
+        var cam = Camera.Main!;
+        var dim = new SceneObject("Dim");
+        var canvas = dim.AddComponent<Canvas>();
+        canvas.WorldCamera = cam;
+        canvas.CoversWindow = true;
+        var veil = Rect("Veil", dim, 10, 10);
+        var rt = veil.RectTransform!;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = Vector2.Zero;
+        veil.AddComponent<Image>().Color = new Color(0, 0, 0, 0.5f);
+        var plain = Rect("Plain", Root, 10, 10);
+        plain.AddComponent<Image>();
+        Host.Step();
+        Assert.Equal(new Vector2(1334, 750), rt.Size);
+
+        Host.Services.ScreenWidth = 800;
+        Host.Services.ScreenHeight = 600;
+        Host.Step();
+        // 1334 x 750 fits 800 x 600 at 0.6 pixels a unit: the window is 1000.5 units tall.
+        Assert.Equal(cam.WindowSize, rt.Size);
+        Assert.Equal(1334, rt.Size.X, 1);
+        Assert.Equal(600 / (800 / 1334f), rt.Size.Y, 1);
+        Assert.Equal(new Vector2(1334, 750), Root.RectTransform!.Size);
+        Assert.True(Host.DrawList.ItemsOf("Veil").Single().WindowWide);
+        Assert.False(Host.DrawList.ItemsOf("Plain").Single().WindowWide);
+    }
 }

@@ -174,6 +174,48 @@ public class PointerTests : UiTest
         Assert.Equal(0, clicks());
     }
 
+    /// <summary>
+    /// With the mouse over it a button shows highlighted (its highlight tint, its hover scale), held down it
+    /// shows pressed (the press tint, its press scale), and off it again it is back at its own scale and
+    /// colour; every change is told once, and none is told for moves that change nothing.
+    /// </summary>
+    [Fact]
+    public void A_button_shows_the_mouse_over_it_and_held_on_it_and_comes_back_to_rest()
+    {
+        var (button, clicks) = ButtonObject("Button", Root, 200, 100);
+        var image = button.SceneObject.GetComponent<Image>()!;
+        var colour = image.Color;
+        var bright = new Color(1.2f, 1.2f, 1.2f, 1);
+        button.HighlightedColor = bright;
+        button.HighlightedScale = 1.1f;
+        button.PressedScale = 0.9f;
+        button.Transform.LocalScale = new Vector3(2, 2, 1);
+        var told = new List<ButtonState>();
+        button.OnStateChanged.AddListener(() => told.Add(button.State));
+        Host.Step();
+
+        (ButtonState state, Color drawn, float scale) Now() => (button.State, image.DrawColor, button.Transform.LocalScale.X);
+
+        Host.Input.SetPointer(Px(300, 0), false);
+        Host.Step();
+        Assert.Equal((ButtonState.Normal, colour, 2f), Now());
+        Host.Input.SetPointer(Px(10, 0), false);
+        Host.Step();
+        Host.Input.SetPointer(Px(20, 5), false);
+        Host.Step();
+        Assert.Equal((ButtonState.Highlighted, colour * bright, 2.2f), (Now().state, Now().drawn, MathF.Round(Now().scale, 4)));
+        Host.Input.SetPointer(Px(20, 5), true);
+        Host.Step();
+        Assert.Equal((ButtonState.Pressed, colour * Button.DefaultPressedColor, 1.8f), (Now().state, Now().drawn, MathF.Round(Now().scale, 4)));
+        Host.Input.SetPointer(Px(300, 0), true);
+        Host.Step();
+        Host.Input.SetPointer(Px(300, 0), false);
+        Host.Step();
+        Assert.Equal((ButtonState.Normal, colour, 2f), Now());
+        Assert.Equal(new[] { ButtonState.Highlighted, ButtonState.Pressed, ButtonState.Normal }, told);
+        Assert.Equal(0, clicks());
+    }
+
     [Fact]
     public void A_button_without_a_target_graphic_clicks_but_never_tints_its_image()
     {

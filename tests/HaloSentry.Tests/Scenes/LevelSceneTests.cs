@@ -456,4 +456,37 @@ public sealed class LevelSceneTests : IDisposable
         Assert.Equal(LevelScene.SceneName, host.Scene.Name);
         TestSceneHost.AssertNoErrors();
     }
+
+    /// <summary>
+    /// The window resized to a taller aspect than the scene started in: the list's window reaches the
+    /// window's bottom, the tab strip and the back button keep to its top, and everything keeps its width.
+    /// </summary>
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1334, 1000)]
+    [InlineData(1600, 600)]
+    public void After_a_resize_the_header_and_the_list_take_the_windows_height(int width, int height)
+    {
+        Open();
+        Rect Box(string name, string? under = null) =>
+            (under == null ? host.Get(name) : host.Get(under).FindChild(name)!).RectTransform!.WorldRect;
+        var viewBefore = Box("Viewport", "ChapterView");
+        var backBefore = Box("Back");
+        var stripBefore = Box("TabTitleBar");
+        host.Services.ScreenWidth = width;
+        host.Services.ScreenHeight = height;
+        host.Step(2);
+
+        var window = Camera.Main!.WindowSize;
+        var view = Box("Viewport", "ChapterView");
+        // The list's window ends at the window's bottom, as it ended at the view's: the same gap below it.
+        Assert.Equal(-window.Y / 2 - (-375 - viewBefore.YMin), view.YMin, 1);
+        Assert.Equal(viewBefore.Width, view.Width, 1);
+        // The header keeps its distance to the window's top, and the back button to its left edge.
+        Assert.Equal(window.Y / 2 - (375 - stripBefore.YMax), Box("TabTitleBar").YMax, 1);
+        Assert.Equal(view.YMax, Box("TabTitleBar").YMin, 1);
+        var back = Box("Back");
+        Assert.Equal(window.Y / 2 - (375 - backBefore.YMax), back.YMax, 1);
+        Assert.Equal(-window.X / 2 - (-667 - backBefore.XMin), back.XMin, 1);
+    }
 }

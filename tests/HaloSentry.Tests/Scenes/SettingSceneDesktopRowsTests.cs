@@ -29,6 +29,35 @@ public sealed class SettingSceneDesktopRowsTests : IDisposable
     static string[] Texts(HeadlessHost host) =>
         host.Scene.FindComponents<Text>().Where(t => t.IsActiveAndEnabled && t.Content.Length > 0).Select(t => t.Content).ToArray();
 
+    /// <summary>
+    /// Walked down the list by keys, the ring keeps inside each 80-unit row, clear of the rules above and
+    /// below it, and still wraps the row's sides.
+    /// </summary>
+    [Fact]
+    public void The_keys_ring_fits_within_each_row_between_its_rules()
+    {
+        var (host, _) = SettingSceneTests.Open(1300);
+        using var _h = host;
+        var rows = host.Get("Content").Children.ToArray();
+        var seen = new HashSet<SceneObject>();
+        for (int i = 0; i < rows.Length + 1; i++)
+        {
+            host.PressKey(Key.Down);
+            host.Step(2);
+            var focused = host.Runtime.Focus.Focused?.SceneObject;
+            if (focused == null || Array.IndexOf(rows, focused) < 0) continue;
+            seen.Add(focused);
+            var row = Box(focused);
+            var edges = host.Get(UiFocus.RingName).Children.Select(Box).ToArray();
+            float left = edges.Min(e => e.XMin), right = edges.Max(e => e.XMax), bottom = edges.Min(e => e.YMin), top = edges.Max(e => e.YMax);
+            Assert.True(top <= row.YMax - SettingScene.RingClearance + 1e-3f && bottom >= row.YMin + SettingScene.RingClearance - 1e-3f,
+                $"ring {bottom}..{top} over row {row.YMin}..{row.YMax}");
+            Assert.Equal(80 - 2 * SettingScene.RingClearance, top - bottom, 1e-3f);
+            Assert.True(left < row.XMin && right > row.XMax);
+        }
+        Assert.True(seen.Count >= 5, $"the keys reached {seen.Count} rows");
+    }
+
     [Fact]
     public void Below_the_four_rows_sound_language_and_quit_in_the_same_style_with_their_values_on_the_right()
     {

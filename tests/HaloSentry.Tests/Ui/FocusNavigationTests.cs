@@ -193,9 +193,10 @@ public sealed class FocusNavigationTests : IDisposable
         var edges = ring.Children.Select(c => c.RectTransform!.WorldRect).ToArray();
         Assert.Equal(4, edges.Length);
         float left = edges.Min(e => e.XMin), right = edges.Max(e => e.XMax), bottom = edges.Min(e => e.YMin), top = edges.Max(e => e.YMax);
-        Assert.Equal(item.XMin - UiFocus.RingGap - UiFocus.RingWidth, left, 1);
-        Assert.Equal(item.XMax + UiFocus.RingGap + UiFocus.RingWidth, right, 1);
-        Assert.Equal(item.YMin - UiFocus.RingGap - UiFocus.RingWidth, bottom, 1);
-        Assert.Equal(item.YMax + UiFocus.RingGap + UiFocus.RingWidth, top, 1);
+        var gap = UiFocus.GapOf(focus.Focused);
+        Assert.Equal(item.XMin - gap.X - UiFocus.RingWidth, left, 1);
+        Assert.Equal(item.XMax + gap.X + UiFocus.RingWidth, right, 1);
+        Assert.Equal(item.YMin - gap.Y - UiFocus.RingWidth, bottom, 1);
+        Assert.Equal(item.YMax + gap.Y + UiFocus.RingWidth, top, 1);
     }
 }

@@ -341,7 +341,10 @@ public abstract class LevelSceneWindowTests
                 Thread.Sleep(200);
                 int mark = live!.Mark;
                 xdo.Run("mouseup", "1");
-                live.WaitFor("Button let go after ", mark);
+                mark = live.WaitFor("Button let go after ", mark);
+                // The pointer leaves the level for the picture: under it the level shows highlighted.
+                xdo.Run("mousemove", "--window", window, "1300", "700");
+                live.WaitFor("Button Level: Normal", mark);
             });
             // Still the level selection, back at the top of its list.
             Assert.DoesNotContain("Scene loaded: GameScene", run.Stdout);

@@ -32,6 +32,12 @@ public partial class ResizeWindowTests
         using var desk = VirtualDisplay.Start("2600x1500x24");
         using var game = LiveGame.Start(desk, new[] { "--start", "LevelScene" });
         int at = game.WaitFor("Scene loaded: LevelScene");
+        // The pointer goes off the window, out of the way of the drag: a button the window grew or shrank
+        // under it would show highlighted in one picture and not the other. Once a tap of Shift has been told
+        // of, the frames after the pointer left are on the screen.
+        game.X("mousemove", "5", "5");
+        game.Press("shift");
+        at = game.WaitFor("Key let go: LeftShift", at);
         var before = game.Shot("resize-before");
 
         var sizes = Enumerable.Range(1, 22).Select(i => 1334 + 48 * i)
