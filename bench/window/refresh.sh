@@ -20,19 +20,7 @@ if [ -z "$game" ]; then
   dotnet publish src/HaloSentry -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -v q -o "$here/out/game" >/dev/null
   game=$here/out/game/HaloSentry
 fi
-display=90
-while [ -e "/tmp/.X${display}-lock" ]; do display=$((display + 1)); done
-Xvfb ":${display}" -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb=$!
-data=$(mktemp -d)
-prog="" wm=""
-cleanup() { [ -n "$prog" ] && kill "$prog" 2>/dev/null; [ -n "$wm" ] && kill "$wm" 2>/dev/null; kill "$xvfb" 2>/dev/null; rm -rf "$data"; }
-trap cleanup EXIT
-export DISPLAY=":${display}" LIBGL_ALWAYS_SOFTWARE=1 XDG_CONFIG_HOME="$data/config" XDG_CACHE_HOME="$data/cache"
-for _ in $(seq 50); do xdpyinfo >/dev/null 2>&1 && break; sleep 0.1; done
-openbox >/dev/null 2>&1 &
-wm=$!
-sleep 0.5
+. "$here/desk.sh"
 for ((r = 0; r < runs; r++)); do
   rm -rf "$data/store" && mkdir -p "$data/store"
   echo '{ "help_tip_count": 3 }' >"$data/store/progress.json"
