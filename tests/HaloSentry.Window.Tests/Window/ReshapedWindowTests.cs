@@ -4,11 +4,11 @@ using HaloSentry.Scenes;
 namespace HaloSentry.Window.Tests.Window;
 
 /// <summary>
-/// A window resized to another aspect than the scene started in (1334 x 750 to 800 x 600): the scene keeps
+/// A window resized to another shape than the scene started in (1334 x 750 to 800 x 600): the scene keeps
 /// its picture, with bars above and below, but a dialog's dim covers the whole window, the dialog hangs from
 /// the window's top, and the level selection's header and list take the window's whole height.
 /// </summary>
-public sealed class OtherAspectWindowTests
+public sealed class ReshapedWindowTests
 {
     static int Count(Screenshot shot, int y0, int y1, Func<(float r, float g, float b), bool> match)
     {
@@ -31,7 +31,7 @@ public sealed class OtherAspectWindowTests
         game.Activate();
         game.Press("p");
         at = game.WaitFor("Dialog shown: PauseModal", at);
-        var shot = game.Shot("other-aspect-pause");
+        var shot = game.Shot("reshaped-pause");
 
         Assert.Equal((800, 600), (shot.Width, shot.Height));
         var dimmed = (Background.r / 2, Background.g / 2, Background.b / 2);
@@ -51,7 +51,7 @@ public sealed class OtherAspectWindowTests
         int at = game.WaitFor($"Scene loaded: {LevelScene.SceneName}");
         game.X("windowsize", game.Window, "800", "600");
         at = game.WaitFor("Window settled: 800x600", at);
-        var shot = game.Shot("other-aspect-levels");
+        var shot = game.Shot("reshaped-levels");
 
         Assert.Equal((800, 600), (shot.Width, shot.Height));
         // The back arrow and the tab titles (white) lie in the top 70 pixels, where the bar above the picture was.
