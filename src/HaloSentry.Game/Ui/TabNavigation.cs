@@ -79,7 +79,7 @@ public class TabNavigation : Component, IFocusNavigationHandler
             // colour that says which page is shown.
             var text = title.GetComponent<Text>()!;
             button.OnStateChanged.AddListener(() => text.Tint = button.State == ButtonState.Highlighted ? TitleHoverTint : Color.White);
-            tabTitles.Add(title.GetComponent<Text>()!);
+            tabTitles.Add(text);
         }
     }
 
