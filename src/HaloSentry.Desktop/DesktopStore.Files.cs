@@ -1,6 +1,5 @@
 using System.Text.Json;
 using HaloSentry.Desktop.Native;
-using Microsoft.Win32.SafeHandles;
 
 namespace HaloSentry.Desktop;
 
@@ -33,31 +32,8 @@ public sealed partial class DesktopStore
     {
         values = null;
         dropped = new List<string>();
-        reason = "";
-        bytes = null;
-        try
-        {
-            using var stream = OpenRegular(path, out reason);
-            if (stream == null) return reason.Length == 0 ? Outcome.Missing : Outcome.Unusable;
-            long length = stream.Length;
-            if (length > MaxFileBytes)
-            {
-                reason = $"it is {length} bytes long, far more than any progress the game keeps";
-                return Outcome.Corrupt;
-            }
-            bytes = new byte[length];
-            stream.ReadExactly(bytes);
-        }
-        catch (EndOfStreamException)
-        {
-            reason = "it ends before its stated length";
-            return Outcome.Corrupt;
-        }
-        catch (Exception e) when (IsFileSystemFailure(e))
-        {
-            reason = $"\"{path}\" cannot be read ({e.Message})";
-            return Outcome.Unusable;
-        }
+        bytes = PlayerFiles.ReadRegular(path, MaxFileBytes, out reason, out bool badLength, "far more than any progress the game keeps");
+        if (bytes == null) return reason.Length == 0 ? Outcome.Missing : badLength ? Outcome.Corrupt : Outcome.Unusable;
         if (!Read(bytes, out values, dropped, out reason)) return Outcome.Corrupt;
         // Written back, a byte of the file takes at most six (a character escaped as \uXXXX): only a file
         // of more than a sixth of the limit can grow past it.
@@ -70,8 +46,6 @@ public sealed partial class DesktopStore
         }
         return Outcome.Read;
     }
-
-    static FileStream? OpenRegular(string file, out string why) => PlayerFiles.OpenRegular(file, out why);
 
     FileStamp? StampOrNull()
     {

@@ -367,10 +367,8 @@ public sealed class DesktopWindow : Xna.Game
     {
         try
         {
-            Sdl.GetVersion(out var v);
-            var info = new Sdl.SysWmInfo { Major = v.Major, Minor = v.Minor, Patch = v.Patch };
-            if (Sdl.GetWindowWMInfo(sdlWindow, ref info) == 0 || info.Subsystem != Sdl.SubsystemX11) return (false, false);
-            return (true, X11.HasWindowManager(info.Display));
+            if (!Sdl.TryGetX11Window(sdlWindow, out var display, out _)) return (false, false);
+            return (true, X11.HasWindowManager(display));
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return (false, false); }
     }

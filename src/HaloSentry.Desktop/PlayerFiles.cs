@@ -19,8 +19,16 @@ public static class PlayerFiles
     /// cannot or must not be read (<paramref name="why"/> says why: not a regular file, larger than
     /// <paramref name="maxBytes"/>, unreadable).
     /// </summary>
-    public static byte[]? ReadRegular(string file, long maxBytes, out string why, string tooLarge = "far more than the game writes")
+    public static byte[]? ReadRegular(string file, long maxBytes, out string why, string tooLarge = "far more than the game writes") =>
+        ReadRegular(file, maxBytes, out why, out _, tooLarge);
+
+    /// <summary>
+    /// As <see cref="ReadRegular(string, long, out string, string)"/>; <paramref name="badLength"/> tells a regular
+    /// file whose length is wrong (too long, or shorter than it said) from one that could not be opened or read.
+    /// </summary>
+    public static byte[]? ReadRegular(string file, long maxBytes, out string why, out bool badLength, string tooLarge)
     {
+        badLength = false;
         try
         {
             using var stream = OpenRegular(file, out why);
@@ -29,6 +37,7 @@ public static class PlayerFiles
             if (length > maxBytes)
             {
                 why = $"it is {length} bytes long, {tooLarge}";
+                badLength = true;
                 return null;
             }
             var bytes = new byte[length];
@@ -38,9 +47,10 @@ public static class PlayerFiles
         catch (EndOfStreamException)
         {
             why = "it ends before its stated length";
+            badLength = true;
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
             why = $"\"{file}\" cannot be read ({e.Message})";
             return null;

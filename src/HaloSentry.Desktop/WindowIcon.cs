@@ -75,9 +75,7 @@ public static class WindowIcon
         {
             try
             {
-                Sdl.GetVersion(out var v);
-                var info = new Sdl.SysWmInfo { Major = v.Major, Minor = v.Minor, Patch = v.Patch };
-                if (Sdl.GetWindowWMInfo(sdlWindow, ref info) == 0 || info.Subsystem != Sdl.SubsystemX11) return false;
+                if (!Sdl.TryGetX11Window(sdlWindow, out var display, out var window)) return false;
                 // Format 32 properties are handed over as C longs: width, height, then ARGB pixels row by row.
                 var data = new nint[icons.Sum(i => 2 + i.size * i.size)];
                 int n = 0;
@@ -88,11 +86,11 @@ public static class WindowIcon
                     for (int p = 0; p < size * size; p++)
                         data[n++] = (nint)((uint)rgba[p * 4 + 3] << 24 | (uint)rgba[p * 4] << 16 | (uint)rgba[p * 4 + 1] << 8 | rgba[p * 4 + 2]);
                 }
-                var atom = X11.InternAtom(info.Display, "_NET_WM_ICON", 0);
+                var atom = X11.InternAtom(display, "_NET_WM_ICON", 0);
                 if (atom == IntPtr.Zero) return false;
-                X11.ChangeProperty(info.Display, info.Window, atom, X11.XaCardinal, 32, X11.PropModeReplace, data, data.Length);
+                X11.ChangeProperty(display, window, atom, X11.XaCardinal, 32, X11.PropModeReplace, data, data.Length);
                 // XFlush reports nothing (it returns 1); a failed change arrives later through Xlib's error handler.
-                _ = X11.Flush(info.Display);
+                _ = X11.Flush(display);
                 return true;
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

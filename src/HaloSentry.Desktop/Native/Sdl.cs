@@ -174,6 +174,16 @@ internal static partial class Sdl
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void GetVersion(out Version version);
 
+    /// <summary>The X display and window behind an SDL window; false (both zero) where it is no X11 window.</summary>
+    public static bool TryGetX11Window(IntPtr window, out IntPtr display, out IntPtr x11Window)
+    {
+        GetVersion(out var v);
+        var info = new SysWmInfo { Major = v.Major, Minor = v.Minor, Patch = v.Patch };
+        bool x11 = GetWindowWMInfo(window, ref info) != 0 && info.Subsystem == SubsystemX11;
+        (display, x11Window) = x11 ? (info.Display, info.Window) : (IntPtr.Zero, IntPtr.Zero);
+        return x11;
+    }
+
     /// <summary>What SDL_JoystickAttachVirtualEx reads of a joystick to be made (its version 1, SDL 2.26 on).</summary>
     [StructLayout(LayoutKind.Sequential)]
     public struct VirtualJoystickDesc
