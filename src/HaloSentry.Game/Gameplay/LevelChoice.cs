@@ -70,7 +70,7 @@ public sealed class LevelChoice
     }
 
     /// <summary>
-    /// Opens the next level and hands it to <see cref="Global.play"/>, which goes straight on into it (into the
+    /// Opens the next level and hands it to <see cref="Global.Play"/>, which goes straight on into it (into the
     /// next chapter after a chapter's last level) without passing the level selection; after the very last
     /// level of the list it hands back no game, and the run ends.
     /// </summary>

@@ -227,8 +227,8 @@ public partial class Archer
             Produce(bp);
             return;
         }
-        var watch = Stopwatch.StartNew();
-        var check = new EscapeCheck(EscapeCheck.CoarseTolerance);
+        long started = Stopwatch.GetTimestamp();
+        var check = endlessCheck;
         var known = FlyingEntries();
         var arcs = guards!.Select(GuardOf).ToArray();
         for (int attempt = 1; ; attempt++)
@@ -249,13 +249,16 @@ public partial class Archer
                 ScheduleAt(bp, path, inTime, d);
                 fairArrows++;
                 if (attempt > 1) fairArrowsDrawnAgain++;
-                double ms = watch.Elapsed.TotalMilliseconds;
+                double ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
                 fairCheckMilliseconds += ms;
                 fairArrowWorstMilliseconds = Math.Max(fairArrowWorstMilliseconds, ms);
                 return;
             }
         }
     }
+
+    // The endless arrows' check, made on the frame's thread only: one for the archer's life, its lists reused.
+    readonly EscapeCheck endlessCheck = new(EscapeCheck.CoarseTolerance);
 
     /// <summary>The scheduled arrows as the check sees them: the flying ones where they are, the others by their times.</summary>
     List<EscapeCheck.Entry> FlyingEntries()

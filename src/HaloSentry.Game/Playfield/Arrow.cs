@@ -162,7 +162,7 @@ public partial class Arrow : Component
         else
         {
             p = actualStartPoint;
-            baseRotateDegree = Common.Vector2Radian(endPoint - startPoint) * RadToDeg + 180f;
+            baseRotateDegree = LineBaseRotation(startPoint, endPoint);
             flightLength = Common.DistanceOfPoints(actualStartPoint, actualEndPoint);
             flight = Tween.To(() => p, StepAlongLine, actualEndPoint, duration);
         }
@@ -174,11 +174,9 @@ public partial class Arrow : Component
 
     void StepAlongCircle(float x)
     {
-        float r = clockwise ? -90f : 90f;
-        Transform.LocalPosition = new Vector3(center.X + pathRadius * MathF.Cos(x), center.Y + pathRadius * MathF.Sin(x), 0);
+        Transform.LocalPosition = new Vector3(OnCircle(center, pathRadius, x), 0);
         // The spin uses the angle of the step before; it is one step behind by design.
-        Transform.LocalRotation = totalRotateDegree * (tmpAngle - actualStartAngle) / (actualEndAngle - actualStartAngle)
-            + x * RadToDeg + r + 180f;
+        Transform.LocalRotation = CircleRotation(totalRotateDegree, tmpAngle, actualStartAngle, actualEndAngle, x, clockwise);
         tmpAngle = x;
         flown = (x - actualStartAngle) / (actualEndAngle - actualStartAngle);
     }
@@ -187,10 +185,30 @@ public partial class Arrow : Component
     {
         p = x;
         float along = Common.DistanceOfPoints(x, actualStartPoint) / flightLength;
-        Transform.LocalRotation = baseRotateDegree + along * totalRotateDegree;
+        Transform.LocalRotation = LineRotation(baseRotateDegree, along, totalRotateDegree);
         flown = along;
         Transform.LocalPosition = new Vector3(x, 0);
     }
+
+    // How a flight places the arrow at each step; the archer's check (Flight) works its flights out by these same formulas.
+
+    /// <summary>The point at <paramref name="x"/> radians on a circular path of <paramref name="radius"/> about <paramref name="center"/>.</summary>
+    internal static Vector2 OnCircle(Vector2 center, float radius, float x) =>
+        new(center.X + radius * MathF.Cos(x), center.Y + radius * MathF.Sin(x));
+
+    /// <summary>
+    /// The rotation (degrees) at <paramref name="x"/> radians of a circular flight from <paramref name="from"/> to
+    /// <paramref name="to"/>, head first, with <paramref name="spin"/> degrees of spin over the flight counted up to
+    /// <paramref name="before"/>, the angle of the step before.
+    /// </summary>
+    internal static float CircleRotation(float spin, float before, float from, float to, float x, bool clockwise) =>
+        spin * (before - from) / (to - from) + x * RadToDeg + (clockwise ? -90f : 90f) + 180f;
+
+    /// <summary>The rotation (degrees) of a straight flight before its spin: tail towards <paramref name="startPoint"/>.</summary>
+    internal static float LineBaseRotation(Vector2 startPoint, Vector2 endPoint) => Common.Vector2Radian(endPoint - startPoint) * RadToDeg + 180f;
+
+    /// <summary>The rotation of a straight flight <paramref name="along"/> (0 to 1) its way, with <paramref name="spin"/> degrees over the whole of it.</summary>
+    internal static float LineRotation(float baseRotation, float along, float spin) => baseRotation + along * spin;
 
     /// <summary>Holds the flight and the twinkling.</summary>
     public void Pause()

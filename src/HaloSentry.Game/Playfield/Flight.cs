@@ -1,4 +1,5 @@
 using System.Numerics;
+using HaloSentry.Engine;
 using HaloSentry.Services;
 using HaloSentry.Ui;
 
@@ -10,7 +11,7 @@ namespace HaloSentry.Playfield;
 /// </summary>
 public readonly struct Flight
 {
-    const float RadToDeg = 57.29578f;
+    const float RadToDeg = Angles.RadToDeg;
 
     public readonly ArrowPath Path;
     readonly Vector2 from, to, center;
@@ -38,7 +39,7 @@ public readonly struct Flight
         toAngle = ends.EndAngle;
         this.clockwise = clockwise;
         pathRadius = Common.DistanceOfPoints(startPoint, center);
-        baseRotation = Common.Vector2Radian(endPoint - startPoint) * RadToDeg + 180f;
+        baseRotation = Arrow.LineBaseRotation(startPoint, endPoint);
         length = Common.DistanceOfPoints(ends.Start, ends.End);
         Duration = duration;
         HalfLength = arrowLength / 2f;
@@ -93,13 +94,12 @@ public readonly struct Flight
         {
             float x = Lerp(fromAngle, toAngle, Progress(elapsed));
             float before = elapsed - frame <= 0 ? fromAngle : Lerp(fromAngle, toAngle, Progress(elapsed - frame));
-            var pos = new Vector2(center.X + pathRadius * MathF.Cos(x), center.Y + pathRadius * MathF.Sin(x));
-            float rotation = total * (before - fromAngle) / (toAngle - fromAngle) + x * RadToDeg + (clockwise ? -90f : 90f) + 180f;
-            return new ArrowBox(pos, rotation, HalfLength);
+            return new ArrowBox(Arrow.OnCircle(center, pathRadius, x), Arrow.CircleRotation(total, before, fromAngle, toAngle, x, clockwise),
+                HalfLength);
         }
         var p = Lerp(from, to, Progress(elapsed));
         float progressed = Common.DistanceOfPoints(p, from) / length;
-        return new ArrowBox(p, baseRotation + progressed * total, HalfLength);
+        return new ArrowBox(p, Arrow.LineRotation(baseRotation, progressed, total), HalfLength);
     }
 
     /// <summary>

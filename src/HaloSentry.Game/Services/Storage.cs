@@ -23,8 +23,10 @@ public class Storage
     public static int GetUnlockedChapterLevel() => GetUnlockedChapterLevel(Config.TestMode);
 
     /// <summary>The chapters' counter as it reads with test mode <paramref name="testMode"/>.</summary>
-    internal static int GetUnlockedChapterLevel(bool testMode) =>
-        testMode ? AllLevels : Math.Max(0, KeyValueStore.GetInt(UnlockedChapterLevel, 0));
+    internal static int GetUnlockedChapterLevel(bool testMode) => Unlocked(UnlockedChapterLevel, testMode);
+
+    /// <summary>An unlock counter as it reads with test mode <paramref name="testMode"/>: every level, or what is stored (never below 0).</summary>
+    static int Unlocked(string key, bool testMode) => testMode ? AllLevels : Math.Max(0, KeyValueStore.GetInt(key, 0));
 
     public static void SetUnlockedChapterLevel(int n) => KeyValueStore.SetInt(UnlockedChapterLevel, n);
 
@@ -35,8 +37,7 @@ public class Storage
 
     public static int GetUnlockedSequelLevel() => GetUnlockedSequelLevel(Config.TestMode);
 
-    internal static int GetUnlockedSequelLevel(bool testMode) =>
-        testMode ? AllLevels : Math.Max(0, KeyValueStore.GetInt(UnlockedSequelLevel, 0));
+    internal static int GetUnlockedSequelLevel(bool testMode) => Unlocked(UnlockedSequelLevel, testMode);
 
     public static void SetUnlockedSequelLevel(int n) => KeyValueStore.SetInt(UnlockedSequelLevel, n);
 
