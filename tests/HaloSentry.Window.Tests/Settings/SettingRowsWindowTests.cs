@@ -31,7 +31,6 @@ public sealed class SettingRowsWindowTests
         at = Drawn(game, game.WaitFor("Key let go: Down", game.WaitFor("Key let go: Down", at)));
         var shot = game.Shot("settings-ring");
 
-        var ring = (UiFocus.RingColor.R, UiFocus.RingColor.G, UiFocus.RingColor.B);
         var rule = (SettingScene.SplitLineColor.R, SettingScene.SplitLineColor.G, SettingScene.SplitLineColor.B);
         // Down the row's middle: the ring's top and bottom edges, and the rules.
         var ringRows = new List<int>();
@@ -39,7 +38,7 @@ public sealed class SettingRowsWindowTests
         for (int y = 0; y < shot.Height; y++)
         {
             bool ringHere = false;
-            for (int x = 300; x < 1000 && !ringHere; x += 7) ringHere = Close(ring, shot.Pixel(x, y), 0.08f);
+            for (int x = 300; x < 1000 && !ringHere; x += 7) ringHere = Close(Ring, shot.Pixel(x, y), 0.08f);
             if (ringHere) ringRows.Add(y);
             else if (Close(rule, shot.Pixel(667, y), 0.12f)) ruleRows.Add(y);
         }
