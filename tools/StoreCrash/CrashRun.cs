@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
-using System.Text.RegularExpressions;
 using HaloSentry.Desktop;
 using HaloSentry.Engine;
 
@@ -22,15 +20,12 @@ public sealed record KillOutcome(
 /// and checks what the disk holds: a file that parses, with the last acknowledged value or the one being
 /// written when the kill came. Never anything older, newer, torn or set aside.
 /// </summary>
-public static partial class CrashRun
+public static class CrashRun
 {
     public const string CounterKey = "counter";
 
     /// <summary>Keys written once at the start, so every write rewrites a file of some size.</summary>
     public const int PaddingKeys = 40;
-
-    [GeneratedRegex(@"^(\d+) ok$")]
-    private static partial Regex Acknowledgement();
 
     /// <summary>The writer: the child process. It never returns.</summary>
     public static void Write(string folder)
@@ -80,59 +75,26 @@ public static partial class CrashRun
     /// </summary>
     public static KillOutcome KillOnce(string folder, int previous, Random random, Func<string, ProcessStartInfo> writer)
     {
-        var psi = writer(folder);
-        psi.UseShellExecute = false;
-        psi.RedirectStandardOutput = true;
-        psi.RedirectStandardError = true;
-        using var p = new Process { StartInfo = psi };
-        int last = previous, writes = 0;
         // Kills in the loop come after a random number of acknowledged writes, then a random moment more:
         // on a loaded machine a write may take tens of milliseconds, and a kill timed by the clock alone
         // would mostly land before the loop had written anything.
-        int wanted = 0;
-        var enough = new ManualResetEventSlim();
-        var gate = new object();
-        p.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data == null) return;
-            var m = Acknowledgement().Match(e.Data);
-            if (!m.Success) return;
-            lock (gate)
-            {
-                last = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-                writes++;
-                if (wanted > 0 && writes >= wanted) enough.Set();
-            }
-        };
-        p.ErrorDataReceived += (_, _) => { };
         bool early = random.NextDouble() < 0.2;
         int earlyMs = random.Next(0, 150), after = random.Next(1, 9);
-        lock (gate) wanted = early ? 0 : after;
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
+        using var p = new CountedWriter(writer(folder), previous, early ? 0 : after);
         if (early)
             Thread.Sleep(earlyMs);
         else
         {
-            if (!enough.Wait(TimeSpan.FromSeconds(30)))
+            if (!p.WaitForWrites(TimeSpan.FromSeconds(30)))
             {
-                Kill(p);
+                p.Kill();
                 return new KillOutcome(previous, null, "the writer never wrote", 0, 0);
             }
             Thread.Sleep(random.Next(0, 40));
             if (random.NextDouble() < 0.5) Thread.SpinWait(random.Next(0, 200_000));
         }
-        Kill(p);
-        int acknowledged;
-        lock (gate) acknowledged = last;
+        var (acknowledged, writes) = p.Kill();
         return Check(folder, acknowledged, writes);
-    }
-
-    static void Kill(Process p)
-    {
-        try { p.Kill(); } catch (InvalidOperationException) { } // SIGKILL on Unix
-        p.WaitForExit();
     }
 
     static KillOutcome Check(string folder, int acknowledged, int writes)

@@ -57,17 +57,18 @@ for (int i = run == "store" ? 0 : 1; i < args.Length; i++)
 var folder = dir ?? Directory.CreateTempSubdirectory("halo-crash-").FullName;
 Directory.CreateDirectory(folder);
 var self = typeof(CrashRun).Assembly.Location;
-ProcessStartInfo Writer(string f) => new("dotnet") { ArgumentList = { "exec", self, "write", f } };
+ProcessStartInfo Self(params string[] a)
+{
+    var psi = new ProcessStartInfo("dotnet") { ArgumentList = { "exec", self } };
+    foreach (var x in a) psi.ArgumentList.Add(x);
+    return psi;
+}
+ProcessStartInfo Writer(string f) => Self("write", f);
 if (run != "store")
 {
     int failed = run == "settings"
-        ? SettingsCrashRun.Run(folder, kills, seed, f => new("dotnet") { ArgumentList = { "exec", self, "settings-write", f } })
-        : TermRun.Run(folder, kills, seed, a =>
-        {
-            var psi = new ProcessStartInfo("dotnet") { ArgumentList = { "exec", self } };
-            foreach (var x in a) psi.ArgumentList.Add(x);
-            return psi;
-        }, Console.Out);
+        ? SettingsCrashRun.Run(folder, kills, seed, f => Self("settings-write", f))
+        : TermRun.Run(folder, kills, seed, Self, Console.Out);
     if (dir == null) Directory.Delete(folder, true);
     return failed == 0 ? 0 : 1;
 }

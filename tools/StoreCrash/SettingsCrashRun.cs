@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
-using System.Text.RegularExpressions;
 using HaloSentry.Desktop;
 using HaloSentry.Engine;
 
@@ -22,11 +20,8 @@ public sealed record SettingsKillOutcome(
 /// whole, holding the last acknowledged settings or the ones being written, and the next start clears
 /// what the killed write left.
 /// </summary>
-public static partial class SettingsCrashRun
+public static class SettingsCrashRun
 {
-    [GeneratedRegex(@"^(\d+) ok$")]
-    private static partial Regex Acknowledgement();
-
     /// <summary>The settings of the writer's i-th write: every value says which write it was.</summary>
     public static DesktopSettings Nth(int i) => new()
     {
@@ -49,45 +44,16 @@ public static partial class SettingsCrashRun
 
     public static SettingsKillOutcome KillOnce(string folder, int previous, Random random, Func<string, ProcessStartInfo> writer)
     {
-        var psi = writer(folder);
-        psi.UseShellExecute = false;
-        psi.RedirectStandardOutput = true;
-        psi.RedirectStandardError = true;
-        using var p = new Process { StartInfo = psi };
-        int last = previous, writes = 0, wanted = random.Next(1, 6);
-        var enough = new ManualResetEventSlim();
-        var gate = new object();
-        p.OutputDataReceived += (_, e) =>
+        using var p = new CountedWriter(writer(folder), previous, random.Next(1, 6));
+        if (!p.WaitForWrites(TimeSpan.FromSeconds(30)))
         {
-            if (e.Data == null || Acknowledgement().Match(e.Data) is not { Success: true } m) return;
-            lock (gate)
-            {
-                last = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-                if (++writes >= wanted) enough.Set();
-            }
-        };
-        p.ErrorDataReceived += (_, _) => { };
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!enough.Wait(TimeSpan.FromSeconds(30)))
-        {
-            Kill(p);
+            p.Kill();
             return new SettingsKillOutcome(previous, false, "the writer never wrote", 0);
         }
         // A write is mostly its two flushes to the disk: a kill a moment later mostly lands inside one.
         if (random.NextDouble() < 0.5) Thread.SpinWait(random.Next(0, 200_000));
         else Thread.Sleep(random.Next(0, 5));
-        Kill(p);
-        int acknowledged;
-        lock (gate) acknowledged = last;
-        return Check(folder, acknowledged);
-    }
-
-    static void Kill(Process p)
-    {
-        try { p.Kill(); } catch (InvalidOperationException) { } // SIGKILL on Unix
-        p.WaitForExit();
+        return Check(folder, p.Kill().last);
     }
 
     static string[] Temporaries(string folder) => Directory.GetFiles(folder, DesktopSettings.TempPrefix + "*");

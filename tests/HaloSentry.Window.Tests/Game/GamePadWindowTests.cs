@@ -34,15 +34,8 @@ public sealed class GamePadWindowTests
     }
 
     /// <summary>Pixels of the keys' ring colour within <paramref name="margin"/> of a rectangle of the window.</summary>
-    static int RingPixelsAround(Screenshot shot, int x0, int y0, int x1, int y1, int margin = 14)
-    {
-        var ring = (UiFocus.RingColor.R, UiFocus.RingColor.G, UiFocus.RingColor.B);
-        int n = 0;
-        for (int y = Math.Max(0, y0 - margin); y < Math.Min(shot.Height, y1 + margin); y++)
-            for (int x = Math.Max(0, x0 - margin); x < Math.Min(shot.Width, x1 + margin); x++)
-                if (Close(ring, shot.Pixel(x, y), 0.08f)) n++;
-        return n;
-    }
+    static int RingPixelsAround(Screenshot shot, int x0, int y0, int x1, int y1, int margin = 14) =>
+        shot.Count(x0 - margin, y0 - margin, x1 + margin, y1 + margin, p => Close(Ring, p, 0.08f));
 
     /// <summary>
     /// The level selection by pad: the shoulders turn the tabs both ways; the d-pad and the stick take the

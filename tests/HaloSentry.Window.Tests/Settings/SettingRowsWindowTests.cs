@@ -7,13 +7,6 @@ namespace HaloSentry.Window.Tests.Settings;
 /// <summary>The settings rows in the window: the keys' ring within its row, and the language row under --lang.</summary>
 public sealed class SettingRowsWindowTests
 {
-    /// <summary>Once a tap of Shift (which no menu answers) has been told of, what came before it is on the screen.</summary>
-    static int Drawn(LiveGame game, int at)
-    {
-        game.Press("shift");
-        return game.WaitFor("Key let go: LeftShift", at);
-    }
-
     /// <summary>
     /// Walked by keys, the ring around a row is no taller than the row's 80 pixels (at 1334 x 750) and no rule
     /// between rows runs inside it.
@@ -28,10 +21,9 @@ public sealed class SettingRowsWindowTests
         game.Activate();
         game.Press("Down");
         game.Press("Down");
-        at = Drawn(game, game.WaitFor("Key let go: Down", game.WaitFor("Key let go: Down", at)));
+        at = game.Drawn(game.WaitFor("Key let go: Down", game.WaitFor("Key let go: Down", at)));
         var shot = game.Shot("settings-ring");
 
-        var ring = (UiFocus.RingColor.R, UiFocus.RingColor.G, UiFocus.RingColor.B);
         var rule = (SettingScene.SplitLineColor.R, SettingScene.SplitLineColor.G, SettingScene.SplitLineColor.B);
         // Down the row's middle: the ring's top and bottom edges, and the rules.
         var ringRows = new List<int>();
@@ -39,7 +31,7 @@ public sealed class SettingRowsWindowTests
         for (int y = 0; y < shot.Height; y++)
         {
             bool ringHere = false;
-            for (int x = 300; x < 1000 && !ringHere; x += 7) ringHere = Close(ring, shot.Pixel(x, y), 0.08f);
+            for (int x = 300; x < 1000 && !ringHere; x += 7) ringHere = Close(Ring, shot.Pixel(x, y), 0.08f);
             if (ringHere) ringRows.Add(y);
             else if (Close(rule, shot.Pixel(667, y), 0.12f)) ruleRows.Add(y);
         }
@@ -66,7 +58,7 @@ public sealed class SettingRowsWindowTests
             int at = game.WaitFor($"Scene loaded: {SettingScene.SceneName}");
             game.X("mousemove", "5", "5");
             game.Activate();
-            Drawn(game, at);
+            game.Drawn(at);
             return game.Shot("settings-language");
         }
 

@@ -1,3 +1,4 @@
+using HaloSentry.Engine;
 using HaloSentry.Ui;
 namespace HaloSentry.Window.Tests;
 
@@ -8,6 +9,7 @@ public static class Colours
     public static readonly (float r, float g, float b) SecondPlayer = (0.247f, 0.447f, 0.686f);
     public static readonly (float r, float g, float b) Black = (0, 0, 0), White = (1, 1, 1);
     public static (float r, float g, float b) Background => (Palette.Background.R, Palette.Background.G, Palette.Background.B);
+    public static (float r, float g, float b) Ring => (UiFocus.RingColor.R, UiFocus.RingColor.G, UiFocus.RingColor.B);
 
     /// <summary>How far a channel may stray from the colour asked for (8-bit rounding and blending).</summary>
     public const float Tolerance = 0.04f;

@@ -146,6 +146,17 @@ public sealed class LiveGame : IDisposable
     /// <summary>Waits until the game says <paramref name="line"/> (after <paramref name="from"/>); returns the mark past it.</summary>
     public int WaitFor(string line, int from = 0, int timeoutSeconds = 30) => Log.WaitFor(line, from, timeoutSeconds);
 
+    /// <summary>
+    /// Waits until what the game said by <paramref name="at"/> is on the screen: a tap of Shift (which nothing in
+    /// the menus answers) is told once it is let go, frames after the one the game spoke in, which has been drawn
+    /// by then. Returns the mark past that line.
+    /// </summary>
+    public int Drawn(int at)
+    {
+        Press("shift");
+        return WaitFor("Key let go: LeftShift", at);
+    }
+
     /// <summary>Runs xdotool on the game's display.</summary>
     public string X(params string[] args) => XDo.Run(60, args);
 

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace HaloSentry.Window.Tests.Window;
 
 /// <summary>A cache folder on a disk with no room left: the game starts, without the graphics driver's shader cache.</summary>
@@ -7,9 +5,7 @@ public class FullDiskWindowTests
 {
     static int Run(string program, params string[] args)
     {
-        var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
+        using var p = XProcesses.Spawn(program, null, args);
         p.WaitForExit();
         return p.ExitCode;
     }

@@ -24,16 +24,6 @@ public sealed class PointerFeedbackWindowTests
     }
 
     /// <summary>
-    /// Waits until what the game said last is on the screen: a tap of Shift (which nothing in the menus
-    /// answers) is told once it is let go, frames after the one the game spoke in, which has been drawn by then.
-    /// </summary>
-    static int Drawn(LiveGame game, int at)
-    {
-        game.Press("shift");
-        return game.WaitFor("Key let go: LeftShift", at);
-    }
-
-    /// <summary>
     /// The first settings rule from the top, down the list's middle: the settings list is centred, so where its
     /// rows lie depends on how many it has.
     /// </summary>
@@ -63,7 +53,7 @@ public sealed class PointerFeedbackWindowTests
         if (fromFirstRule)
         {
             game.X("mousemove", "5", "5");
-            at = Drawn(game, at);
+            at = game.Drawn(at);
             int rule = FirstRule(game.Shot());
             (y, y0, y1) = (y + rule, y0 + rule, y1 + rule);
         }
@@ -71,14 +61,14 @@ public sealed class PointerFeedbackWindowTests
         game.MoveTo(x, y);
         at = game.WaitFor($"Button {button}: Highlighted", at);
         game.MoveTo(1300, 720);
-        at = Drawn(game, game.WaitFor($"Button {button}: Normal", at));
+        at = game.Drawn(game.WaitFor($"Button {button}: Normal", at));
         var idle = game.Shot($"pointer-{button}-idle");
 
         game.MoveTo(x, y);
-        at = Drawn(game, game.WaitFor($"Button {button}: Highlighted", at));
+        at = game.Drawn(game.WaitFor($"Button {button}: Highlighted", at));
         var hovered = game.Shot($"pointer-{button}-hovered");
         game.X("mousedown", "1");
-        at = Drawn(game, game.WaitFor($"Button {button}: Pressed", at));
+        at = game.Drawn(game.WaitFor($"Button {button}: Pressed", at));
         var pressed = game.Shot($"pointer-{button}-pressed");
         game.MoveTo(1300, 720);
         at = game.WaitFor($"Button {button}: Normal", at);

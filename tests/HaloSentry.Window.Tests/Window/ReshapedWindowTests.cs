@@ -10,15 +10,6 @@ namespace HaloSentry.Window.Tests.Window;
 /// </summary>
 public sealed class ReshapedWindowTests
 {
-    static int Count(Screenshot shot, int y0, int y1, Func<(float r, float g, float b), bool> match)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = 0; x < shot.Width; x++)
-                if (match(shot.Pixel(x, y))) n++;
-        return n;
-    }
-
     [SkippableFact]
     public void ThePauseDimCoversAllOfAnEightHundredBySixHundredWindowAndItsDialogHangsFromTheTop()
     {
@@ -55,11 +46,11 @@ public sealed class ReshapedWindowTests
 
         Assert.Equal((800, 600), (shot.Width, shot.Height));
         // The back arrow and the tab titles (white) lie in the top 70 pixels, where the bar above the picture was.
-        int header = Count(shot, 0, 70, p => Close(White, p, 0.05f));
+        int header = shot.Count(0, 0, shot.Width, 70, p => Close(White, p, 0.05f));
         Assert.True(header > 80, $"{header} white pixels in the window's top 70 rows: the header is not at the top");
         // The list goes on to the window's bottom: locked levels show in the 70 rows where the bar below was.
         var locked = (LevelScene.lockedColor.R, LevelScene.lockedColor.G, LevelScene.lockedColor.B);
-        int list = Count(shot, 530, 600, p => Close(locked, p, 0.03f));
+        int list = shot.Count(0, 530, shot.Width, 600, p => Close(locked, p, 0.03f));
         Assert.True(list > 1000, $"{list} pixels of locked levels in the window's bottom 70 rows: the list stops short");
     }
 }
