@@ -52,14 +52,21 @@ public sealed class SettingRowsWindowTests
         Screenshot Row(string[] args, string? settings)
         {
             var config = Directory.CreateTempSubdirectory("halo-config-").FullName;
-            if (settings != null) File.WriteAllText(Path.Combine(config, "settings.json"), settings);
-            using var desk = VirtualDisplay.Start();
-            using var game = LiveGame.Start(desk, args.Concat(new[] { "--start", SettingScene.SceneName, "--size", "1334x750", "--config-dir", config }));
-            int at = game.WaitFor($"Scene loaded: {SettingScene.SceneName}");
-            game.X("mousemove", "5", "5");
-            game.Activate();
-            game.Drawn(at);
-            return game.Shot("settings-language");
+            try
+            {
+                if (settings != null) File.WriteAllText(Path.Combine(config, "settings.json"), settings);
+                using var desk = VirtualDisplay.Start();
+                using var game = LiveGame.Start(desk, args.Concat(new[] { "--start", SettingScene.SceneName, "--size", "1334x750", "--config-dir", config }));
+                int at = game.WaitFor($"Scene loaded: {SettingScene.SceneName}");
+                game.X("mousemove", "5", "5");
+                game.Activate();
+                game.Drawn(at);
+                return game.Shot("settings-language");
+            }
+            finally
+            {
+                Directory.Delete(config, recursive: true);
+            }
         }
 
         var flag = Row(new[] { "--lang", "zh" }, null);
